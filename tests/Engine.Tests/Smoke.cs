@@ -1,0 +1,1 @@
+public class SmokeEngine { [Fact] public void Builds() {} }

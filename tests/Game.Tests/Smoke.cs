@@ -1,0 +1,1 @@
+public class SmokeGame { [Fact] public void Builds() {} }
