@@ -1,5 +1,9 @@
 using BenchmarkDotNet.Running;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+BenchmarkSwitcher.FromAssembly(typeof(Bench.Marker).Assembly).Run(args);
 
-public partial class Program;
+namespace Bench
+{
+    /// <summary>Anchor type for the benchmark switcher.</summary>
+    public sealed class Marker { }
+}
