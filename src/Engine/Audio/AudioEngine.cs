@@ -2,8 +2,8 @@ namespace Engine;
 
 /// <summary>
 /// The process-wide audio access point. The desktop host pulls <see cref="Mixer"/>.Render from its audio
-/// callback; the headless host calls <see cref="AdvanceSimulated"/> every frame. Both call <see cref="Update"/>
-/// once per frame so the audio manager can run fades and follow moving sounds.
+/// callback; the headless host calls <see cref="AdvanceSimulated"/> every frame. The audio manager's per-frame
+/// upkeep (fades, following sounds, playlist queueing) runs as an engine system once the manager is used.
 /// </summary>
 public static class AudioEngine
 {
@@ -15,7 +15,14 @@ public static class AudioEngine
     public static Mixer Mixer => s_mixer;
 
     /// <summary>Sound groups and playlists on top of the mixer.</summary>
-    public static AudioManager Manager => s_manager ??= new AudioManager(s_mixer);
+    public static AudioManager Manager
+    {
+        get
+        {
+            Loop.GetSystem<AudioUpkeep>(); // cached per world; keeps fades and following sounds ticking
+            return s_manager ??= new AudioManager(s_mixer);
+        }
+    }
 
     /// <summary>Makes clips loadable by resource path ("sounds/coin" finds assets/sounds/coin.wav).</summary>
     public static void RegisterLoaders() => Resources.RegisterLoader<AudioClip>(WavFile.Read, ".wav");
@@ -33,4 +40,10 @@ public static class AudioEngine
 
     /// <summary>Per-frame upkeep of the audio manager, in real (unscaled) seconds.</summary>
     public static void Update(double unscaledDeltaSeconds) => s_manager?.Update(unscaledDeltaSeconds);
+}
+
+/// <summary>Ticks the shared audio manager once per frame in real time.</summary>
+internal sealed class AudioUpkeep : EngineSystem
+{
+    protected internal override void Update() => AudioEngine.Update(Time.unscaledDeltaTime);
 }
