@@ -1,1 +1,9 @@
-return 0;
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Bench.Marker).Assembly).Run(args);
+
+namespace Bench
+{
+    /// <summary>Anchor type for the benchmark switcher.</summary>
+    public sealed class Marker { }
+}

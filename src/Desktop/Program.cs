@@ -1,1 +1,22 @@
-return 0;
+using Desktop;
+using Engine;
+
+var options = Options.Parse(args, out var error);
+if (options == null)
+{
+    Console.Error.WriteLine($"Palisade: {error}");
+    Console.Error.WriteLine(Options.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(Options.Usage);
+    return 0;
+}
+if (options.DataDir != null) Paths.DataDirectory = options.DataDir;
+
+if (options.Headless)
+    return HeadlessRun.Run(options);
+
+Console.Error.WriteLine("Palisade: the window is not available in this build yet; use --headless.");
+return 1;

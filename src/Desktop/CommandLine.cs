@@ -1,0 +1,90 @@
+using System.Globalization;
+
+namespace Desktop;
+
+/// <summary>The parsed command line. Add a flag by adding a field and a case in <see cref="Parse"/>.</summary>
+public sealed class Options
+{
+    public bool Headless;
+    public int? Frames;
+    public int? Seed;
+    public string? DataDir;
+    public string? ScreenshotPath;
+    public bool Autoplay;
+    public int? Days;
+    public string? RenderMusic;
+    public float? Seconds;
+    public string? OutPath;
+    public string? Scene;
+    public bool Help;
+
+    public const string Usage =
+        "usage: Palisade [options]\n" +
+        "  --headless            run without a window (fixed time step, no sound)\n" +
+        "  --frames N            run N frames, then exit\n" +
+        "  --seed N              seed the random generator (replays, tests)\n" +
+        "  --data-dir PATH       keep saves and preferences in PATH instead of the user folder\n" +
+        "  --screenshot PATH     write a PNG of the last frame (with --frames)\n" +
+        "  --scene NAME          start in the named scene instead of the default\n" +
+        "  --autoplay            let the bot play\n" +
+        "  --days N              with --autoplay: play N days, then exit\n" +
+        "  --render-music MOOD   with --headless: render battle|peace|guitar music offline\n" +
+        "  --seconds S           length of the music render\n" +
+        "  --out FILE.wav        where the music render goes\n" +
+        "  --help                show this text";
+
+    /// <summary>Parses the arguments; on a bad one returns null and an error message.</summary>
+    public static Options? Parse(string[] args, out string? error)
+    {
+        var o = new Options();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Length) return null;
+                return args[++i];
+            }
+            bool Int(out int value, int min)
+            {
+                var s = Next();
+                if (s != null && int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min) return true;
+                value = 0;
+                return false;
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--help": case "-h": o.Help = true; break;
+                case "--frames":
+                    if (!Int(out var f, 1)) { error = "--frames needs a whole number of at least 1"; return null; }
+                    o.Frames = f; break;
+                case "--seed":
+                    if (!Int(out var s, int.MinValue)) { error = "--seed needs a whole number"; return null; }
+                    o.Seed = s; break;
+                case "--days":
+                    if (!Int(out var d, 1)) { error = "--days needs a whole number of at least 1"; return null; }
+                    o.Days = d; break;
+                case "--seconds":
+                    var sec = Next();
+                    if (sec == null || !float.TryParse(sec, NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) || !(secs > 0) || float.IsInfinity(secs))
+                    { error = "--seconds needs a positive number"; return null; }
+                    o.Seconds = secs; break;
+                case "--data-dir": if ((o.DataDir = Next()) == null) { error = "--data-dir needs a path"; return null; } break;
+                case "--screenshot": if ((o.ScreenshotPath = Next()) == null) { error = "--screenshot needs a path"; return null; } break;
+                case "--out": if ((o.OutPath = Next()) == null) { error = "--out needs a path"; return null; } break;
+                case "--scene": if ((o.Scene = Next()) == null) { error = "--scene needs a name"; return null; } break;
+                case "--render-music":
+                    o.RenderMusic = Next();
+                    if (o.RenderMusic is not ("battle" or "peace" or "guitar")) { error = "--render-music needs battle, peace or guitar"; return null; }
+                    break;
+                default:
+                    error = $"unknown option '{a}'";
+                    return null;
+            }
+        }
+        return o;
+    }
+}

@@ -1,0 +1,17 @@
+using Engine;
+
+namespace Desktop;
+
+/// <summary>Runs the game without a window for a number of frames (smoke runs, tools).</summary>
+public static class HeadlessRun
+{
+    public static int Run(Options options)
+    {
+        var host = new HeadlessHost(options.Seed);
+        int frames = options.Frames ?? 60;
+        host.Step(frames);
+        host.Quit();
+        Console.WriteLine($"ran {frames} frames headless ({Time.realtimeSinceStartup:0.00} s simulated)");
+        return 0;
+    }
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Position, rotation and scale of an object relative to its parent. World values are cached and
+/// recomputed lazily after any change up the hierarchy.
+/// </summary>
+public sealed class Transform
+{
+    public GameObject gameObject { get; }
+
+    private Vector3 m_localPosition;
+    private Quaternion m_localRotation = Quaternion.Identity;
+    private Vector3 m_localScale = Vector3.One;
+    private Transform? m_parent;
+    private readonly List<Transform> m_children = new();
+
+    private Matrix4x4 m_localToWorld = Matrix4x4.Identity;
+    private Quaternion m_worldRotation = Quaternion.Identity;
+    private bool m_dirty = true;
+    /// <summary>Bumped whenever the world matrix may have changed (renderers use it to skip work).</summary>
+    public int version { get; private set; }
+
+    internal Transform(GameObject owner) { gameObject = owner; }
+
+    public Transform? parent => m_parent;
+    public int childCount => m_children.Count;
+    public Transform GetChild(int index) => m_children[index];
+    public IReadOnlyList<Transform> children => m_children;
+    public Transform root { get { var t = this; while (t.m_parent != null) t = t.m_parent; return t; } }
+
+    public Vector3 localPosition { get => m_localPosition; set { m_localPosition = value; MarkDirty(); } }
+    public Quaternion localRotation { get => m_localRotation; set { m_localRotation = Quaternion.Normalize(value); MarkDirty(); } }
+    public Vector3 localScale { get => m_localScale; set { m_localScale = value; MarkDirty(); } }
+    public Vector3 localEulerAngles { get => MathUtil.ToEuler(m_localRotation); set => localRotation = MathUtil.Euler(value); }
+
+    public Matrix4x4 localToWorldMatrix { get { Refresh(); return m_localToWorld; } }
+    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+
+    public Vector3 position
+    {
+        get { Refresh(); return m_localToWorld.Translation; }
+        set => localPosition = m_parent == null ? value : m_parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion rotation
+    {
+        get { Refresh(); return m_worldRotation; }
+        set => localRotation = m_parent == null ? value : Quaternion.Inverse(m_parent.rotation) * value;
+    }
+
+    public Vector3 eulerAngles { get => MathUtil.ToEuler(rotation); set => rotation = MathUtil.Euler(value); }
+
+    /// <summary>World scale assuming no skew (good enough for the figures we build).</summary>
+    public Vector3 lossyScale => m_parent == null ? m_localScale : m_parent.lossyScale * m_localScale;
+
+    public Vector3 forward { get => Vector3.Transform(Vector3.UnitZ, rotation); set => rotation = MathUtil.LookRotation(value, Vector3.UnitY); }
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+
+    public void SetPositionAndRotation(Vector3 pos, Quaternion rot) { rotation = rot; position = pos; }
+    public void SetLocalPositionAndRotation(Vector3 pos, Quaternion rot)
+    {
+        m_localPosition = pos;
+        m_localRotation = Quaternion.Normalize(rot);
+        MarkDirty();
+    }
+
+    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+
+    public void Translate(Vector3 delta, bool worldSpace = false) =>
+        position += worldSpace ? delta : TransformDirection(delta);
+
+    public void Rotate(Vector3 eulerDegrees) => localRotation = m_localRotation * MathUtil.Euler(eulerDegrees);
+
+    /// <summary>Turns the object so its forward axis points at the target.</summary>
+    public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
+    public void LookAt(Vector3 target, Vector3 worldUp)
+    {
+        var dir = target - position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        rotation = MathUtil.LookRotation(dir, worldUp);
+    }
+    public void LookAt(Transform target) => LookAt(target.position);
+
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == m_parent) return;
+        for (var t = newParent; t != null; t = t.m_parent)
+            if (t == this) throw new InvalidOperationException($"'{gameObject.name}' cannot become a child of its own descendant");
+        Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
+        if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
+        m_parent?.m_children.Remove(this);
+        m_parent = newParent;
+        newParent?.m_children.Add(this);
+        if (worldPositionStays)
+        {
+            var ps = newParent?.lossyScale ?? Vector3.One;
+            m_localScale = new Vector3(SafeDiv(ws.X, ps.X), SafeDiv(ws.Y, ps.Y), SafeDiv(ws.Z, ps.Z));
+            m_localRotation = newParent == null ? wr : Quaternion.Normalize(Quaternion.Inverse(newParent.rotation) * wr);
+            m_localPosition = newParent == null ? wp : newParent.InverseTransformPoint(wp);
+        }
+        MarkDirty();
+        gameObject.OnParentChanged();
+    }
+
+    private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
+
+    public int GetSiblingIndex() => m_parent?.m_children.IndexOf(this) ?? -1;
+    public void SetAsLastSibling() { if (m_parent == null) return; m_parent.m_children.Remove(this); m_parent.m_children.Add(this); }
+    public void SetAsFirstSibling() { if (m_parent == null) return; m_parent.m_children.Remove(this); m_parent.m_children.Insert(0, this); }
+
+    /// <summary>Finds a descendant by name, depth first; "a/b" walks a path of direct children.</summary>
+    public Transform? Find(string name)
+    {
+        if (name.Contains('/'))
+        {
+            Transform? t = this;
+            foreach (var part in name.Split('/'))
+            {
+                Transform? next = null;
+                if (t != null) foreach (var c in t.m_children) if (c.gameObject.name == part) { next = c; break; }
+                t = next;
+            }
+            return t;
+        }
+        foreach (var c in m_children)
+        {
+            if (c.gameObject.name == name) return c;
+            var deep = c.Find(name);
+            if (deep != null) return deep;
+        }
+        return null;
+    }
+
+    public bool IsChildOf(Transform other) { for (var t = this; t != null; t = t.m_parent) if (t == other) return true; return false; }
+
+    private void MarkDirty()
+    {
+        if (m_dirty) { version++; return; }
+        m_dirty = true;
+        version++;
+        for (int i = 0; i < m_children.Count; i++) m_children[i].MarkDirty();
+    }
+
+    private void Refresh()
+    {
+        if (!m_dirty) return;
+        var local = Matrix4x4.CreateScale(m_localScale) * Matrix4x4.CreateFromQuaternion(m_localRotation) * Matrix4x4.CreateTranslation(m_localPosition);
+        if (m_parent == null)
+        {
+            m_localToWorld = local;
+            m_worldRotation = m_localRotation;
+        }
+        else
+        {
+            m_localToWorld = local * m_parent.localToWorldMatrix;
+            m_worldRotation = Quaternion.Normalize(m_parent.rotation * m_localRotation);
+        }
+        m_dirty = false;
+    }
+}

@@ -1,1 +1,0 @@
-public class SmokeEngine { [Fact] public void Builds() {} }
