@@ -63,10 +63,9 @@ public sealed class KeyValueStore
             table = NrbfHashtable.Decode(bytes, out var skipped);
             if (skipped > 0) Engine.Log.Warn($"{LOG_TAG} '{path}': {skipped} entr{(skipped == 1 ? "y" : "ies")} of unsupported type skipped.");
         }
-        catch (Exception e) when (e is FormatException or System.Runtime.Serialization.SerializationException
-                                      or NotSupportedException or EndOfStreamException or ArgumentException
-                                      or InvalidCastException or OverflowException or DecoderFallbackException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // The file is outside input: whatever the decoder refuses, the game goes on without it.
             AtomicFile.MoveAside(path, e.Message, LOG_TAG);
             return false;
         }
