@@ -16,6 +16,7 @@ public sealed class HeadlessHost
         App.Reset();
         Loop.Reset();
         App.isHeadless = true;
+        AudioEngine.Reset();
         Screen.SetSize(width, height);
         if (seed.HasValue) Rand.Seed(seed.Value);
     }
@@ -25,6 +26,7 @@ public sealed class HeadlessHost
         for (int i = 0; i < frames; i++)
         {
             Loop.Frame(step);
+            AudioEngine.AdvanceSimulated(step);
             AfterFrame?.Invoke(step);
         }
     }
