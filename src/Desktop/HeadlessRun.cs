@@ -8,6 +8,7 @@ public static class HeadlessRun
     public static int Run(Options options)
     {
         var host = new HeadlessHost(options.Seed);
+        Boot.Start(options);
         int frames = options.Frames ?? 60;
         host.Step(frames);
         host.Quit();
