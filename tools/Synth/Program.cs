@@ -72,7 +72,7 @@ if (only is "" or "music")
         jobs.Add(($"{M140}/trans/end_lion", $"end_lion_{take + 1:00}", () => Music.EndFigure(take), 0.42f));
         jobs.Add(($"{M140}/trans/crash", $"crash_{take + 1:00}", () => Music.CrashHit(take), 0.26f));
     }
-    for (int k = 0; k < 5; k++)
+    for (int k = 0; k < 4; k++) // the camp guitar draws from the first four clips of its folder
     {
         int take = k;
         jobs.Add(($"{M100}/guitar", $"guitar_{take + 1:00}", () => Music.GuitarPhrase(take), 0.5f));
