@@ -14,6 +14,7 @@ public static class HeadlessRun
             return 0;
         }
         var host = new HeadlessHost(options.Seed);
+        Boot.Start(options);
         int frames = options.Frames ?? 60;
         host.Step(frames);
         host.Quit();
