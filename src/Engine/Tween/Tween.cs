@@ -8,7 +8,7 @@ namespace Engine;
 /// Tween.Move(coin, target, 0.6f).SetEase(Ease.OutQuad).OnComplete(OnDropped);
 /// Tween.Jump(coin, landing, jumpPower: 0.7f, jumps: 1, duration: 0.6f);
 /// Tween.Rotate(body, MathUtil.LookRotation(dir, Vector3.UnitY), 0.2f);
-/// Tween.To(() => cam.fieldOfView, v => cam.fieldOfView = v, 20f, 0.3f);
+/// Tween.FieldOfView(cam, 20f, 0.3f);   // or any property: Tween.To(() => x, v => x = v, 20f, 0.3f)
 /// Tween.Value(0, 250, 1f, v => text.text = ((int)v).ToString()).SetEase(Ease.Linear).SetUnscaledTime();
 /// </code>
 /// Tweens start on the next tween step (after Update), reading their start value then (or when a delay ends),
@@ -152,6 +152,15 @@ public static class Tween
         return h;
     }
 
+    /// <summary>A camera's vertical field of view in degrees (zooms). Linked to the camera's object.</summary>
+    public static Tweener FieldOfView(Camera camera, float to, float duration)
+    {
+        var h = OnTransform(TweenKind.FieldOfView, camera.transform, new Vector4(to, 0, 0, 0), duration, out var c);
+        c.camera = camera;
+        c.target = camera;
+        return h;
+    }
+
     // ----- by target -----
 
     /// <summary>
@@ -210,5 +219,6 @@ public static class Tween
 
     private static bool Matches(TweenCore c, object target) =>
         ReferenceEquals(c.target, target)
-        || (target is GameObject go && (ReferenceEquals(c.link, go) || (c.target is Transform t && t.gameObject == go)));
+        || (target is GameObject go && ReferenceEquals(c.link, go))
+        || (target is Transform tr && ReferenceEquals(c.transform, tr));
 }

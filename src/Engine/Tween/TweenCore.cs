@@ -14,6 +14,7 @@ internal enum TweenKind
 {
     Float, Vector3, Color, Quaternion,
     Position, LocalPosition, Rotation, LocalRotation, Scale, Jump, LocalJump,
+    FieldOfView,
     Delay,
 }
 
@@ -25,6 +26,7 @@ internal sealed class TweenCore
 
     public TweenKind kind;
     public Transform? transform;
+    public Camera? camera;
     public int axisMask = 7; // position tweens: which of x, y, z are written
     public Func<float>? getF; public Action<float>? setF;
     public Func<Vector3>? getV; public Action<Vector3>? setV;
@@ -52,7 +54,7 @@ internal sealed class TweenCore
     {
         alive = false;
         kind = TweenKind.Float;
-        transform = null; axisMask = 7;
+        transform = null; camera = null; axisMask = 7;
         getF = null; setF = null; getV = null; setV = null; getC = null; setC = null; getQ = null; setQ = null;
         start = end = default; hasStart = false;
         jumpPower = 0; jumps = 0;
@@ -91,6 +93,7 @@ internal sealed class TweenCore
             case TweenKind.Rotation: return Q4(transform!.rotation);
             case TweenKind.LocalRotation: return Q4(transform!.localRotation);
             case TweenKind.Scale: return V4(transform!.localScale);
+            case TweenKind.FieldOfView: return new Vector4(camera!.fieldOfView, 0, 0, 0);
             default: return default;
         }
     }
@@ -120,6 +123,7 @@ internal sealed class TweenCore
             case TweenKind.Rotation: transform!.rotation = Slerp(e); break;
             case TweenKind.LocalRotation: transform!.localRotation = Slerp(e); break;
             case TweenKind.Scale: transform!.localScale = AsV3(Vector4.Lerp(start, end, e)); break;
+            case TweenKind.FieldOfView: camera!.fieldOfView = start.X + (end.X - start.X) * e; break;
             case TweenKind.Jump:
             case TweenKind.LocalJump:
             {
