@@ -1,0 +1,83 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>Straight flight at a constant velocity fixed at launch. Reports its contacts to the attack registry.</summary>
+public class Projectile : Attack
+{
+    internal float m_speed = 7f;
+    internal Template? m_onImpactEffect;
+    protected Vector3 m_velocity;
+
+    public Vector3 Velocity => m_velocity;
+    public float Speed => m_speed;
+
+    public override void ActivateAttack()
+    {
+        base.ActivateAttack();
+        m_velocity = CachedTransform.forward * m_speed;
+    }
+
+    public override void OnProcessUpdate(float deltaTime)
+    {
+        if (m_activated) Move(deltaTime);
+    }
+
+    public void Move(float deltaTime) => CachedTransform.position += m_velocity * deltaTime;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!m_activated) return;
+        var manager = AttacksManager;
+        if (manager == null) return;
+        var position = CachedTransform.position;
+        if (manager.OnCollisionHappened(this, other) && m_onImpactEffect != null && !BattleDevice.IsLowEnd)
+            Pool.Spawn(m_onImpactEffect, position, Quaternion.Identity);
+    }
+
+    /// <summary>Called when the projectile has left every camera's view.</summary>
+    public void OnBecameInvisible() => AttacksManager?.OnProjectileBecameInvisible(this);
+}
+
+/// <summary>
+/// An arc: launched upward at a fixed pitch, the nose then drops at a constant rate while the projectile
+/// flies along it. The rate is fitted to the target's distance in depth.
+/// </summary>
+public class ProjectileWithTrajectory : Projectile
+{
+    internal float m_startingAngle = -45f;
+    internal float m_angleChange;
+    private float m_pitch, m_yaw, m_roll;
+
+    /// <summary>Nearest depth distance the arc is fitted to; a target at the launch depth would need an infinite turn.</summary>
+    public const float MIN_TARGET_DEPTH = 1f;
+
+    public ProjectileWithTrajectory() { m_speed = 7f; }
+
+    public float AngleChange => m_angleChange;
+
+    public void SetTarget(Vector3 target)
+    {
+        float depth = MathF.Abs(CachedTransform.position.Z - target.Z);
+        if (!(depth >= MIN_TARGET_DEPTH)) depth = MIN_TARGET_DEPTH;
+        m_angleChange = 80f / depth * 10f;
+    }
+
+    public override void ActivateAttack()
+    {
+        var e = CachedTransform.eulerAngles;
+        m_pitch = m_startingAngle;
+        m_yaw = e.Y;
+        m_roll = e.Z;
+        CachedTransform.rotation = MathUtil.Euler(m_pitch, m_yaw, m_roll);
+        base.ActivateAttack();
+    }
+
+    public override void OnProcessUpdate(float deltaTime)
+    {
+        if (!m_activated) return;
+        m_velocity = CachedTransform.forward * m_speed;
+        m_pitch += m_angleChange * Time.deltaTime;
+        CachedTransform.rotation = MathUtil.Euler(m_pitch, m_yaw, m_roll);
+        Move(deltaTime);
+    }
+}

@@ -1,0 +1,57 @@
+/// <summary>The registry of live enemies; the boss is kept apart and never counted.</summary>
+public sealed class EnemyManager
+{
+    private readonly List<Enemy> m_enemies = new();
+    private Enemy? m_boss;
+    // Kills during the walk remove enemies from the live list; the walk goes over a copy so that no
+    // enemy is skipped and removed ones are not updated again.
+    private Enemy?[] m_walk = new Enemy?[64];
+
+    public Enemy? Boss => m_boss;
+
+    public void AddEnemy(Enemy enemy)
+    {
+        enemy.m_registered = true;
+        m_enemies.Add(enemy);
+    }
+
+    public void RemoveEnemy(Enemy enemy)
+    {
+        enemy.OnProcessEnd();
+        enemy.m_registered = false;
+        m_enemies.Remove(enemy);
+    }
+
+    /// <summary>Records the boss and makes it tougher by two health per day.</summary>
+    public void OnBossSpawned(Enemy boss, long currentDay)
+    {
+        m_boss = boss;
+        boss.m_registered = true;
+        boss.Health = boss.MaxHealth + 2f * currentDay;
+    }
+
+    public void OnProcessUpdate(float deltaTime)
+    {
+        if (m_boss != null && m_boss.CurrentHealth > 0) m_boss.OnProcessUpdate(deltaTime);
+        int n = m_enemies.Count;
+        if (m_walk.Length < n) m_walk = new Enemy?[Math.Max(n, m_walk.Length * 2)];
+        for (int i = 0; i < n; i++) m_walk[i] = m_enemies[i];
+        for (int i = 0; i < n; i++)
+        {
+            var e = m_walk[i]!;
+            m_walk[i] = null;
+            if (e.m_registered) e.OnProcessUpdate(deltaTime);
+        }
+    }
+
+    public void OnProcessEnd()
+    {
+        for (int i = 0; i < m_enemies.Count; i++) m_enemies[i].m_registered = false;
+        m_enemies.Clear();
+        if (m_boss != null) m_boss.m_registered = false;
+        m_boss = null;
+    }
+
+    public List<Enemy> GetEnemies() => m_enemies;
+    public int GetEnemiesCount() => m_enemies.Count;
+}
