@@ -12,6 +12,7 @@ internal static class Boot
     {
         ShowcaseScene.Register();
         Ui.UiDemo.Register();
+        Art.ArtPreviewScene.Register();
     }
 
     public static void Start(Options options)

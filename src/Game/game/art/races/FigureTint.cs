@@ -12,8 +12,11 @@ public sealed class FigureTint : Component
     /// <summary>Full white for this long, then fading back over <see cref="FlashFade"/>.</summary>
     public const float FlashHold = 0.06f;
     public const float FlashFade = 0.1f;
-    /// <summary>How close to white the flash goes (1 would lose the figure's shape in the sun).</summary>
-    public const float FlashStrength = 0.8f;
+    /// <summary>
+    /// Brightness multiplier at the peak of the flash. Renderer colours multiply the meshes' vertex
+    /// colours and may exceed 1, so this lifts every colour of the figure close to white.
+    /// </summary>
+    public const float FlashBoost = 3.5f;
 
     private MeshRenderer[] m_renderers = Array.Empty<MeshRenderer>();
     private Color[] m_base = Array.Empty<Color>();
@@ -45,7 +48,7 @@ public sealed class FigureTint : Component
         enabled = true;
     }
 
-    /// <summary>Blends every renderer towards a colour until <see cref="ClearTint"/>.</summary>
+    /// <summary>Multiplies every renderer by a colour (blended in by amount) until <see cref="ClearTint"/>.</summary>
     public void SetTint(Color color, float amount)
     {
         m_tint = color;
@@ -80,11 +83,12 @@ public sealed class FigureTint : Component
 
     private void Apply()
     {
-        float f = m_flash * FlashStrength;
+        float boost = 1f + (FlashBoost - 1f) * m_flash;
+        var tint = m_tintAmount > 0 ? Color.Lerp(Color.White, m_tint, m_tintAmount) : Color.White;
         for (int i = 0; i < m_renderers.Length; i++)
         {
-            var c = m_tintAmount > 0 ? Color.Lerp(m_base[i], m_tint, m_tintAmount) : m_base[i];
-            m_renderers[i].color = f > 0 ? Color.Lerp(c, Color.White, f) : c;
+            var c = m_base[i] * tint;
+            m_renderers[i].color = new Color(c.r * boost, c.g * boost, c.b * boost, c.a);
         }
     }
 }

@@ -48,36 +48,36 @@ internal static class HumanoidBody
         }
 
         // Pelvis cloth, plates or fur; its renderer casts the figure's shadow.
-        body.shadowCaster = race switch
+        switch (race)
         {
-            Race.Goblin => rig.Part(hips, "hips", L.cloth, b =>
+            case Race.Goblin: rig.Part(hips, "hips", L.cloth, b =>
             {
                 b.Frustum(new Vector3(0, -0.13f, 0), 0.15f, 0.13f, 0.17f, 6);
                 b.Wedge(new Vector3(-0.07f, -0.12f, 0.13f), new Vector3(0.07f, -0.12f, 0.13f), new Vector3(0.01f, -0.27f, 0.15f), 0.02f);
                 b.Wedge(new Vector3(0.07f, -0.12f, -0.13f), new Vector3(-0.07f, -0.12f, -0.13f), new Vector3(-0.02f, -0.25f, -0.15f), 0.02f);
-            }),
-            Race.Orc => rig.Part(hips, "hips", L.detail, b =>
+            }); break;
+            case Race.Orc: rig.Part(hips, "hips", L.detail, b =>
             {
                 b.Frustum(new Vector3(0, -0.26f, 0), 0.28f, 0.23f, 0.3f, 6);
-            }),
-            Race.Ogre => rig.Part(hips, "hips", L.cloth, b =>
+            }); break;
+            case Race.Ogre: rig.Part(hips, "hips", L.cloth, b =>
             {
                 b.Frustum(new Vector3(0, -0.24f, 0), 0.5f, 0.44f, 0.34f, 7);
                 b.Wedge(new Vector3(-0.2f, -0.2f, 0.46f), new Vector3(0.2f, -0.2f, 0.46f), new Vector3(0, -0.5f, 0.42f), 0.04f);
-            }),
-            Race.Troll => rig.Part(hips, "hips", L.cloth, b =>
+            }); break;
+            case Race.Troll: rig.Part(hips, "hips", L.cloth, b =>
             {
                 b.Frustum(new Vector3(0, -0.24f, 0), 0.3f, 0.26f, 0.3f, 5);
                 b.Wedge(new Vector3(-0.15f, -0.2f, 0.27f), new Vector3(0.15f, -0.2f, 0.27f), new Vector3(0.03f, -0.48f, 0.28f), 0.03f);
-            }),
-            _ => rig.Part(hips, "hips", L.skin, b =>
+            }); break;
+            default: rig.Part(hips, "hips", L.skin, b =>
             {
                 b.Frustum(new Vector3(0, -0.1f, 0), 0.13f, 0.12f, 0.15f, 6);
-            }),
-        };
+            }); break;
+        }
         float beltR = race switch { Race.Goblin => 0.14f, Race.Orc => 0.25f, Race.Ogre => 0.47f, Race.Troll => 0.28f, _ => 0.125f };
-        var beltColor = race == Race.Orc ? L.cloth : L.accent;
-        body.belt = rig.Part(hips, "belt", beltColor, b => b.Frustum(new Vector3(0, 0.0f, 0), beltR + 0.012f, beltR + 0.006f, beltR * 0.3f, 6));
+        var beltColor = role == FigureRole.Boss ? Ornaments.Gold : race == Race.Orc ? L.cloth : L.accent;
+        rig.Part(hips, "belt", beltColor, b => b.Frustum(new Vector3(0, 0.0f, 0), beltR + 0.012f, beltR + 0.006f, beltR * 0.3f, 6));
 
         // Torso.
         float tH = L.torsoHeight;
@@ -153,11 +153,12 @@ internal static class HumanoidBody
                 rig.Part(head, "head", L.skin, b =>
                 {
                     b.Box(new Vector3(0, hs * 0.45f, 0.02f), new Vector3(hs, hs * 0.8f, hs * 0.85f));
-                    b.Segment(new Vector3(0, hs * 0.44f, hs * 0.42f), new Vector3(0, hs * 0.28f, hs * 0.72f), 0.045f, 0f, 4, caps: false);
+                    b.Segment(new Vector3(0, hs * 0.46f, hs * 0.4f), new Vector3(0, hs * 0.24f, hs * 0.9f), 0.06f, 0f, 4, caps: false);
+                    b.Box(new Vector3(0, hs * 0.12f, hs * 0.2f), new Vector3(hs * 0.8f, hs * 0.22f, hs * 0.6f));
                     b.Wedge(new Vector3(-hs * 0.46f, hs * 0.64f, 0.03f), new Vector3(-hs * 0.46f, hs * 0.34f, -0.04f), new Vector3(-hs * 0.5f - 0.3f, hs * 0.82f, -0.09f), 0.025f);
                     b.Wedge(new Vector3(hs * 0.46f, hs * 0.34f, -0.04f), new Vector3(hs * 0.46f, hs * 0.64f, 0.03f), new Vector3(hs * 0.5f + 0.3f, hs * 0.82f, -0.09f), 0.025f);
                 });
-                Eyes(rig, head, L, hs * 0.22f, hs * 0.54f, hs * 0.445f, 0.06f, 0.045f);
+                Eyes(rig, head, L, hs * 0.22f, hs * 0.56f, 0.02f + hs * 0.425f + 0.01f, 0.065f, 0.05f);
                 break;
             case Race.Orc:
                 rig.Part(head, "head", L.skin, b =>
@@ -193,7 +194,7 @@ internal static class HumanoidBody
                     b.Box(new Vector3(-hs * 0.24f, hs * 0.33f, hs * 0.52f), new Vector3(0.055f, 0.09f, 0.04f));
                     b.Box(new Vector3(hs * 0.24f, hs * 0.33f, hs * 0.52f), new Vector3(0.055f, 0.09f, 0.04f));
                 });
-                Eyes(rig, head, L, hs * 0.2f, hs * 0.6f, hs * 0.455f, 0.05f, 0.04f);
+                Eyes(rig, head, L, hs * 0.2f, hs * 0.6f, 0.02f + hs * 0.45f + 0.01f, 0.06f, 0.045f);
                 break;
             case Race.Troll:
                 rig.Part(head, "head", L.skin, b =>
@@ -238,7 +239,8 @@ internal static class HumanoidBody
         Action<MeshBuilder> lower = b =>
         {
             b.Box(new Vector3(0, -L.forearm * 0.45f, 0), new Vector3(aw * 0.9f, L.forearm * 0.9f, aw * 0.9f));
-            b.Box(new Vector3(0, -L.forearm + hw * 0.3f, aw * 0.1f), new Vector3(hw, hw * 1.1f, hw));
+            if (race is Race.Ogre or Race.Troll) b.Blob(new Vector3(0, -L.forearm + hw * 0.2f, aw * 0.1f), new Vector3(hw * 0.55f, hw * 0.6f, hw * 0.55f), 6, 4);
+            else b.Box(new Vector3(0, -L.forearm + hw * 0.3f, aw * 0.1f), new Vector3(hw, hw * 1.1f, hw));
         };
         rig.Part(armL, "upperarm", L.skin, upper);
         rig.Part(armR, "upperarm", L.skin, upper);

@@ -1,9 +1,9 @@
 namespace Art;
 
 /// <summary>
-/// The animated joints of a figure. Humanoids use the upper block, four-legged figures re-use
-/// Hips (hind quarters), Torso (chest), Head, Jaw, the front legs as LegL/LegR and add the hind legs.
-/// Every joint is a child transform named as the enum value, with its origin at the pivot.
+/// The animated joints of a figure, named as the figure kit names its parts. Humanoids use the upper
+/// block; four-legged figures use Torso (the barrel), Head, Jaw, Tail and the four legs. Every joint
+/// is a child object named as the enum value, with its origin at the pivot.
 /// </summary>
 public enum Joint
 {
@@ -21,6 +21,8 @@ public enum Joint
     Tail,
     Tail2,
     Jaw,
+    LegFL,
+    LegFR,
     LegBL,
     LegBR,
 }

@@ -11,23 +11,21 @@ internal static class Ornaments
 
     public static void Build(Rig rig, RaceLook L, BossOrnament ornament, BuiltBody body)
     {
-        if (body.belt != null) body.belt.color = Gold;
         float hs = L.headSize;
-        string race = L.race.ToString().ToLowerInvariant();
         var head = rig[Joint.Head];
         if (L.fourLegged)
         {
             var torso = rig[Joint.Torso];
-            rig.Part(torso, "collar", Gold, b =>
+            rig.Part(torso, "boss.collar", Gold, b =>
             {
                 b.matrix = Matrix4x4.CreateRotationX(-1.0f) * Matrix4x4.CreateTranslation(0, L.torsoHeight * 0.28f, L.bodyLength * 0.45f);
                 b.Frustum(Vector3.Zero, 0.19f, 0.19f, 0.06f, 7);
-            }, $"ornament/collar/{race}");
+            });
         }
         if (ornament == BossOrnament.Crown)
         {
             float r = (L.fourLegged ? 0.1f : hs * 0.4f), h = r * 0.45f;
-            rig.Part(body.headTop, "crown", Gold, b =>
+            rig.Part(body.headTop, "boss.crown", Gold, b =>
             {
                 b.Frustum(new Vector3(0, -h * 0.4f, 0), r, r * 1.08f, h, 7);
                 for (int i = 0; i < 5; i++)
@@ -36,13 +34,13 @@ internal static class Ornaments
                     var p = new Vector3(MathF.Sin(a) * r, h * 0.6f, MathF.Cos(a) * r);
                     b.Segment(p, p + new Vector3(0, h * 1.2f, 0), r * 0.22f, 0f, 4, caps: false);
                 }
-            }, $"ornament/crown/{race}");
+            });
         }
         else
         {
             float s = L.fourLegged ? 0.24f : hs;
             var basePos = L.fourLegged ? new Vector3(0.07f, 0.12f, 0.0f) : new Vector3(hs * 0.4f, hs * 0.74f, 0);
-            rig.Part(head, "horns", Horn, b =>
+            rig.Part(head, "boss.horns", Horn, b =>
             {
                 for (int side = -1; side <= 1; side += 2)
                 {
@@ -52,8 +50,8 @@ internal static class Ornaments
                     b.Segment(p0, p1, s * 0.13f, s * 0.09f, 5, caps: false);
                     b.Segment(p1, p2, s * 0.09f, 0f, 5, caps: false);
                 }
-            }, $"ornament/horns/{race}");
-            rig.Part(head, "hornrings", Gold, b =>
+            });
+            rig.Part(head, "boss.hornrings", Gold, b =>
             {
                 for (int side = -1; side <= 1; side += 2)
                 {
@@ -61,7 +59,7 @@ internal static class Ornaments
                     var p1 = p0 + new Vector3(side * s * 0.38f, s * 0.3f, -s * 0.05f);
                     b.Segment(Vector3.Lerp(p0, p1, 0.15f), Vector3.Lerp(p0, p1, 0.4f), s * 0.145f, s * 0.125f, 5);
                 }
-            }, $"ornament/hornrings/{race}");
+            });
         }
     }
 }

@@ -141,7 +141,11 @@ public sealed class ClipDef
         }
     }
 
-    /// <summary>Samples the keys into frames on the given rig's rest pose.</summary>
+    /// <summary>
+    /// Samples the keys into frames on the given rig's rest pose. Every joint of the rig gets a track,
+    /// the unkeyed ones held at rest, so a clip that cuts into another leaves no part where the other
+    /// one had put it.
+    /// </summary>
     public PoseClip Bake(RigRest rest, float framesPerSecond = PoseClip.DefaultFramesPerSecond)
     {
         int frames = Math.Max(1, (int)MathF.Round(length * framesPerSecond));
@@ -149,7 +153,7 @@ public sealed class ClipDef
         for (int j = 0; j < Joints.Count; j++)
         {
             var joint = (Joint)j;
-            if (!rest.Has(joint) || !Animates(joint)) continue;
+            if (!rest.Has(joint)) continue;
             bool hasScale = m_keys[j * ChannelCount + (int)Channel.Scale] is { Count: > 0 };
             var track = new PoseClip.Track
             {
@@ -270,6 +274,48 @@ public sealed class PoseClip
             t.SetLocalPositionAndRotation(p, q);
             if (tr.scales != null) t.localScale = Vector3.Lerp(tr.scales[i0], tr.scales[i1], a);
         }
+    }
+
+    /// <summary>
+    /// Writes the pose at a time into an animation player's pose (so cross-fades blend it). Joints are
+    /// addressed by name under the player's object, which is the figure's Model joint itself.
+    /// </summary>
+    public void Write(Pose pose, float time)
+    {
+        float f = Math.Clamp(time / length, 0f, 1f) * frameCount;
+        int i0 = (int)f;
+        if (i0 >= frameCount) i0 = frameCount - 1;
+        float a = f - i0;
+        int i1 = i0 + 1;
+        var tracks = m_tracks;
+        for (int k = 0; k < tracks.Length; k++)
+        {
+            var tr = tracks[k];
+            string path = s_paths[tr.joint];
+            pose.SetLocalPosition(path, Vector3.Lerp(tr.positions[i0], tr.positions[i1], a));
+            pose.SetLocalRotation(path, Quaternion.Normalize(Quaternion.Lerp(tr.rotations[i0], tr.rotations[i1], a)));
+            if (tr.scales != null) pose.SetLocalScale(path, Vector3.Lerp(tr.scales[i0], tr.scales[i1], a));
+        }
+    }
+
+    private static readonly string[] s_paths = BuildPaths();
+
+    private static string[] BuildPaths()
+    {
+        var p = new string[Joints.Count];
+        for (int i = 0; i < p.Length; i++) p[i] = i == (int)Joint.Model ? "" : Joints.Name((Joint)i);
+        return p;
+    }
+
+    /// <summary>An engine clip that plays this one (same name, length, wrap and events).</summary>
+    public AnimationClip ToAnimationClip()
+    {
+        var clip = new AnimationClip(name, length, Write)
+        {
+            wrapMode = wrap switch { ClipWrap.Loop => WrapMode.Loop, ClipWrap.ClampForever => WrapMode.ClampForever, _ => WrapMode.Once },
+        };
+        foreach (var e in events) clip.AddEvent(e.time, e.method);
+        return clip;
     }
 
     /// <summary>Local position a joint has at a time (tests and tools).</summary>

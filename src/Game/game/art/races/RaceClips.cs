@@ -7,7 +7,7 @@ namespace Art;
 ///
 /// Timings at tempo 1 (each race multiplies them by its tempo: goblin 0.85, orc 1, ogre 1.35,
 /// troll 1.15, wolf 0.8, ratkin 0.75):
-/// - idle 1.6 s loop, breathing; <c>OnIdleAnimFinished</c> at the end of every cycle;
+/// - idle 1.2 s loop, breathing (short, because an attack waits for the end of the idle cycle); <c>OnIdleAnimFinished</c> at the end of every cycle;
 /// - walk: one cycle is two steps, 2 × step length × scale ÷ move speed seconds, so feet keep pace
 ///   with the ground (the hips dip by leg × (1 − cos θ) at each foot plant);
 /// - attack 1.0 s: wind-up to 40 %, snap to the blow at 50 % (<c>OnAttackInAnimFinished</c>),
@@ -21,7 +21,7 @@ namespace Art;
 /// </summary>
 public static class RaceClips
 {
-    public const float IdleLength = 1.6f;
+    public const float IdleLength = 1.2f;
     public const float AttackLength = 1.0f;
     public const float HitLength = 0.38f;
     public const float DodgeIdleLength = 0.8f;

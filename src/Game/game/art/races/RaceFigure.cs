@@ -73,6 +73,8 @@ public sealed class RaceFigure : Component
     public float height => look.height * scale * (role == FigureRole.Boss ? 1.08f : 1f);
 
     public FigureTint tint { get; internal set; } = null!;
+    /// <summary>The clip player on the Model object, holding every clip of <see cref="FigureClips"/>; idle plays on enable.</summary>
+    public Animation animation { get; internal set; } = null!;
     public IReadOnlyList<MeshRenderer> renderers => tint.renderers;
     public FigureClipSet clips { get; internal set; } = null!;
 
@@ -91,9 +93,37 @@ public sealed class RaceFigure : Component
     /// <summary>Puts every joint back to its rest pose and the colours back (a pooled figure starting again).</summary>
     public void ResetPose()
     {
+        animation.Stop();
         clips.rest.ApplyTo(m_joints);
         tint.ResetColors();
     }
+
+    // Cross-fade lengths: looping clips blend in, actions cut in at once so their first frames (the
+    // flinch, the wind-up) and their events stay exact.
+    public const float LoopFade = 0.15f;
+
+    /// <summary>Plays a clip: loops (idle, walk, dodge idle) cross-fade, actions start at once.</summary>
+    public void Play(string clip)
+    {
+        var c = clips.GetAnimationClip(clip);
+        if (c == null) { animation.Play(clip); return; }
+        if (c.wrapMode == WrapMode.Loop) animation.CrossFade(clip, LoopFade);
+        else animation.Play(clip);
+    }
+
+    public void PlayIdle() => Play(FigureClips.Idle);
+    public void PlayWalk() => Play(FigureClips.Walk);
+    public void PlayAttack() => Play(FigureClips.Attack);
+    public void PlayHit() { Play(FigureClips.Hit); tint.Flash(); }
+    public void PlayDodgeIdle() => Play(FigureClips.DodgeIdle);
+    public void PlayDodgeAttack() => Play(FigureClips.DodgeAttack);
+    public void PlayDodgeExit() => Play(FigureClips.DodgeExit);
+    public void PlayDeath() { Play(FigureClips.Death); tint.Flash(); }
+
+    /// <summary>The walk clip's state (its speed is what slows and hastes scale).</summary>
+    public AnimationState? walkState => animation[FigureClips.Walk];
+    /// <summary>The hit clip's state (its end ends the enemy's hit state).</summary>
+    public AnimationState? hitState => animation[FigureClips.Hit];
 
     /// <summary>Poses the figure at a time of one of its clips (tools, tests, previews without a player).</summary>
     public bool Pose(string clip, float time)
@@ -106,17 +136,27 @@ public sealed class RaceFigure : Component
     }
 }
 
-/// <summary>The baked clips of one kind of figure, shared by every figure of that kind.</summary>
+/// <summary>The baked clips of one kind of figure and their engine clips, shared by every figure of that kind.</summary>
 public sealed class FigureClipSet
 {
     private readonly Dictionary<string, PoseClip> m_clips = new();
+    private readonly Dictionary<string, AnimationClip> m_engineClips = new();
+    private readonly List<AnimationClip> m_order = new();
     public RigRest rest { get; }
 
     internal FigureClipSet(RigRest rest) { this.rest = rest; }
 
-    internal void Add(PoseClip clip) => m_clips[clip.name] = clip;
+    internal void Add(PoseClip clip)
+    {
+        m_clips[clip.name] = clip;
+        var ac = clip.ToAnimationClip();
+        m_engineClips[clip.name] = ac;
+        m_order.Add(ac);
+    }
 
     public PoseClip? Get(string name) => m_clips.TryGetValue(name, out var c) ? c : null;
+    public AnimationClip? GetAnimationClip(string name) => m_engineClips.TryGetValue(name, out var c) ? c : null;
+    public IReadOnlyList<AnimationClip> animationClips => m_order;
     public IEnumerable<PoseClip> all => m_clips.Values;
     public int count => m_clips.Count;
 }

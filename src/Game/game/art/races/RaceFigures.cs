@@ -91,10 +91,10 @@ public static class RaceFigures
         figure.healthBarAnchor = healthBar;
         figure.weaponTip = tip;
 
-        // One blob shadow per figure, under the body.
-        var main = body.shadowCaster;
-        main.castShadows = true;
-        main.shadowRadius = look.shadowRadius;
+        rig.Finish();
+        // One soft shadow per figure, under its feet; it follows the model's sidesteps.
+        var shadow = model.gameObject.AddComponent<BlobShadow>();
+        shadow.radius = look.shadowRadius;
 
         var tint = model.gameObject.AddComponent<FigureTint>();
         tint.Capture(rig.renderers);
@@ -102,6 +102,11 @@ public static class RaceFigures
 
         float speed = options.moveSpeed > 0 ? options.moveSpeed : look.suggestedSpeed;
         figure.clips = RaceClips.For(look, options.role, weapon, scale, speed, rig.joints);
+        var anim = model.gameObject.AddComponent<Animation>();
+        foreach (var clip in figure.clips.animationClips) anim.AddClip(clip);
+        anim.clip = figure.clips.GetAnimationClip(FigureClips.Idle);
+        anim.playAutomatically = true;
+        figure.animation = anim;
         return figure;
     }
 
@@ -125,6 +130,4 @@ internal sealed class BuiltBody
     /// <summary>Where a bite lands or a cast starts when there is no weapon.</summary>
     public Transform mouth = null!;
     public Transform headTop = null!;
-    public MeshRenderer shadowCaster = null!;
-    public MeshRenderer? belt;
 }

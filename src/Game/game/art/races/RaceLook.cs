@@ -105,7 +105,7 @@ public sealed class RaceLook
             torsoHeight = 1.0f, torsoWidth = 1.15f, torsoDepth = 0.95f, hunch = 6f, headSize = 0.42f,
             shoulderWidth = 1.2f, upperArm = 0.55f, forearm = 0.55f, armWidth = 0.26f,
             skin = Color.Hex("#D9A66C"), cloth = Color.Hex("#8A5A33"), accent = Color.Hex("#F2EBD3"),
-            eyes = Color.Hex("#2A1F1A"), metal = Color.Hex("#5F6369"), wood = Color.Hex("#6E4526"), detail = Color.Hex("#B9854F"),
+            eyes = Color.Hex("#F4EBD0"), metal = Color.Hex("#5F6369"), wood = Color.Hex("#6E4526"), detail = Color.Hex("#B9854F"),
             stepLength = 0.62f, weight = 1.7f, tempo = 1.35f, attack = AttackStyle.Smash, meleeWeapon = WeaponKind.Club,
             suggestedSpeed = 0.7f, shadowRadius = 0.9f,
         },

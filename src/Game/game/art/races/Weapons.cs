@@ -26,31 +26,32 @@ internal static class Weapons
     public static Transform Build(Rig rig, Transform mount, Transform? offHand, WeaponKind kind, RaceLook L)
     {
         float k = SizeFor(L.race);
-        string key = $"weapon/{kind}/{L.race}".ToLowerInvariant();
-        switch (kind)
+                switch (kind)
         {
             case WeaponKind.Blade:
-                rig.Part(mount, "grip", L.wood, b => b.Box(new Vector3(0, -0.03f * k, 0), new Vector3(0.04f * k, 0.11f * k, 0.04f * k)), key + "/grip");
-                rig.Part(mount, "blade", L.metal, b =>
+                rig.Part(mount, "blade.grip", L.wood, b => b.Box(new Vector3(0, -0.03f * k, 0), new Vector3(0.04f * k, 0.11f * k, 0.04f * k)));
+                rig.Part(mount, "blade.blade", L.metal, b =>
                 {
                     b.Box(new Vector3(0, 0.03f * k, 0), new Vector3(0.03f * k, 0.03f * k, 0.13f * k));
                     b.Box(new Vector3(0, 0.22f * k, 0), new Vector3(0.016f * k, 0.36f * k, 0.07f * k));
                     b.Wedge(new Vector3(0, 0.4f * k, -0.035f * k), new Vector3(0, 0.4f * k, 0.035f * k), new Vector3(0, 0.5f * k, 0.01f * k), 0.016f * k);
-                }, key + "/blade");
+                });
                 return Rig.Child(RaceFigures.WeaponTipName, mount, new Vector3(0, 0.5f * k, 0));
 
             case WeaponKind.Axe:
-                rig.Part(mount, "haft", L.wood, b => b.Segment(new Vector3(0, -0.14f * k, 0), new Vector3(0, 0.64f * k, 0), 0.026f * k, 0.022f * k, 5), key + "/haft");
+                rig.Part(mount, "haft", L.wood, b => b.Segment(new Vector3(0, -0.14f * k, 0), new Vector3(0, 0.64f * k, 0), 0.026f * k, 0.022f * k, 5));
                 rig.Part(mount, "axehead", L.metal, b =>
                 {
                     b.Box(new Vector3(0, 0.55f * k, 0.06f * k), new Vector3(0.035f * k, 0.12f * k, 0.1f * k));
                     b.BoxAt(new Vector3(0, 0.55f * k, 0.13f * k), new Vector3(0.022f * k, 0.3f * k, 0.07f * k), Vector3.Zero);
                     b.Wedge(new Vector3(0, 0.5f * k, -0.01f * k), new Vector3(0, 0.6f * k, -0.01f * k), new Vector3(0, 0.55f * k, -0.11f * k), 0.03f * k);
-                }, key + "/head");
+                });
                 return Rig.Child(RaceFigures.WeaponTipName, mount, new Vector3(0, 0.55f * k, 0.17f * k));
 
             case WeaponKind.Club:
-                rig.Part(mount, "club", L.wood, b => b.Segment(new Vector3(0, -0.14f * k, 0), new Vector3(0, 0.9f * k, 0), 0.04f * k, 0.14f * k, 6), key + "/club");
+                // Carried hanging down by the side, ready to be hauled overhead.
+                mount.localRotation = MathUtil.Euler(150, 0, 0);
+                rig.Part(mount, "club", L.wood, b => b.Segment(new Vector3(0, -0.14f * k, 0), new Vector3(0, 0.9f * k, 0), 0.04f * k, 0.14f * k, 6));
                 rig.Part(mount, "studs", L.metal, b =>
                 {
                     for (int i = 0; i < 4; i++)
@@ -60,7 +61,7 @@ internal static class Weapons
                         var d = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
                         b.Segment(new Vector3(0, h, 0) + d * (r * 0.8f), new Vector3(0, h, 0) + d * (r + 0.07f * k), 0.03f * k, 0f, 4, caps: false);
                     }
-                }, key + "/studs");
+                });
                 return Rig.Child(RaceFigures.WeaponTipName, mount, new Vector3(0, 0.9f * k, 0));
 
             case WeaponKind.Bone:
@@ -70,24 +71,24 @@ internal static class Weapons
                     b.Blob(new Vector3(0.03f * k, 0.82f * k, 0), new Vector3(0.1f * k, 0.11f * k, 0.09f * k), 5, 3);
                     b.Blob(new Vector3(-0.04f * k, 0.8f * k, 0), new Vector3(0.08f * k, 0.09f * k, 0.08f * k), 5, 3);
                     b.Blob(new Vector3(0, -0.14f * k, 0), new Vector3(0.06f * k, 0.07f * k, 0.06f * k), 5, 3);
-                }, key + "/bone");
+                });
                 return Rig.Child(RaceFigures.WeaponTipName, mount, new Vector3(0, 0.85f * k, 0));
 
             case WeaponKind.Knife:
-                rig.Part(mount, "grip", L.wood, b => b.Box(new Vector3(0, -0.02f * k, 0), new Vector3(0.035f * k, 0.1f * k, 0.035f * k)), key + "/grip");
-                rig.Part(mount, "blade", L.metal, b =>
+                rig.Part(mount, "knife.grip", L.wood, b => b.Box(new Vector3(0, -0.02f * k, 0), new Vector3(0.035f * k, 0.1f * k, 0.035f * k)));
+                rig.Part(mount, "knife.blade", L.metal, b =>
                 {
                     b.Box(new Vector3(0, 0.11f * k, 0.01f * k), new Vector3(0.014f * k, 0.16f * k, 0.05f * k));
                     b.BoxAt(new Vector3(0, 0.22f * k, 0.035f * k), new Vector3(0.014f * k, 0.1f * k, 0.045f * k), new Vector3(-28, 0, 0));
-                }, key + "/blade");
+                });
                 return Rig.Child(RaceFigures.WeaponTipName, mount, new Vector3(0, 0.27f * k, 0.06f * k));
 
             case WeaponKind.Spear:
-                rig.Part(mount, "shaft", L.wood, b => b.Segment(new Vector3(0, -0.55f * k, 0), new Vector3(0, 1.1f * k, 0), 0.02f * k, 0.018f * k, 4), key + "/shaft");
+                rig.Part(mount, "shaft", L.wood, b => b.Segment(new Vector3(0, -0.55f * k, 0), new Vector3(0, 1.1f * k, 0), 0.02f * k, 0.018f * k, 4));
                 rig.Part(mount, "spearhead", L.metal, b =>
                 {
                     b.Segment(new Vector3(0, 1.08f * k, 0), new Vector3(0, 1.3f * k, 0), 0.045f * k, 0f, 4, caps: false);
-                }, key + "/head");
+                });
                 return Rig.Child(RaceFigures.WeaponTipName, mount, new Vector3(0, 1.3f * k, 0));
 
             case WeaponKind.Sling:
@@ -98,7 +99,7 @@ internal static class Weapons
                     b.Segment(new Vector3(-0.012f, 0, 0), new Vector3(0, 0.3f * k, 0), 0.01f, 0.01f, 3, caps: false);
                     b.Segment(new Vector3(0.012f, 0, 0), new Vector3(0, 0.3f * k, 0), 0.01f, 0.01f, 3, caps: false);
                     b.Blob(new Vector3(0, 0.33f * k, 0), new Vector3(0.05f * k, 0.04f * k, 0.05f * k), 5, 3);
-                }, key + "/sling");
+                });
                 return Rig.Child(RaceFigures.WeaponTipName, mount, new Vector3(0, 0.33f * k, 0));
 
             case WeaponKind.Staff:
@@ -108,8 +109,8 @@ internal static class Weapons
                 {
                     b.Segment(new Vector3(0, -0.85f * k, 0), new Vector3(0, 0.86f * k, 0), 0.026f * k, 0.022f * k, 5);
                     b.Segment(new Vector3(0, 0.86f * k, 0), new Vector3(0, 1.0f * k, 0.09f * k), 0.022f * k, 0.018f * k, 4);
-                }, key + "/staff");
-                rig.Part(mount, "glow", Glow, b => b.Blob(new Vector3(0, 1.04f * k, 0.03f * k), new Vector3(0.08f * k), 6, 4), key + "/glow");
+                });
+                rig.Part(mount, "glow", Glow, b => b.Blob(new Vector3(0, 1.04f * k, 0.03f * k), new Vector3(0.08f * k), 6, 4));
                 return Rig.Child(RaceFigures.WeaponTipName, mount, new Vector3(0, 1.04f * k, 0.03f * k));
 
             case WeaponKind.Bow:
@@ -124,8 +125,8 @@ internal static class Weapons
                     b.Segment(new Vector3(0, h * 0.7f, 0.05f * k), new Vector3(0, h, -0.02f * k), 0.014f * k, 0.008f * k, 4);
                     b.Segment(new Vector3(0, -0.04f * k, 0.02f * k), new Vector3(0, -h * 0.7f, 0.05f * k), 0.018f * k, 0.014f * k, 4);
                     b.Segment(new Vector3(0, -h * 0.7f, 0.05f * k), new Vector3(0, -h, -0.02f * k), 0.014f * k, 0.008f * k, 4);
-                }, key + "/bow");
-                rig.Part(grip, "string", BowString, b => b.Box(new Vector3(0, 0, -0.02f * k), new Vector3(0.008f, h * 2f, 0.008f)), key + "/string");
+                });
+                rig.Part(grip, "string", BowString, b => b.Box(new Vector3(0, 0, -0.02f * k), new Vector3(0.008f, h * 2f, 0.008f)));
                 return Rig.Child(RaceFigures.WeaponTipName, grip, new Vector3(0, 0, 0.04f * k));
             }
 

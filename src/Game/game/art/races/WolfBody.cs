@@ -19,13 +19,13 @@ internal static class WolfBody
         var head = rig.AddJoint(Joint.Head, torso, new Vector3(0, tH * 0.4f, len * 0.5f), new Vector3(12, 0, 0));
         var jaw = rig.AddJoint(Joint.Jaw, head, new Vector3(0, -0.045f, 0.12f));
         float frontY = -tH * 0.33f, backY = -tH * 0.28f;
-        var legFL = rig.AddJoint(Joint.LegL, torso, new Vector3(-L.hipWidth / 2, frontY, len * 0.32f));
-        var legFR = rig.AddJoint(Joint.LegR, torso, new Vector3(L.hipWidth / 2, frontY, len * 0.32f));
+        var legFL = rig.AddJoint(Joint.LegFL, torso, new Vector3(-L.hipWidth / 2, frontY, len * 0.32f));
+        var legFR = rig.AddJoint(Joint.LegFR, torso, new Vector3(L.hipWidth / 2, frontY, len * 0.32f));
         var legBL = rig.AddJoint(Joint.LegBL, torso, new Vector3(-L.hipWidth / 2, backY, -len * 0.36f));
         var legBR = rig.AddJoint(Joint.LegBR, torso, new Vector3(L.hipWidth / 2, backY, -len * 0.36f));
         var tail = rig.AddJoint(Joint.Tail, torso, new Vector3(0, tH * 0.3f, -len * 0.47f), new Vector3(-32, 0, 0));
 
-        body.shadowCaster = rig.Part(torso, "torso", L.skin, b =>
+        rig.Part(torso, "torso", L.skin, b =>
         {
             b.BoxAt(new Vector3(0, 0.01f, len * 0.2f), new Vector3(0.32f, tH * 1.05f, len * 0.5f), new Vector3(-4, 0, 0));
             b.BoxAt(new Vector3(0, 0.03f, -len * 0.24f), new Vector3(0.26f, tH * 0.82f, len * 0.46f), new Vector3(5, 0, 0));

@@ -12,14 +12,14 @@ internal static class WolfClips
     private const float Duty = 0.4f;
     private static readonly (Joint joint, float phase)[] s_legs =
     {
-        (Joint.LegL, 0f), (Joint.LegR, 0.1f), (Joint.LegBL, 0.5f), (Joint.LegBR, 0.6f),
+        (Joint.LegFL, 0f), (Joint.LegFR, 0.1f), (Joint.LegBL, 0.5f), (Joint.LegBR, 0.6f),
     };
 
     private static float LegLength(RaceLook L) => L.leg + L.torsoHeight * 0.17f;
 
     public static ClipDef Idle(RaceLook L)
     {
-        float a = RaceClips.IdleLength * 1.25f;
+        float a = RaceClips.IdleLength;
         var c = new ClipDef(FigureClips.Idle, a, ClipWrap.Loop);
         float h = a * 0.5f;
         c.Move(Joint.Torso, 0, 0, 0, 0).Move(Joint.Torso, h, 0, -0.012f, 0).Move(Joint.Torso, a, 0, 0, 0);
@@ -70,14 +70,14 @@ internal static class WolfClips
         float a = RaceClips.AttackLength * L.tempo;
         var c = new ClipDef(FigureClips.Attack, a, ClipWrap.Once);
         float coil = a * 0.4f, open = a * 0.44f, bite = a * 0.5f, hold = a * 0.6f;
-        HumanoidClips.Rest(c, 0, Joint.Torso, Joint.Head, Joint.Jaw, Joint.LegL, Joint.LegR, Joint.LegBL, Joint.LegBR, Joint.Tail);
+        HumanoidClips.Rest(c, 0, Joint.Torso, Joint.Head, Joint.Jaw, Joint.LegFL, Joint.LegFR, Joint.LegBL, Joint.LegBR, Joint.Tail);
         c.Move(Joint.Torso, 0, 0, 0, 0).Move(Joint.Torso, coil, 0, -0.07f, -0.12f, Ease.Out).Move(Joint.Torso, bite, 0, 0.03f, 0.24f, Ease.In)
          .Move(Joint.Torso, hold, 0, 0.02f, 0.22f).Move(Joint.Torso, a, 0, 0, 0);
         c.Rot(Joint.Torso, coil, 6, ease: Ease.Out).Rot(Joint.Torso, bite, -6, ease: Ease.In).Rot(Joint.Torso, a, 0);
         c.Rot(Joint.Head, coil, -18, ease: Ease.Out).Rot(Joint.Head, bite, 22, ease: Ease.In).Rot(Joint.Head, hold, 16).Rot(Joint.Head, a, 0);
         c.Rot(Joint.Jaw, coil, 10).Rot(Joint.Jaw, open, 38, ease: Ease.Out).Rot(Joint.Jaw, bite, 0, ease: Ease.In).Rot(Joint.Jaw, hold, 4).Rot(Joint.Jaw, a, 0);
-        c.Rot(Joint.LegL, coil, 18).Rot(Joint.LegL, bite, -34, ease: Ease.In).Rot(Joint.LegL, a, 0);
-        c.Rot(Joint.LegR, coil, 16).Rot(Joint.LegR, bite, -30, ease: Ease.In).Rot(Joint.LegR, a, 0);
+        c.Rot(Joint.LegFL, coil, 18).Rot(Joint.LegFL, bite, -34, ease: Ease.In).Rot(Joint.LegFL, a, 0);
+        c.Rot(Joint.LegFR, coil, 16).Rot(Joint.LegFR, bite, -30, ease: Ease.In).Rot(Joint.LegFR, a, 0);
         c.Rot(Joint.LegBL, coil, -16).Rot(Joint.LegBL, bite, 26, ease: Ease.In).Rot(Joint.LegBL, a, 0);
         c.Rot(Joint.LegBR, coil, -14).Rot(Joint.LegBR, bite, 24, ease: Ease.In).Rot(Joint.LegBR, a, 0);
         c.Rot(Joint.Tail, coil, -10).Rot(Joint.Tail, bite, 20).Rot(Joint.Tail, a, 0);
@@ -106,8 +106,8 @@ internal static class WolfClips
         c.Move(Joint.Torso, t, 0, -0.08f * depth, -0.03f * depth, ease);
         c.Rot(Joint.Torso, t, 4 * depth, 0, 0, ease);
         c.Rot(Joint.Head, t, -8 * depth, 0, 0, ease);
-        c.Rot(Joint.LegL, t, -8 * depth, 0, -8 * depth, ease);
-        c.Rot(Joint.LegR, t, -8 * depth, 0, 8 * depth, ease);
+        c.Rot(Joint.LegFL, t, -8 * depth, 0, -8 * depth, ease);
+        c.Rot(Joint.LegFR, t, -8 * depth, 0, 8 * depth, ease);
         c.Rot(Joint.LegBL, t, 14 * depth, 0, -4 * depth, ease);
         c.Rot(Joint.LegBR, t, 14 * depth, 0, 4 * depth, ease);
         c.Rot(Joint.Tail, t, -18 * depth, 0, 0, ease);
@@ -158,7 +158,7 @@ internal static class WolfClips
         var c = new ClipDef(FigureClips.Death, a, ClipWrap.Once);
         float stagger = 0.12f, land = RaceClips.DeathLandTime, bounce = land + 0.1f, settle = land + 0.2f, sink = RaceClips.DeathSinkTime;
         float lift = L.torsoWidth * 0.5f;
-        HumanoidClips.Rest(c, 0, Joint.Model, Joint.Torso, Joint.Head, Joint.Jaw, Joint.LegL, Joint.LegR, Joint.LegBL, Joint.LegBR, Joint.Tail);
+        HumanoidClips.Rest(c, 0, Joint.Model, Joint.Torso, Joint.Head, Joint.Jaw, Joint.LegFL, Joint.LegFR, Joint.LegBL, Joint.LegBR, Joint.Tail);
         c.Rot(Joint.Model, stagger, -8, 0, 8, Ease.Out);
         c.Rot(Joint.Head, stagger, -24, 0, 0, Ease.Out);
         c.Rot(Joint.Jaw, stagger, 26, ease: Ease.Out);
@@ -168,7 +168,7 @@ internal static class WolfClips
          .Move(Joint.Model, a, 0, -(L.torsoHeight + 0.4f), 0, Ease.In);
         c.Rot(Joint.Head, land, 18, ease: Ease.In).Rot(Joint.Head, settle, 12);
         c.Rot(Joint.Jaw, land, 18).Rot(Joint.Jaw, settle, 14);
-        c.Rot(Joint.LegL, land, -30, 0, -10).Rot(Joint.LegR, land, -22, 0, 6);
+        c.Rot(Joint.LegFL, land, -30, 0, -10).Rot(Joint.LegFR, land, -22, 0, 6);
         c.Rot(Joint.LegBL, land, 26, 0, -8).Rot(Joint.LegBR, land, 18, 0, 6);
         c.Rot(Joint.Tail, land, -30).Rot(Joint.Tail, settle, -20);
         c.Event(a, FigureEvents.DieFinished);
