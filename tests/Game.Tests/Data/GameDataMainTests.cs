@@ -368,6 +368,46 @@ public class GameDataMainTests
     }
 
     [Fact]
+    public void A_save_on_a_failing_disk_keeps_the_previous_game_and_a_reset_is_written_at_the_next_save()
+    {
+        using var world = new DataWorld();
+        var main = Boot(world);
+        Player.AddCurrency(GameDataPlayer.ECurrency.Soft, 500);
+        main.SaveGameData();
+        var before = File.ReadAllBytes(world.PathOf("save_ranger.dat"));
+
+        AtomicFile.StepHook = (_, _) => throw new IOException("disk full");
+        using (var log = Log.StartCapture())
+        {
+            main.ResetGameData();
+            Assert.True(log.Contains("disk full"));
+        }
+        AtomicFile.StepHook = null;
+        Assert.Equal(before, File.ReadAllBytes(world.PathOf("save_ranger.dat")));
+
+        main.SaveGameData(); // the disk is back: the new game replaces the old one now
+        Boot(world, world.Restart());
+        Assert.Equal(0, Player.softCurrency);
+    }
+
+    [Fact]
+    public void The_helper_forwards_to_the_root_and_fires_its_hooks()
+    {
+        using var world = new DataWorld();
+        world.CreateGameDataMain();
+        var helper = new GameObject("Helper").AddComponent<GameDataHelper>();
+        var fired = new List<string>();
+        helper.m_onGameDataLoaded.Add(() => fired.Add("loaded"));
+        helper.m_onGameDataSaved.Add(() => fired.Add("saved"));
+        helper.m_onGameDataReseted.Add(() => fired.Add("reset"));
+        helper.LoadGameData();
+        helper.SaveGameData();
+        helper.ResetGameData();
+        Assert.Equal(new[] { "loaded", "saved", "reset" }, fired);
+        Assert.True(File.Exists(world.PathOf("save_ranger.dat")));
+    }
+
+    [Fact]
     public void Only_one_game_data_root_takes_the_role()
     {
         using var world = new DataWorld();
