@@ -11,6 +11,7 @@ internal static class Boot
     public static void RegisterScenes()
     {
         ShowcaseScene.Register();
+        Ui.UiDemo.Register();
     }
 
     public static void Start(Options options)
