@@ -51,6 +51,7 @@ internal static class UiPass
     public static void Draw()
     {
         if (!s_ready) Init();
+        s_fonts?.BeginFrame();
         var list = Loop.GetSystem<UiSystem>().BuildDrawList();
         for (int i = 0; i < list.Count; i++)
         {
