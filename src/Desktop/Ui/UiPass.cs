@@ -132,7 +132,7 @@ internal static class UiPass
         var rect = Snap(item.rect);
         if (rect.width <= 0 || rect.height <= 0) return;
         if (img.shadowSize > 0 && img.shadowColor.a > 0)
-            DrawShadow(rect, img.shadowSize * k, new Vector2(img.shadowOffset.X * k, -img.shadowOffset.Y * k), ToRaylib(img.shadowColor, item.alpha));
+            DrawShadow(rect, img.shadowSize * k, new Vector2(img.shadowOffset.X * k, -img.shadowOffset.Y * k), ToRaylib(img.shadowColor, item.alpha * Math.Clamp(img.drawColor.a, 0f, 1f)));
         if (!img.hasVisibleFill && img.outlineWidth <= 0) return;
         var color = ToRaylib(img.drawColor, item.alpha);
 
@@ -161,7 +161,7 @@ internal static class UiPass
         if (img.outlineWidth > 0 && img.outlineColor.a > 0)
         {
             int w = Math.Max(1, (int)MathF.Round(img.outlineWidth * k));
-            var oc = ToRaylib(img.outlineColor, item.alpha);
+            var oc = ToRaylib(img.outlineColor * img.tint, item.alpha);
             if (ri <= 0) Raylib.DrawRectangleLinesEx(R(rect), w, oc);
             else
             {
@@ -182,8 +182,9 @@ internal static class UiPass
     private static void DrawShadow(Rect rect, float spread, Vector2 offset, RColor color)
     {
         if (color.A == 0 || spread < 1) return;
-        var r = new Rect(rect.x + offset.X - spread * 0.5f, rect.y + offset.Y - spread * 0.5f, rect.width + spread, rect.height + spread);
-        // The falloff begins inside the panel's edge, so the shadow hugs it softly rather than as a hard band.
+        // A quarter of the falloff lies under the panel, so the shadow is darkest at its edge without a hard line.
+        float g = spread * 0.75f;
+        var r = new Rect(rect.x + offset.X - g, rect.y + offset.Y - g, rect.width + 2 * g, rect.height + 2 * g);
         NineSlice(s_textures.shadow, UiTextures.ShadowEdge, r, spread, color, true);
     }
 

@@ -70,8 +70,20 @@ public sealed class UiSystem : EngineSystem
     private void SortCanvases()
     {
         if (!m_orderDirty) return;
-        m_canvases.Sort(s_canvasOrder);
+        InsertionSort(m_canvases, s_canvasOrder);
         m_orderDirty = false;
+    }
+
+    // Stable and allocation-free (List.Sort wraps the comparison in a new comparer every call).
+    private static void InsertionSort<T>(List<T> list, Comparison<T> cmp)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var x = list[i];
+            int j = i - 1;
+            while (j >= 0 && cmp(list[j], x) > 0) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = x;
+        }
     }
 
     // ---- layout ----
@@ -86,7 +98,7 @@ public sealed class UiSystem : EngineSystem
             for (var t = m_layouts[i].transform.parent; t != null; t = t.parent) d++;
             m_layouts[i].m_depth = d;
         }
-        m_layouts.Sort(s_layoutDepth);
+        InsertionSort(m_layouts, s_layoutDepth);
         for (int i = m_layouts.Count - 1; i >= 0; i--)
         {
             var g = m_layouts[i];
