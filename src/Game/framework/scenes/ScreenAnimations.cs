@@ -21,7 +21,8 @@ public static class ScreenAnimations
 
     /// <summary>
     /// Gives the screen "Show" and "Hide" clips that fade its canvas group and slide <paramref name="panel"/>
-    /// (when given) by <paramref name="slide"/> from its resting place. Returns the clip player, which is
+    /// (when given) by <paramref name="slide"/> from its resting place. A length of 0 skips that half
+    /// (the loading screen appears at once and only fades out). Returns the clip player, which is
     /// also the controller's <see cref="SceneController.m_animation"/>.
     /// </summary>
     public static Animation AddFadeSlide(UIScreen screen, RectTransform? panel = null, Vector2? slide = null,
@@ -37,12 +38,13 @@ public static class ScreenAnimations
         var anim = go.GetComponent<Animation>() ?? go.AddComponent<Animation>();
         anim.playAutomatically = false;
         var controller = screen.SceneController ?? go.AddComponent<SceneController>();
-        showSeconds = MathF.Max(0.01f, showSeconds);
-        hideSeconds = MathF.Max(0.01f, hideSeconds);
+        // A length of 0 makes a clip one instant: the screen appears (or goes) at once.
+        showSeconds = MathF.Max(0f, showSeconds);
+        hideSeconds = MathF.Max(0f, hideSeconds);
         anim.AddClip(new AnimationClip(controller.m_showAnimation, showSeconds,
-            (_, t) => fade.Apply(Ease(t / showSeconds))) { wrapMode = WrapMode.Once });
+            (_, t) => fade.Apply(showSeconds > 0f ? Ease(t / showSeconds) : 1f)) { wrapMode = WrapMode.Once });
         anim.AddClip(new AnimationClip(controller.m_hideAnimation, hideSeconds,
-            (_, t) => fade.Apply(1f - EaseIn(t / hideSeconds))) { wrapMode = WrapMode.Once });
+            (_, t) => fade.Apply(hideSeconds > 0f ? 1f - EaseIn(t / hideSeconds) : 0f)) { wrapMode = WrapMode.Once });
         controller.m_animation = anim;
         return anim;
     }
