@@ -256,31 +256,26 @@ internal static class UiPass
         int n = ImageGeometry.RadialFill(rect, img.fillAmount, img.fillOrigin, img.fillClockwise, pts);
         if (n < 3) return;
         var c = pts[0];
-        if (tex is { } t)
-        {
-            Rlgl.SetTexture(t.Id);
-            Rlgl.Begin(DrawMode.Triangles);
-            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        }
+        // Triangles go into raylib's quad batch as quads with a repeated corner, as raylib's own shapes do,
+        // so they batch with everything else and keep their texture.
+        Rlgl.SetTexture(tex?.Id ?? s_textures.white.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var t = tex ?? s_textures.white;
+        var s = tex != null ? src : new Rectangle(0, 0, 1, 1);
         for (int i = 1; i + 1 < n; i++)
         {
             var a = pts[i];
             var b = pts[i + 1];
-            // Raylib wants counter-clockwise triangles on screen (y down): negative cross product.
+            // Counter-clockwise on screen (y down) is a negative cross product.
             if ((a.X - c.X) * (b.Y - c.Y) - (a.Y - c.Y) * (b.X - c.X) > 0) (a, b) = (b, a);
-            if (tex is { } t2)
-            {
-                Vertex(c, rect, src, t2);
-                Vertex(a, rect, src, t2);
-                Vertex(b, rect, src, t2);
-            }
-            else Raylib.DrawTriangle(c, a, b, color);
+            Vertex(c, rect, s, t);
+            Vertex(a, rect, s, t);
+            Vertex(b, rect, s, t);
+            Vertex(b, rect, s, t);
         }
-        if (tex != null)
-        {
-            Rlgl.End();
-            Rlgl.SetTexture(0);
-        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private static void Vertex(Vector2 p, Rect rect, Rectangle src, Texture2D tex)

@@ -32,7 +32,7 @@ public sealed class UiSystem : EngineSystem
     private readonly List<Canvas> m_canvases = new();
     private bool m_orderDirty;
     private int m_sequence;
-    private readonly List<LayoutGroup> m_layouts = new();
+    private readonly List<LayoutController> m_layouts = new();
     private readonly List<UiDrawItem> m_draw = new();
 
     internal readonly PointerEventData m_pointer = new();
@@ -47,7 +47,7 @@ public sealed class UiSystem : EngineSystem
 
     private static readonly Comparison<Canvas> s_canvasOrder = static (a, b) =>
         a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.m_sequence.CompareTo(b.m_sequence);
-    private static readonly Comparison<LayoutGroup> s_layoutDepth = static (a, b) => a.m_depth.CompareTo(b.m_depth);
+    private static readonly Comparison<LayoutController> s_layoutDepth = static (a, b) => a.m_depth.CompareTo(b.m_depth);
 
     // ---- registries ----
 
@@ -61,8 +61,8 @@ public sealed class UiSystem : EngineSystem
 
     internal void RemoveCanvas(Canvas c) => m_canvases.Remove(c);
     internal void MarkCanvasOrderDirty() => m_orderDirty = true;
-    internal void AddLayout(LayoutGroup g) { if (!m_layouts.Contains(g)) m_layouts.Add(g); }
-    internal void RemoveLayout(LayoutGroup g) => m_layouts.Remove(g);
+    internal void AddLayout(LayoutController g) { if (!m_layouts.Contains(g)) m_layouts.Add(g); }
+    internal void RemoveLayout(LayoutController g) => m_layouts.Remove(g);
 
     /// <summary>Enabled canvases, lowest sorting order first (the drawing order).</summary>
     public IReadOnlyList<Canvas> canvases { get { SortCanvases(); return m_canvases; } }
@@ -88,7 +88,10 @@ public sealed class UiSystem : EngineSystem
 
     // ---- layout ----
 
-    /// <summary>Sizes layout groups to their content (deepest first), then places their children (outermost first).</summary>
+    /// <summary>
+    /// Sizes layout controllers to their content (deepest first), then places children (outermost first),
+    /// twice, so a text whose width a group just set can settle its height in the same frame.
+    /// </summary>
     public void RunLayout()
     {
         if (m_layouts.Count == 0) return;
@@ -99,17 +102,20 @@ public sealed class UiSystem : EngineSystem
             m_layouts[i].m_depth = d;
         }
         InsertionSort(m_layouts, s_layoutDepth);
-        for (int i = m_layouts.Count - 1; i >= 0; i--)
+        for (int round = 0; round < 2; round++)
         {
-            var g = m_layouts[i];
-            if (!g.isActiveAndEnabled) continue;
-            try { g.FitSize(); } catch (Exception e) { Log.Error($"[UI] layout of {g} failed: {e}"); }
-        }
-        for (int i = 0; i < m_layouts.Count; i++)
-        {
-            var g = m_layouts[i];
-            if (!g.isActiveAndEnabled) continue;
-            try { g.Arrange(); } catch (Exception e) { Log.Error($"[UI] layout of {g} failed: {e}"); }
+            for (int i = m_layouts.Count - 1; i >= 0; i--)
+            {
+                var g = m_layouts[i];
+                if (!g.isActiveAndEnabled) continue;
+                try { g.FitSize(); } catch (Exception e) { Log.Error($"[UI] layout of {g} failed: {e}"); }
+            }
+            for (int i = 0; i < m_layouts.Count; i++)
+            {
+                var g = m_layouts[i];
+                if (!g.isActiveAndEnabled) continue;
+                try { g.Arrange(); } catch (Exception e) { Log.Error($"[UI] layout of {g} failed: {e}"); }
+            }
         }
     }
 
