@@ -20,6 +20,8 @@ public sealed class Mixer
     /// <summary>Frames a gain change takes to go from 0 to 1; smaller changes take proportionally less.</summary>
     public const int GainRampFrames = 256;
 
+    /// <summary>Output level above which the master is softly limited (never beyond full scale).</summary>
+    public const float LimiterKnee = 0.9f;
     private const int ScratchFrames = 1024;
     private const float GainStep = 1f / GainRampFrames;
     private const float PanAmount = 0.6f;
@@ -191,10 +193,14 @@ public sealed class Mixer
                 if (!s.Main.Active && !s.Tail.Active && s.PendingFrame < 0) RemoveAt(i);
                 else i++;
             }
+            // A soft knee near full scale: many loud sounds at once round off instead of clipping harshly.
             for (int k = 0; k < output.Length; k++)
             {
                 float v = output[k];
-                output[k] = v > 1f ? 1f : v < -1f ? -1f : v;
+                float a = v < 0f ? -v : v;
+                if (a <= LimiterKnee) continue;
+                a = LimiterKnee + (1f - LimiterKnee) * MathF.Tanh((a - LimiterKnee) / (1f - LimiterKnee));
+                output[k] = v < 0f ? -a : a;
             }
             Interlocked.Exchange(ref m_frames, chunkEnd);
         }
