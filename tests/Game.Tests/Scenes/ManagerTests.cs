@@ -139,6 +139,7 @@ public sealed class ManagerTests : IDisposable
         Assert.True(W.RunUntil(() => steps.Contains("finished")));
 
         Assert.Equal(new[] { "s_c", "s_b", "s_a" }, W.Events("AboutToUnload"));
+        Assert.Contains("s_b:HideComplete", W.Journal); // a shown scene that goes away completes its hide
         var loads = W.Journal.FindIndex(l => l == "s_d:Loaded");
         Assert.True(loads > W.Journal.IndexOf("s_a:AboutToUnload"), "scenes load after the unloads");
         Assert.Equal(new[] { "started", "screen finished", "finished" }, steps);
