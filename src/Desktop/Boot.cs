@@ -12,7 +12,6 @@ internal static class Boot
     {
         GameBoot.RegisterAll();
         Ui.UiDemo.Register();
-        Art.ArtPreviewScene.Register();
     }
 
     public static void Start(Options options)

@@ -29,6 +29,7 @@ public static class GameBoot
         // Features
         ShowcaseScene.Register();
         Dialog_Welcome.Register();
+        Art.ArtPreviewScene.Register();
     }
 
     /// <summary>The manager's template: built whenever the game needs a manager and has none.</summary>
