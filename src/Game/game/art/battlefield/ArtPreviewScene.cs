@@ -6,8 +6,8 @@ namespace Art;
 /// <summary>
 /// The art preview ("s_art_preview"): the battlefield with one figure of each race in a row, all
 /// playing one clip. Environment variables pick what it shows (it is a look-at tool, not game):
-/// ART_PREVIEW_CLIP (a clip name, default "walk"), ART_PREVIEW_TIME (seconds: hold every figure at
-/// that time of the clip instead of playing it), ART_PREVIEW_ROW ("races", "variants", "bosses",
+/// ART_PREVIEW_CLIP (a clip name, default "walk"), ART_PREVIEW_TIME (seconds) or ART_PREVIEW_PHASE (0..1 of
+/// the clip): hold every figure at that point instead of playing, ART_PREVIEW_ROW ("races", "variants", "bosses",
 /// "props"), ART_PREVIEW_VIEW ("battle" for the gameplay camera, else a close view).
 /// </summary>
 public static class ArtPreviewScene
@@ -98,8 +98,16 @@ public static class ArtPreviewScene
         go.AddComponent<PreviewEventSink>();
         var fig = RaceFigures.Build(go.transform, race, options);
         fig.animation.playAutomatically = false;
-        if (hold.HasValue) fig.Pose(clip, hold.Value);
-        else fig.animation.Play(clip);
+        float? phase = float.TryParse(Environment.GetEnvironmentVariable("ART_PREVIEW_PHASE"), System.Globalization.NumberStyles.Float,
+            System.Globalization.CultureInfo.InvariantCulture, out var ph) ? ph : null;
+        if (hold.HasValue || phase.HasValue)
+        {
+            fig.animation.Stop();
+            var c = fig.clips.Get(clip);
+            fig.Pose(clip, phase.HasValue && c != null ? phase.Value * c.length : hold ?? 0);
+            return;
+        }
+        fig.animation.Play(clip);
         var state = fig.animation[clip];
         if (state != null && state.clip.wrapMode != WrapMode.Loop) state.wrapMode = WrapMode.Loop; // show actions over and over
         _ = look;

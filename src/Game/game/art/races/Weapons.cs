@@ -29,6 +29,7 @@ internal static class Weapons
                 switch (kind)
         {
             case WeaponKind.Blade:
+                mount.localRotation = MathUtil.Euler(70, 0, 0);
                 rig.Part(mount, "blade.grip", L.wood, b => b.Box(new Vector3(0, -0.03f * k, 0), new Vector3(0.04f * k, 0.11f * k, 0.04f * k)));
                 rig.Part(mount, "blade.blade", L.metal, b =>
                 {
@@ -39,6 +40,7 @@ internal static class Weapons
                 return Rig.Child(RaceFigures.WeaponTipName, mount, new Vector3(0, 0.5f * k, 0));
 
             case WeaponKind.Axe:
+                mount.localRotation = MathUtil.Euler(70, 0, 0);
                 rig.Part(mount, "haft", L.wood, b => b.Segment(new Vector3(0, -0.14f * k, 0), new Vector3(0, 0.64f * k, 0), 0.026f * k, 0.022f * k, 5));
                 rig.Part(mount, "axehead", L.metal, b =>
                 {
@@ -65,6 +67,8 @@ internal static class Weapons
                 return Rig.Child(RaceFigures.WeaponTipName, mount, new Vector3(0, 0.9f * k, 0));
 
             case WeaponKind.Bone:
+                // Swung as a longer arm: it carries on the forearm's line.
+                mount.localRotation = MathUtil.Euler(150, 0, 0);
                 rig.Part(mount, "bone", L.wood, b =>
                 {
                     b.Segment(new Vector3(0, -0.1f * k, 0), new Vector3(0, 0.74f * k, 0), 0.035f * k, 0.045f * k, 5);
@@ -75,6 +79,8 @@ internal static class Weapons
                 return Rig.Child(RaceFigures.WeaponTipName, mount, new Vector3(0, 0.85f * k, 0));
 
             case WeaponKind.Knife:
+                // Held point-first along the forearm, for the stab.
+                mount.localRotation = MathUtil.Euler(160, 0, 0);
                 rig.Part(mount, "knife.grip", L.wood, b => b.Box(new Vector3(0, -0.02f * k, 0), new Vector3(0.035f * k, 0.1f * k, 0.035f * k)));
                 rig.Part(mount, "knife.blade", L.metal, b =>
                 {
