@@ -1,0 +1,149 @@
+using System.Globalization;
+using System.Text.Json;
+
+/// <summary>
+/// Base of every read-only data asset loaded from "assets/definitions" (items, spells, quests, zones).
+/// Each asset is one JSON object whose "type" names the concrete class; the class reads its own fields.
+/// </summary>
+public abstract class DefinitionAsset
+{
+    /// <summary>The asset's file, relative to the assets folder (for messages).</summary>
+    public string SourceFile { get; internal set; } = "";
+
+    /// <summary>
+    /// Translates a localisation term into the current language. The localisation layer installs its
+    /// lookup here; until then terms read as themselves.
+    /// </summary>
+    public static Func<string, string> Localise { get; set; } = term => term;
+
+    /// <summary>Reads the asset's fields; throws <see cref="DefinitionException"/> naming the field on bad data.</summary>
+    protected internal abstract void Read(DefinitionReader reader);
+}
+
+/// <summary>A definition file that cannot be used, with the file and field at fault in the message.</summary>
+public sealed class DefinitionException : Exception
+{
+    public DefinitionException(string message) : base(message) { }
+}
+
+/// <summary>
+/// Reads one JSON object of a definition with exact, field-naming errors. Every field the file holds
+/// must be read by the class, so a misspelt field fails instead of being silently ignored.
+/// </summary>
+public sealed class DefinitionReader
+{
+    private readonly JsonElement m_object;
+    private readonly string m_file;
+    private readonly string m_path;
+    private readonly HashSet<string> m_read = new(StringComparer.Ordinal);
+
+    internal DefinitionReader(JsonElement obj, string file, string path)
+    {
+        m_object = obj; m_file = file; m_path = path;
+    }
+
+    public string File => m_file;
+
+    private string FieldPath(string name) => m_path.Length == 0 ? name : m_path + "." + name;
+
+    /// <summary>Throws for a field with a value the class cannot use.</summary>
+    public DefinitionException Fail(string field, string problem) =>
+        new($"{m_file}: field '{FieldPath(field)}': {problem}");
+
+    private bool TryGet(string name, bool required, out JsonElement value)
+    {
+        m_read.Add(name);
+        if (m_object.TryGetProperty(name, out value) && value.ValueKind != JsonValueKind.Null) return true;
+        if (required) throw Fail(name, "is missing");
+        return false;
+    }
+
+    public bool Has(string name) => m_object.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null;
+
+    public string String(string name, string? defaultValue = null)
+    {
+        if (!TryGet(name, defaultValue == null, out var v)) return defaultValue!;
+        if (v.ValueKind != JsonValueKind.String) throw Fail(name, "expected a string, found " + Describe(v));
+        return v.GetString()!;
+    }
+
+    public int Int(string name, int? defaultValue = null, int min = int.MinValue, int max = int.MaxValue)
+    {
+        if (!TryGet(name, defaultValue == null, out var v)) return defaultValue!.Value;
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var i)) throw Fail(name, "expected a whole number, found " + Describe(v));
+        if (i < min || i > max) throw Fail(name, $"{i} is outside {min} to {max}");
+        return i;
+    }
+
+    public float Float(string name, float? defaultValue = null, float min = float.MinValue, float max = float.MaxValue)
+    {
+        if (!TryGet(name, defaultValue == null, out var v)) return defaultValue!.Value;
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !float.IsFinite((float)d))
+            throw Fail(name, "expected a number, found " + Describe(v));
+        var f = (float)d;
+        if (f < min || f > max) throw Fail(name, $"{f.ToString(CultureInfo.InvariantCulture)} is outside {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}");
+        return f;
+    }
+
+    public bool Bool(string name, bool? defaultValue = null)
+    {
+        if (!TryGet(name, defaultValue == null, out var v)) return defaultValue!.Value;
+        if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Fail(name, "expected true or false, found " + Describe(v));
+        return v.GetBoolean();
+    }
+
+    /// <summary>An enumeration member, written by name.</summary>
+    public TEnum Enum<TEnum>(string name, TEnum? defaultValue = null) where TEnum : struct, Enum
+    {
+        if (!TryGet(name, defaultValue == null, out var v)) return defaultValue!.Value;
+        if (v.ValueKind == JsonValueKind.String && System.Enum.TryParse<TEnum>(v.GetString(), ignoreCase: false, out var e)
+            && System.Enum.IsDefined(e) && !int.TryParse(v.GetString(), out _))
+            return e;
+        throw Fail(name, $"expected one of {string.Join(", ", System.Enum.GetNames<TEnum>())}, found {Describe(v)}");
+    }
+
+    /// <summary>An array of objects, each read by <paramref name="readItem"/>; empty when optional and absent.</summary>
+    public T[] Array<T>(string name, Func<DefinitionReader, T> readItem, bool required = false, int minLength = 0)
+    {
+        if (!TryGet(name, required, out var v))
+        {
+            if (minLength > 0) throw Fail(name, "is missing");
+            return System.Array.Empty<T>();
+        }
+        if (v.ValueKind != JsonValueKind.Array) throw Fail(name, "expected an array, found " + Describe(v));
+        int length = v.GetArrayLength();
+        if (length < minLength) throw Fail(name, $"needs at least {minLength} entr{(minLength == 1 ? "y" : "ies")}, found {length}");
+        var result = new T[length];
+        int i = 0;
+        foreach (var item in v.EnumerateArray())
+        {
+            var itemPath = FieldPath(name) + "[" + i + "]";
+            if (item.ValueKind != JsonValueKind.Object)
+                throw new DefinitionException($"{m_file}: field '{itemPath}': expected an object, found {Describe(item)}");
+            var reader = new DefinitionReader(item, m_file, itemPath);
+            result[i++] = readItem(reader);
+            reader.Finish();
+        }
+        return result;
+    }
+
+    /// <summary>Fails on fields the class did not read (misspelt or misplaced).</summary>
+    internal void Finish()
+    {
+        foreach (var p in m_object.EnumerateObject())
+            if (!m_read.Contains(p.Name)) throw Fail(p.Name, "is not a field of this definition");
+    }
+
+    internal void MarkRead(string name) => m_read.Add(name);
+
+    private static string Describe(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.String => "\"" + v.GetString() + "\"",
+        JsonValueKind.Number => v.GetRawText(),
+        JsonValueKind.True => "true",
+        JsonValueKind.False => "false",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.Object => "an object",
+        _ => "null",
+    };
+}
