@@ -16,6 +16,8 @@ public sealed class Options
     public float? Seconds;
     public string? OutPath;
     public string? Scene;
+    public int? Width, Height;
+    public bool BenchRender;
     public bool Help;
 
     public const string Usage =
@@ -26,6 +28,8 @@ public sealed class Options
         "  --data-dir PATH       keep saves and preferences in PATH instead of the user folder\n" +
         "  --screenshot PATH     write a PNG of the last frame (with --frames)\n" +
         "  --scene NAME          start in the named scene instead of the default\n" +
+        "  --size WxH            open the window at this size (not remembered)\n" +
+        "  --bench-render        measure the renderer against a bare raylib loop, then exit\n" +
         "  --autoplay            let the bot play\n" +
         "  --days N              with --autoplay: play N days, then exit\n" +
         "  --render-music MOOD   with --headless: render battle|peace|guitar music offline\n" +
@@ -56,6 +60,10 @@ public sealed class Options
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
+                case "--bench-render": o.BenchRender = true; break;
+                case "--size":
+                    if (!TryParseSize(Next(), out var w, out var h)) { error = "--size needs WIDTHxHEIGHT, for example 1920x1080"; return null; }
+                    o.Width = w; o.Height = h; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 case "--frames":
@@ -86,5 +94,16 @@ public sealed class Options
             }
         }
         return o;
+    }
+
+    private static bool TryParseSize(string? s, out int width, out int height)
+    {
+        width = height = 0;
+        if (s == null) return false;
+        int x = s.IndexOfAny(new[] { 'x', 'X' });
+        return x > 0
+            && int.TryParse(s.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(s.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 320 and <= 16384 && height is >= 200 and <= 16384;
     }
 }

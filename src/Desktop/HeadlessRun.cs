@@ -7,7 +7,14 @@ public static class HeadlessRun
 {
     public static int Run(Options options)
     {
+        if (options.RenderMusic != null)
+        {
+            var result = Virelo.MusicRenderer.Render(options.RenderMusic, options.Seconds ?? 60, options.OutPath ?? "music.wav", options.Seed);
+            Console.WriteLine(result);
+            return 0;
+        }
         var host = new HeadlessHost(options.Seed);
+        Boot.Start(options);
         int frames = options.Frames ?? 60;
         host.Step(frames);
         host.Quit();

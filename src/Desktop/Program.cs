@@ -18,5 +18,4 @@ if (options.DataDir != null) Paths.DataDirectory = options.DataDir;
 if (options.Headless)
     return HeadlessRun.Run(options);
 
-Console.Error.WriteLine("Palisade: the window is not available in this build yet; use --headless.");
-return 1;
+return WindowHost.Run(options);

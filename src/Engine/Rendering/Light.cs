@@ -70,7 +70,7 @@ public static class RenderSettings
     public static float shadowGroundHeight;
     /// <summary>Darkness at the centre of a blob shadow, 0..1.</summary>
     public static float shadowStrength;
-    /// <summary>Above this height over the ground a shadow has faded out.</summary>
+    /// <summary>A shadow caster this high above the ground has lost its shadow (it fades on the way).</summary>
     public static float shadowFadeHeight;
 
     public static Vector3 defaultSunDirection;
@@ -90,8 +90,8 @@ public static class RenderSettings
         skyTopColor = Color.Hex("#A9CFE8");
         skyHorizonColor = Color.Hex("#E8F1F5");
         shadowGroundHeight = 0f;
-        shadowStrength = 0.45f;
-        shadowFadeHeight = 3f;
+        shadowStrength = 0.55f;
+        shadowFadeHeight = 4f;
         // Warm sun from the upper left of a camera looking along +Z.
         defaultSunDirection = Vector3.Normalize(new Vector3(0.55f, -0.75f, 0.35f));
         defaultSunColor = Color.Hex("#FFF1D6");

@@ -24,12 +24,17 @@ public sealed class MeshRenderer : Component
     public Color color = Color.White;
     /// <summary>Resource path of a PNG texture under the assets ("Textures/bark"), multiplied with the colour.</summary>
     public string? texture;
-    /// <summary>Draw a soft round shadow on the ground below this renderer.</summary>
+    /// <summary>
+    /// Draw a soft round shadow on the ground below this renderer (props standing on the ground; figures
+    /// use a <see cref="BlobShadow"/> at their feet instead).
+    /// </summary>
     public bool castShadows;
     /// <summary>Radius of that shadow in world units; 0 sizes it from the renderer's footprint.</summary>
     public float shadowRadius;
 
     internal int m_activeSlot = -1;
+    // The host's draw batch for this renderer's mesh and texture (checked before reuse).
+    internal object? m_hostBatch;
     private int m_boundsVersion = -1;
     private Mesh? m_boundsMesh;
     private int m_boundsMeshVersion = -1;

@@ -2,6 +2,8 @@ namespace Engine.UI;
 
 public enum SelectionState { Normal, Highlighted, Pressed, Disabled }
 
+public enum SelectableTransition { None, ColorTint }
+
 /// <summary>
 /// Base of the widgets the player uses (buttons, toggles, sliders, drop-downs): tracks hover and press,
 /// knows whether it is usable (its own <see cref="interactable"/> and every canvas group above), and
@@ -25,6 +27,8 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     public Color highlightedColor = new(1.15f, 1.12f, 1.05f);
     public Color pressedColor = new(0.72f, 0.70f, 0.66f);
     public Color disabledColor = new(0.55f, 0.55f, 0.55f, 0.6f);
+    /// <summary>None leaves the graphic untinted.</summary>
+    public SelectableTransition transition = SelectableTransition.ColorTint;
     /// <summary>Seconds of the fade between state tints.</summary>
     public float fadeDuration = 0.08f;
 
@@ -72,6 +76,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     {
         var g = targetGraphic;
         if (g == null || g.isDestroyed) return;
+        if (transition == SelectableTransition.None) { if (m_hasShownState) g.SetTint(Color.White); m_hasShownState = false; return; }
         var state = currentSelectionState;
         if (!m_hasShownState || state != m_shownState)
         {

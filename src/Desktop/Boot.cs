@@ -1,0 +1,23 @@
+using Engine;
+
+namespace Desktop;
+
+/// <summary>Registers the scenes and loads the first one; shared by the window and headless runs.</summary>
+internal static class Boot
+{
+    /// <summary>The scene the game starts in until its own boot scene exists.</summary>
+    public const string DefaultScene = ShowcaseScene.SceneId;
+
+    public static void RegisterScenes()
+    {
+        ShowcaseScene.Register();
+    }
+
+    public static void Start(Options options)
+    {
+        RegisterScenes();
+        var name = options.Scene ?? DefaultScene;
+        if (!Scenes.IsRegistered(name)) Log.Error($"[Boot] no scene is registered under '{name}'");
+        Scenes.LoadAsync(name);
+    }
+}

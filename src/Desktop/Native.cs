@@ -1,0 +1,58 @@
+using System.Runtime.InteropServices;
+
+namespace Desktop;
+
+/// <summary>Checks the window library cannot make for itself without crashing the process.</summary>
+internal static partial class Native
+{
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glClear(uint mask);
+
+    private const uint GL_DEPTH_BUFFER_BIT = 0x00000100;
+
+    /// <summary>
+    /// True when a window can be opened. On Linux that needs an X display that answers; raylib would
+    /// otherwise take the whole process down inside InitWindow.
+    /// </summary>
+    public static bool DisplayAvailable(out string reason)
+    {
+        reason = "";
+        if (!OperatingSystem.IsLinux()) return true;
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name))
+        {
+            reason = "no display: DISPLAY is not set";
+            return false;
+        }
+        try
+        {
+            var d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero)
+            {
+                reason = $"no display: cannot open X display '{name}'";
+                return false;
+            }
+            XCloseDisplay(d);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            reason = "no display: the X11 library (libX11.so.6) is not installed";
+            return false;
+        }
+    }
+
+    /// <summary>Clears only the depth buffer (overlay cameras keep the colour drawn before them).</summary>
+    public static void ClearDepth()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { glClear(GL_DEPTH_BUFFER_BIT); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+}

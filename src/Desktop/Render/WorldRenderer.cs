@@ -1,0 +1,297 @@
+using System.Numerics;
+using Engine;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Desktop.Render;
+
+/// <summary>
+/// Draws every enabled camera's view of the mesh renderers: sky gradient, instanced meshes grouped by
+/// mesh and texture (colours ride in the instance data), then soft blob shadows. Main thread only.
+/// </summary>
+internal sealed unsafe class WorldRenderer : IDisposable
+{
+    private sealed class Batch
+    {
+        public required Engine.Mesh Mesh;
+        public required string? TextureName;
+        public Texture2D Texture;
+        public Matrix4x4[] Instances = new Matrix4x4[16];
+        public int Count;
+    }
+
+    private readonly GpuMeshes m_meshes = new();
+    private readonly Textures m_textures = new();
+    private readonly Dictionary<(int, string?), Batch> m_batches = new();
+    private readonly List<Batch> m_frame = new();
+    private Matrix4x4[] m_shadows = new Matrix4x4[64];
+    private int m_shadowCount;
+
+    private readonly WorldShader m_world;
+    private readonly Shader m_shadowShader;
+    private Material m_shadowMaterial;
+    private RMesh m_shadowQuad;
+
+    /// <summary>Draw calls and instances of the last frame (HUD, benchmark).</summary>
+    public int drawCalls { get; private set; }
+    public int instances { get; private set; }
+
+    public WorldRenderer()
+    {
+        m_world = new WorldShader();
+        m_shadowShader = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
+        m_shadowShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(m_shadowShader, "instanceTransform");
+        m_shadowMaterial = Raylib.LoadMaterialDefault();
+        m_shadowMaterial.Shader = m_shadowShader;
+        m_shadowMaterial.Maps[0].Color = new RColor(30, 38, 52, 255); // a cool shadow, not pure black
+        m_shadowQuad = GpuMeshes.Upload(Primitives.plane);
+    }
+
+    public void Render(int width, int height)
+    {
+        drawCalls = 0;
+        instances = 0;
+        var cams = Camera.allCameras;
+        Raylib.ClearBackground(ToRaylib(RenderSettings.skyHorizonColor));
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var cam = cams[i];
+            switch (cam.clearFlags)
+            {
+                case CameraClearFlags.Skybox: DrawSky(cam, width, height); break;
+                case CameraClearFlags.SolidColor: Rlgl.DrawRenderBatchActive(); Raylib.ClearBackground(ToRaylib(cam.backgroundColor)); break;
+                case CameraClearFlags.Depth: Rlgl.DrawRenderBatchActive(); Native.ClearDepth(); break;
+            }
+            DrawCamera(cam);
+        }
+    }
+
+    private static void DrawSky(Camera cam, int width, int height)
+    {
+        // The horizon sits where a far point level with the eye lands on screen.
+        var t = cam.transform;
+        var flat = new Vector3(t.forward.X, 0, t.forward.Z);
+        int horizon = 0;
+        if (flat.LengthSquared() > 1e-6f)
+        {
+            var p = cam.WorldToScreenPoint(t.position + Vector3.Normalize(flat) * cam.farClipPlane * 0.5f);
+            horizon = (int)Math.Clamp(p.Y, 0, height);
+        }
+        else if (t.forward.Y > 0) horizon = height;
+        if (horizon > 0) Raylib.DrawRectangleGradientV(0, 0, width, horizon, ToRaylib(RenderSettings.skyTopColor), ToRaylib(RenderSettings.skyHorizonColor));
+        if (horizon < height) Raylib.DrawRectangle(0, horizon, width, height - horizon, ToRaylib(RenderSettings.skyHorizonColor));
+    }
+
+    private void DrawCamera(Camera cam)
+    {
+        Collect(cam);
+        if (m_frame.Count == 0 && m_shadowCount == 0) return;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.projectionMatrix));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.worldToCameraMatrix));
+        Rlgl.EnableDepthTest();
+        // The view keeps the transform's right on the screen's right, which mirrors the winding.
+        Rlgl.SetCullFace(0);
+
+        m_world.Apply(cam.transform.position);
+        for (int i = 0; i < m_frame.Count; i++)
+        {
+            var b = m_frame[i];
+            if (!m_meshes.TryGet(b.Mesh, out var gpu)) { b.Count = 0; continue; }
+            m_world.SetTexture(b.Texture);
+            fixed (Matrix4x4* p = b.Instances) Raylib.DrawMeshInstanced(gpu, m_world.Material, p, b.Count);
+            drawCalls++;
+            instances += b.Count;
+            b.Count = 0;
+        }
+        m_frame.Clear();
+
+        if (m_shadowCount > 0)
+        {
+            Rlgl.DisableDepthMask();
+            Raylib.BeginBlendMode(BlendMode.Alpha);
+            fixed (Matrix4x4* p = m_shadows) Raylib.DrawMeshInstanced(m_shadowQuad, m_shadowMaterial, p, m_shadowCount);
+            Raylib.EndBlendMode();
+            Rlgl.EnableDepthMask();
+            drawCalls++;
+            instances += m_shadowCount;
+            m_shadowCount = 0;
+        }
+
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+    }
+
+    private void Collect(Camera cam)
+    {
+        var list = MeshRenderer.active;
+        var frustum = cam.frustum;
+        int mask = cam.cullingMask;
+        float ground = RenderSettings.shadowGroundHeight;
+        float strength = RenderSettings.shadowStrength;
+        float fade = MathF.Max(0.01f, RenderSettings.shadowFadeHeight);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            var mesh = r.mesh;
+            if (mesh == null || (mask & (1 << (r.gameObject.layer & 31))) == 0) continue;
+            var bounds = r.bounds;
+            if (!frustum.Intersects(bounds)) continue;
+
+            var batch = r.m_hostBatch as Batch;
+            if (batch == null || !ReferenceEquals(batch.Mesh, mesh) || !string.Equals(batch.TextureName, r.texture, StringComparison.Ordinal))
+            {
+                batch = GetBatch(mesh, r.texture);
+                r.m_hostBatch = batch;
+            }
+            if (batch.Count == 0) m_frame.Add(batch);
+            if (batch.Count == batch.Instances.Length) Array.Resize(ref batch.Instances, batch.Count * 2);
+            var m = r.localToWorldMatrix;
+            var col = r.color;
+            m.M14 = col.r; m.M24 = col.g; m.M34 = col.b;
+            batch.Instances[batch.Count++] = Matrix4x4.Transpose(m);
+
+            if (r.castShadows && strength > 0)
+            {
+                float radius = r.shadowRadius > 0 ? r.shadowRadius : MathF.Max(bounds.extents.X, bounds.extents.Z) * 1.15f;
+                AddShadow(new Vector3(bounds.center.X, bounds.min.Y, bounds.center.Z), radius, strength, ground, fade);
+            }
+        }
+
+        var blobs = BlobShadow.active;
+        for (int i = 0; i < blobs.Count; i++)
+        {
+            var b = blobs[i];
+            if ((mask & (1 << (b.gameObject.layer & 31))) == 0 || strength <= 0) continue;
+            var t = b.transform;
+            var p = t.position;
+            float radius = b.radius * MathF.Max(MathF.Abs(t.lossyScale.X), MathF.Abs(t.lossyScale.Z));
+            var box = new Bounds(new Vector3(p.X, ground, p.Z), new Vector3(radius * 2, 0.1f, radius * 2));
+            if (!frustum.Intersects(box)) continue;
+            AddShadow(p, radius, strength * b.opacity, ground, fade);
+        }
+    }
+
+    private void AddShadow(Vector3 foot, float radius, float strength, float ground, float fade)
+    {
+        float alpha = strength * (1f - Math.Clamp((foot.Y - ground) / fade, 0f, 1f));
+        if (alpha <= 0.01f) return;
+        if (m_shadowCount == m_shadows.Length) Array.Resize(ref m_shadows, m_shadowCount * 2);
+        var s = new Matrix4x4(
+            radius * 2, 0, 0, alpha,
+            0, 1, 0, 0,
+            0, 0, radius * 2, 0,
+            foot.X, ground + 0.03f, foot.Z, 1);
+        m_shadows[m_shadowCount++] = Matrix4x4.Transpose(s);
+    }
+
+    private Batch GetBatch(Engine.Mesh mesh, string? texture)
+    {
+        if (!m_batches.TryGetValue((mesh.id, texture), out var b))
+        {
+            b = new Batch { Mesh = mesh, TextureName = texture, Texture = m_textures.Get(texture) };
+            m_batches[(mesh.id, texture)] = b;
+        }
+        return b;
+    }
+
+    public static RColor ToRaylib(Engine.Color c) => new(
+        Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255), Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
+        Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255), Math.Clamp((int)(c.a * 255f + 0.5f), 0, 255));
+
+    public void Dispose()
+    {
+        m_meshes.Dispose();
+        m_textures.Dispose();
+        m_world.Dispose();
+        Raylib.UnloadMesh(m_shadowQuad);
+        Raylib.UnloadShader(m_shadowShader);
+    }
+}
+
+/// <summary>The lit world shader with one material; uniforms are set once per camera.</summary>
+internal sealed unsafe class WorldShader : IDisposable
+{
+    public readonly Shader Shader;
+    public Material Material;
+    private readonly int m_sunDir, m_sunColor, m_ambSky, m_ambGround, m_view, m_fogColor, m_fogRange;
+    private readonly Texture2D m_white;
+
+    public WorldShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(Shaders.WorldVertex, Shaders.WorldFragment);
+        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        m_sunDir = Raylib.GetShaderLocation(Shader, "sunDirection");
+        m_sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+        m_ambSky = Raylib.GetShaderLocation(Shader, "ambientSky");
+        m_ambGround = Raylib.GetShaderLocation(Shader, "ambientGround");
+        m_view = Raylib.GetShaderLocation(Shader, "viewPosition");
+        m_fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        m_fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        Material = Raylib.LoadMaterialDefault();
+        Material.Shader = Shader;
+        m_white = Material.Maps[0].Texture;
+    }
+
+    public void Apply(Vector3 viewPosition)
+    {
+        var sun = Light.sunColor;
+        float amb = RenderSettings.ambientIntensity;
+        Set3(m_sunDir, Light.sunDirection);
+        Set3(m_sunColor, new Vector3(sun.r, sun.g, sun.b));
+        Set3(m_ambSky, Rgb(RenderSettings.ambientSkyColor) * amb);
+        Set3(m_ambGround, Rgb(RenderSettings.ambientGroundColor) * amb);
+        Set3(m_view, viewPosition);
+        Set3(m_fogColor, Rgb(RenderSettings.fogColor));
+        var range = RenderSettings.fog
+            ? new Vector2(RenderSettings.fogStartDistance, MathF.Max(RenderSettings.fogStartDistance + 0.01f, RenderSettings.fogEndDistance))
+            : new Vector2(1e9f, 2e9f);
+        Raylib.SetShaderValue(Shader, m_fogRange, range, ShaderUniformDataType.Vec2);
+    }
+
+    public void SetTexture(Texture2D texture) => Material.Maps[0].Texture = texture.Id != 0 ? texture : m_white;
+
+    private static Vector3 Rgb(Engine.Color c) => new(c.r, c.g, c.b);
+    private void Set3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}
+
+/// <summary>PNG textures by resource path, loaded once; a missing one is logged once and drawn white.</summary>
+internal sealed class Textures : IDisposable
+{
+    private readonly Dictionary<string, Texture2D> m_loaded = new();
+
+    public Texture2D Get(string? resourcePath)
+    {
+        if (string.IsNullOrEmpty(resourcePath)) return default;
+        if (m_loaded.TryGetValue(resourcePath, out var t)) return t;
+        t = default;
+        var file = Resources.Resolve(resourcePath, ".png");
+        if (file == null || !File.Exists(file)) Log.Warn($"[Renderer] no texture at '{resourcePath}'; drawing it plain");
+        else
+        {
+            t = Raylib.LoadTexture(file);
+            if (t.Id == 0) Log.Warn($"[Renderer] could not load the texture '{file}'");
+            else
+            {
+                Raylib.GenTextureMipmaps(ref t);
+                Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+            }
+        }
+        m_loaded[resourcePath] = t;
+        return t;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in m_loaded.Values) if (t.Id != 0) Raylib.UnloadTexture(t);
+        m_loaded.Clear();
+    }
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// What a clip's pose function writes to: the local position, rotation and scale of parts of the figure,
+/// found by name (or "a/b" path) under the player's object; "" is the player's object itself. Values may be
+/// absolute (<see cref="SetLocalRotation"/>) or relative to the part's rest pose, taken the first time the
+/// part is animated (<see cref="RotateFromRest"/>). When clips blend, their writes are mixed by weight, and a
+/// part that only one of them moves is mixed with its rest pose.
+/// </summary>
+public sealed class Pose
+{
+    private struct Part
+    {
+        public Transform? t;
+        public Vector3 restPos, restScale;
+        public Quaternion restRot;
+        public Vector3 pos, scale;
+        public Vector4 rot;
+        public float wPos, wRot, wScale;
+        public bool touched;
+    }
+
+    public Transform root { get; }
+    private readonly Dictionary<string, int> m_index = new();
+    private Part[] m_channels = new Part[8];
+    private int m_count;
+    private readonly List<int> m_touched = new();
+    internal float m_weight = 1f;
+    private readonly HashSet<string> m_missingLogged = new();
+
+    internal Pose(Transform root) { this.root = root; }
+
+    /// <summary>Clip time being sampled, in seconds.</summary>
+    public float time { get; internal set; }
+    /// <summary>The clip being sampled.</summary>
+    public AnimationClip? clip { get; internal set; }
+
+    /// <summary>The part with this name or path, or null.</summary>
+    public Transform? Find(string path) { int i = IndexOf(path); return i < 0 ? null : m_channels[i].t; }
+
+    public void SetLocalPosition(string path, Vector3 value)
+    {
+        int i = IndexOf(path);
+        if (i < 0) return;
+        ref var c = ref Touch(i);
+        c.pos += value * m_weight;
+        c.wPos += m_weight;
+    }
+
+    public void SetLocalRotation(string path, Quaternion value)
+    {
+        int i = IndexOf(path);
+        if (i < 0) return;
+        ref var c = ref Touch(i);
+        var q = new Vector4(value.X, value.Y, value.Z, value.W);
+        var r = new Vector4(c.restRot.X, c.restRot.Y, c.restRot.Z, c.restRot.W);
+        if (Vector4.Dot(q, r) < 0) q = -q; // same hemisphere, so the weighted sum blends the short way
+        c.rot += q * m_weight;
+        c.wRot += m_weight;
+    }
+
+    /// <summary>Local rotation from Euler angles in degrees.</summary>
+    public void SetLocalEuler(string path, Vector3 degrees) => SetLocalRotation(path, MathUtil.Euler(degrees));
+
+    public void SetLocalScale(string path, Vector3 value)
+    {
+        int i = IndexOf(path);
+        if (i < 0) return;
+        ref var c = ref Touch(i);
+        c.scale += value * m_weight;
+        c.wScale += m_weight;
+    }
+
+    /// <summary>Rest position plus an offset (in the parent's space).</summary>
+    public void MoveFromRest(string path, Vector3 offset)
+    {
+        int i = IndexOf(path);
+        if (i >= 0) SetLocalPosition(path, m_channels[i].restPos + offset);
+    }
+
+    /// <summary>Rest rotation turned further by Euler angles in degrees (about the part's own axes).</summary>
+    public void RotateFromRest(string path, Vector3 degrees)
+    {
+        int i = IndexOf(path);
+        if (i >= 0) SetLocalRotation(path, m_channels[i].restRot * MathUtil.Euler(degrees));
+    }
+
+    /// <summary>Rest scale multiplied component-wise.</summary>
+    public void ScaleFromRest(string path, Vector3 factor)
+    {
+        int i = IndexOf(path);
+        if (i >= 0) SetLocalScale(path, m_channels[i].restScale * factor);
+    }
+
+    /// <summary>Puts every animated part back in its rest pose.</summary>
+    public void ResetToRest()
+    {
+        for (int i = 0; i < m_count; i++)
+        {
+            ref var c = ref m_channels[i];
+            c.t?.SetLocalPositionAndRotation(c.restPos, c.restRot);
+            if (c.t != null) c.t.localScale = c.restScale;
+        }
+    }
+
+    /// <summary>Forgets the parts found so far (after the figure's hierarchy changed); rest poses are taken again.</summary>
+    public void Rebind()
+    {
+        m_index.Clear();
+        m_count = 0;
+        m_touched.Clear();
+        m_missingLogged.Clear();
+    }
+
+    private int IndexOf(string path)
+    {
+        if (m_index.TryGetValue(path, out int i)) return m_channels[i].t == null ? -1 : i;
+        var t = path.Length == 0 ? root : root.Find(path);
+        if (t == null && m_missingLogged.Add(path)) Log.Warn($"[Animation] '{root.gameObject.name}' has no part '{path}'");
+        if (m_count == m_channels.Length) Array.Resize(ref m_channels, m_count * 2);
+        i = m_count++;
+        m_channels[i] = t == null ? default : new Part
+        {
+            t = t,
+            restPos = t.localPosition, restRot = t.localRotation, restScale = t.localScale,
+        };
+        m_index[path] = i;
+        return t == null ? -1 : i;
+    }
+
+    private ref Part Touch(int i)
+    {
+        ref var c = ref m_channels[i];
+        if (!c.touched) { c.touched = true; m_touched.Add(i); }
+        return ref c;
+    }
+
+    internal bool HasWrites => m_touched.Count > 0;
+
+    /// <summary>Writes the mixed values to the parts and clears the accumulators.</summary>
+    internal void Apply()
+    {
+        for (int k = 0; k < m_touched.Count; k++)
+        {
+            ref var c = ref m_channels[m_touched[k]];
+            var t = c.t!;
+            if (c.wPos > 0)
+                t.localPosition = c.wPos >= 1f ? c.pos / c.wPos : c.pos + c.restPos * (1f - c.wPos);
+            if (c.wRot > 0)
+            {
+                var r = c.rot;
+                if (c.wRot < 1f)
+                {
+                    var rest = new Vector4(c.restRot.X, c.restRot.Y, c.restRot.Z, c.restRot.W);
+                    r += rest * (1f - c.wRot);
+                }
+                if (r.LengthSquared() > 1e-12f)
+                {
+                    r = Vector4.Normalize(r);
+                    t.localRotation = new Quaternion(r.X, r.Y, r.Z, r.W);
+                }
+            }
+            if (c.wScale > 0)
+                t.localScale = c.wScale >= 1f ? c.scale / c.wScale : c.scale + c.restScale * (1f - c.wScale);
+            c.pos = c.scale = default;
+            c.rot = default;
+            c.wPos = c.wRot = c.wScale = 0;
+            c.touched = false;
+        }
+        m_touched.Clear();
+    }
+}

@@ -1,0 +1,50 @@
+using Engine;
+
+/// <summary>
+/// A trigger volume on the battlefield that counts the enemy colliders inside it and fires a hook when the
+/// count rises to one threshold or falls to another. Colliders leave the count only when their enemy is no
+/// longer active (dead or back in the pool).
+/// </summary>
+public sealed class BattleMusicTrigger : Component
+{
+    public enum EState { Off = 0, On = 1 }
+
+    public Action? m_onTriggerOn;
+    public int m_enemiesTriggerOn = 1;
+    public Action? m_onTriggerOff;
+    public int m_enemiesTriggerOff;
+    internal readonly List<Collider> m_enemies = new();
+    internal EState m_state = EState.Off;
+
+    public EState State => m_state;
+    public int Count => m_enemies.Count;
+
+    protected override void OnEnable() => m_enemies.Clear();
+
+    protected override void OnTriggerEnter(Collider other) => Enter(other);
+
+    /// <summary>A collider came into the volume (an enemy with several body parts counts once per part).</summary>
+    internal void Enter(Collider other)
+    {
+        if (other.CompareTag("Enemy")) m_enemies.Add(other);
+    }
+
+    protected override void Update()
+    {
+        for (int k = m_enemies.Count - 1; k >= 0; k--)
+        {
+            var c = m_enemies[k];
+            if (c.isDestroyed || !c.gameObject.activeInHierarchy) m_enemies.RemoveAt(k);
+        }
+        if (m_state == EState.On && m_enemies.Count <= m_enemiesTriggerOff)
+        {
+            m_state = EState.Off;
+            m_onTriggerOff?.Invoke();
+        }
+        else if (m_state == EState.Off && m_enemies.Count >= m_enemiesTriggerOn)
+        {
+            m_state = EState.On;
+            m_onTriggerOn?.Invoke();
+        }
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>
+/// Builds low-poly figures from a <see cref="FigureSpec"/>: a root object (with a <see cref="FigureRig"/>)
+/// and one child object per part, nested as the parts say, each drawing its baked mesh.
+/// </summary>
+public static class FigureKit
+{
+    /// <summary>Builds the figure under a parent (or at the scene root) at a position, facing a yaw in degrees.</summary>
+    public static FigureRig Build(FigureSpec spec, Transform? parent, Vector3 position, float yawDegrees = 0f)
+    {
+        var meshes = MeshesOf(spec);
+        var root = new GameObject(spec.Name, parent);
+        root.transform.localPosition = position;
+        root.transform.localRotation = MathUtil.Euler(0, yawDegrees, 0);
+        root.transform.localScale = new Vector3(spec.Scale);
+
+        var parts = new Transform[spec.Parts.Count];
+        var renderers = new MeshRenderer[spec.Parts.Count];
+        for (int i = 0; i < spec.Parts.Count; i++)
+        {
+            var part = spec.Parts[i];
+            Transform attach = root.transform;
+            if (part.Parent != null)
+            {
+                int p = IndexOf(spec, part.Parent);
+                if (p < 0 || p >= i) throw new ArgumentException($"figure '{spec.Name}': part '{part.Name}' names parent '{part.Parent}', which must come before it");
+                attach = parts[p];
+            }
+            var go = new GameObject(part.Name, attach);
+            go.transform.localPosition = part.Pivot;
+            var r = go.AddComponent<MeshRenderer>();
+            r.mesh = meshes[i];
+            parts[i] = go.transform;
+            renderers[i] = r;
+        }
+        var shadow = root.AddComponent<BlobShadow>();
+        shadow.radius = spec.ShadowRadius / MathF.Max(1e-3f, spec.Scale); // the root's scale grows it back
+        var rig = root.AddComponent<FigureRig>();
+        rig.Init(spec, parts, renderers);
+        return rig;
+    }
+
+    public static int IndexOf(FigureSpec spec, string partName)
+    {
+        for (int i = 0; i < spec.Parts.Count; i++) if (spec.Parts[i].Name == partName) return i;
+        return -1;
+    }
+
+    /// <summary>The baked mesh of every part, built on first use and shared by every figure of the spec.</summary>
+    public static Mesh[] MeshesOf(FigureSpec spec)
+    {
+        if (spec.m_meshes != null) return spec.m_meshes;
+        var b = new MeshBuilder();
+        var meshes = new Mesh[spec.Parts.Count];
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            var part = spec.Parts[i];
+            b.Clear();
+            foreach (var s in part.Shapes)
+            {
+                if (!spec.Palette.TryGetValue(s.Color, out var c))
+                    throw new ArgumentException($"figure '{spec.Name}': part '{part.Name}' uses colour '{s.Color}', which the palette lacks");
+                b.color = c;
+                AddShape(b, s);
+            }
+            meshes[i] = b.ToMesh($"{spec.Name}/{part.Name}").MakeReadOnly();
+        }
+        return spec.m_meshes = meshes;
+    }
+
+    /// <summary>Adds one solid, sized by its full extents, to a builder.</summary>
+    public static void AddShape(MeshBuilder b, FigureShape s)
+    {
+        var rot = MathUtil.Euler(s.Rotation);
+        if (s.Kind == FigureShapeKind.Capsule)
+        {
+            // Round caps stay round: scale the width, and give the capsule its real height.
+            float w = MathF.Max(1e-3f, s.Size.X);
+            b.At(s.Center, rot, new Vector3(w, w, s.Size.Z));
+            b.Capsule(Vector3.Zero, 0.5f, MathF.Max(1f, s.Size.Y / w), 6, 2);
+            b.matrix = Matrix4x4.Identity;
+            return;
+        }
+        b.At(s.Center, rot, s.Size);
+        switch (s.Kind)
+        {
+            case FigureShapeKind.Box: b.Box(Vector3.Zero, Vector3.One); break;
+            case FigureShapeKind.Sphere: b.Sphere(Vector3.Zero, 0.5f, 7, 4); break;
+            case FigureShapeKind.Cylinder: b.Frustum(new Vector3(0, -0.5f, 0), 0.5f, 0.5f, 1f, 6); break;
+            case FigureShapeKind.Cone: b.Frustum(new Vector3(0, -0.5f, 0), 0.5f, 0f, 1f, 6); break;
+            case FigureShapeKind.Wedge: Wedge(b); break;
+        }
+        b.matrix = Matrix4x4.Identity;
+    }
+
+    // A triangular prism in the unit cube: full depth at the bottom, an edge along the top at the back.
+    private static void Wedge(MeshBuilder b)
+    {
+        var a0 = new Vector3(-0.5f, -0.5f, -0.5f); var a1 = new Vector3(0.5f, -0.5f, -0.5f);
+        var f0 = new Vector3(-0.5f, -0.5f, 0.5f); var f1 = new Vector3(0.5f, -0.5f, 0.5f);
+        var t0 = new Vector3(-0.5f, 0.5f, -0.5f); var t1 = new Vector3(0.5f, 0.5f, -0.5f);
+        b.Quad(a0, a1, f1, f0);      // bottom (faces -y)
+        b.Quad(a1, a0, t0, t1);      // back (faces -z)
+        b.Quad(f0, f1, t1, t0);      // slope (faces +y +z)
+        b.Triangle(a0, f0, t0);      // left side (-x)
+        b.Triangle(a1, t1, f1);      // right side (+x)
+    }
+}

@@ -1,0 +1,645 @@
+using System.Collections;
+using Engine;
+
+namespace Virelo
+{
+    /// <summary>
+    /// The battle composer: assembles peace and battle music measure by measure from sets of interchangeable
+    /// clips, changing mood only at phrase boundaries through transition clips. Runs on the audio clock:
+    /// each measure is worked out up to a second before its mark and its clips are scheduled to start on the
+    /// mark itself, to the sample.
+    /// </summary>
+    public sealed class MedievalBattleMusic : Component
+    {
+        public const double BPM = 140.0;
+        public const int BEATS_PER_MEASURE = 4;
+        /// <summary>One measure, computed in single precision as the measure grid has always been.</summary>
+        public static readonly double MEASURE_TIME = (float)(60.0 / BPM * BEATS_PER_MEASURE);
+        /// <summary>How far ahead of its mark a measure is worked out.</summary>
+        public const double LOOK_AHEAD = 1.0;
+        private const double START_DELAY = 2.0;
+
+        public const string PATH_MEL_SOFT_HIGHFLUTE = MusicClipSets.Prefix140 + "melody/highflute_soft";
+        public const string PATH_MEL_LOUD_RECORDER_A = MusicClipSets.Prefix140 + "melody/recorder_loud_A";
+        public const string PATH_MEL_LOUD_RECORDER_B = MusicClipSets.Prefix140 + "melody/recorder_loud_B";
+        public const string PATH_MEL_LOUD_HIGHRECORDER_A = MusicClipSets.Prefix140 + "melody/highrecorder_loud_A";
+        public const string PATH_MEL_LOUD_HIGHRECORDER_B = MusicClipSets.Prefix140 + "melody/highrecorder_loud_B";
+        public const string PATH_PERCS_LION_SOFT = MusicClipSets.Prefix140 + "percs/lion_soft";
+        public const string PATH_PERCS_LION_LOUD = MusicClipSets.Prefix140 + "percs/lion_loud";
+        public const string PATH_TRANS_LION_START = MusicClipSets.Prefix140 + "trans/start_lion";
+        public const string PATH_TRANS_LION_END = MusicClipSets.Prefix140 + "trans/end_lion";
+        public const string PATH_PERCS_TAMBOURINE_SOFT = MusicClipSets.Prefix140 + "percs/tambourine_soft";
+        public const string PATH_PERCS_TAMBOURINE_LOUD = MusicClipSets.Prefix140 + "percs/tambourine_loud";
+        public const string PATH_TRANS_CRASH = MusicClipSets.Prefix140 + "trans/crash";
+        public const string PATH_ACC_SHOFAR = MusicClipSets.Prefix140 + "acc/shofar";
+
+        /// <summary>The thirteen sets the battle's loading step preloads.</summary>
+        public static readonly string[] RESOURCE_PATHS =
+        {
+            PATH_MEL_SOFT_HIGHFLUTE, PATH_MEL_LOUD_RECORDER_A, PATH_MEL_LOUD_RECORDER_B, PATH_MEL_LOUD_HIGHRECORDER_A,
+            PATH_MEL_LOUD_HIGHRECORDER_B, PATH_PERCS_LION_SOFT, PATH_PERCS_LION_LOUD, PATH_TRANS_LION_START,
+            PATH_TRANS_LION_END, PATH_PERCS_TAMBOURINE_SOFT, PATH_PERCS_TAMBOURINE_LOUD, PATH_TRANS_CRASH, PATH_ACC_SHOFAR,
+        };
+
+        /// <summary>
+        /// The composer of the battle in progress (the battle controller's composer); the settings send volume
+        /// and mute here while it exists.
+        /// </summary>
+        public static MedievalBattleMusic? Current { get; private set; }
+
+        /// <summary>Where clip sets come from: the loading step's preloaded resources by default.</summary>
+        public static Func<string, AudioClip[]> ClipSetSource = MusicClipSets.Load;
+
+        // Clip sets.
+        internal AudioClip[] AudioArray_mel_soft_highflute = Array.Empty<AudioClip>();
+        internal AudioClip[] AudioArray_mel_loud_recorder_A = Array.Empty<AudioClip>();
+        internal AudioClip[] AudioArray_mel_loud_recorder_B = Array.Empty<AudioClip>();
+        internal AudioClip[] AudioArray_mel_loud_highrecorder_A = Array.Empty<AudioClip>();
+        internal AudioClip[] AudioArray_mel_loud_highrecorder_B = Array.Empty<AudioClip>();
+        internal AudioClip[] AudioArray_percs_lion_soft = Array.Empty<AudioClip>();
+        internal AudioClip[] AudioArray_percs_lion_loud = Array.Empty<AudioClip>();
+        internal AudioClip[] AudioArray_trans_lion_start = Array.Empty<AudioClip>();
+        internal AudioClip[] AudioArray_trans_lion_end = Array.Empty<AudioClip>();
+        internal AudioClip[] AudioArray_percs_tambourine_soft = Array.Empty<AudioClip>();
+        internal AudioClip[] AudioArray_percs_tambourine_loud = Array.Empty<AudioClip>();
+        internal AudioClip[] AudioArray_trans_crash = Array.Empty<AudioClip>();
+        internal AudioClip[] m_audioClipsAcc = Array.Empty<AudioClip>();
+
+        // The nineteen sources.
+        internal AudioSource m_audioSource_Mel_Highflute1A = null!, m_audioSource_Mel_Highflute1B = null!;
+        internal AudioSource m_audioSource_Mel_Highrecorder1A = null!, m_audioSource_Mel_Highrecorder1B = null!;
+        internal AudioSource m_audioSource_Mel_Recorder1A = null!, m_audioSource_Mel_Recorder1B = null!;
+        internal AudioSource m_audioSource_percs_loud_A = null!, audio_percs_loud_B = null!;
+        internal AudioSource audio_percs_soft_A = null!, audio_percs_soft_B = null!;
+        internal AudioSource audio_percs_start = null!, audio_percs_end = null!;
+        internal AudioSource audio_percs_tambourine_loud_A = null!, audio_percs_tambourine_loud_B = null!;
+        internal AudioSource audio_percs_tambourine_soft_A = null!, audio_percs_tambourine_soft_B = null!;
+        internal AudioSource m_audioSource_acc_shofar_A = null!, m_audioSource_acc_shofar_B = null!;
+        internal AudioSource audio_trans_crash = null!;
+        private AudioSource[] m_sources = Array.Empty<AudioSource>();
+
+        // Current picks.
+        internal int m_melody_soft_high_flute, m_melody_loud_recorder_A, m_melody_loud_recorder_B, acc;
+        internal int percs_loud, percs_soft, tambourine_loud, tambourine_soft, percs_start, percs_end, crash;
+
+        internal bool m_initialised, m_running, m_paused;
+        internal double m_singleMeasureTime;
+        internal int i;
+        internal double m_time;
+
+        internal bool m_triggerPeaceMusic, m_triggerBattleMusic;
+        internal bool m_playingPeaceComposition, m_playingBattleComposition;
+        internal bool Battle_start_transition, Battle_end_transition;
+
+        private Mixer m_mixer = null!;
+        private Routine? m_startRoutine;
+
+        public IReadOnlyList<AudioSource> Sources => m_sources;
+        public bool IsRunning => m_running;
+        public bool IsPaused => m_paused;
+        /// <summary>Measure counter within the current composition.</summary>
+        public int Measure => i;
+        /// <summary>Audio-clock time of the next measure mark.</summary>
+        public double NextMeasureTime => m_singleMeasureTime;
+        public bool IsPlayingPeace => m_playingPeaceComposition;
+        public bool IsPlayingBattle => m_playingBattleComposition;
+
+        protected override void Awake() => Current = this;
+
+        protected override void OnDestroy()
+        {
+            if (Current == this) Current = null;
+            foreach (var s in m_sources) s.Release();
+        }
+
+        protected override void Start()
+        {
+            m_initialised = m_running = m_paused = false;
+            m_mixer = AudioEngine.Mixer;
+            AudioArray_mel_soft_highflute = ClipSetSource(PATH_MEL_SOFT_HIGHFLUTE);
+            AudioArray_mel_loud_recorder_A = ClipSetSource(PATH_MEL_LOUD_RECORDER_A);
+            AudioArray_mel_loud_recorder_B = ClipSetSource(PATH_MEL_LOUD_RECORDER_B);
+            AudioArray_mel_loud_highrecorder_A = ClipSetSource(PATH_MEL_LOUD_HIGHRECORDER_A);
+            AudioArray_mel_loud_highrecorder_B = ClipSetSource(PATH_MEL_LOUD_HIGHRECORDER_B);
+            AudioArray_percs_lion_soft = ClipSetSource(PATH_PERCS_LION_SOFT);
+            AudioArray_percs_lion_loud = ClipSetSource(PATH_PERCS_LION_LOUD);
+            AudioArray_trans_lion_start = ClipSetSource(PATH_TRANS_LION_START);
+            AudioArray_trans_lion_end = ClipSetSource(PATH_TRANS_LION_END);
+            AudioArray_percs_tambourine_soft = ClipSetSource(PATH_PERCS_TAMBOURINE_SOFT);
+            AudioArray_percs_tambourine_loud = ClipSetSource(PATH_PERCS_TAMBOURINE_LOUD);
+            AudioArray_trans_crash = ClipSetSource(PATH_TRANS_CRASH);
+            m_audioClipsAcc = ClipSetSource(PATH_ACC_SHOFAR);
+            SetRandom();
+            CreateSources();
+            FixeAudioInitialisation();
+            i = 0;
+            m_initialised = true;
+            m_singleMeasureTime = m_mixer.DspTime + START_DELAY;
+            SetVolume(TQ.Audio.AudioSettings.MusicVolume);
+            if (TQ.Audio.AudioSettings.IsMusicMuted)
+            {
+                m_paused = true;
+                SetVolume(0f);
+            }
+        }
+
+        private void CreateSources()
+        {
+            AudioSource Make(string n) => m_mixer.CreateSource(n);
+            m_audioSource_Mel_Highflute1A = Make("m_audioSource_Mel_Highflute1A");
+            m_audioSource_Mel_Highflute1B = Make("m_audioSource_Mel_Highflute1B");
+            m_audioSource_Mel_Highrecorder1A = Make("m_audioSource_Mel_Highrecorder1A");
+            m_audioSource_Mel_Highrecorder1B = Make("m_audioSource_Mel_Highrecorder1B");
+            m_audioSource_Mel_Recorder1A = Make("m_audioSource_Mel_Recorder1A");
+            m_audioSource_Mel_Recorder1B = Make("m_audioSource_Mel_Recorder1B");
+            m_audioSource_percs_loud_A = Make("m_audioSource_percs_loud_A");
+            audio_percs_loud_B = Make("audio_percs_loud_B");
+            audio_percs_soft_A = Make("audio_percs_soft_A");
+            audio_percs_soft_B = Make("audio_percs_soft_B");
+            audio_percs_start = Make("audio_percs_start");
+            audio_percs_end = Make("audio_percs_end");
+            audio_percs_tambourine_loud_A = Make("audio_percs_tambourine_loud_A");
+            audio_percs_tambourine_loud_B = Make("audio_percs_tambourine_loud_B");
+            audio_percs_tambourine_soft_A = Make("audio_percs_tambourine_soft_A");
+            audio_percs_tambourine_soft_B = Make("audio_percs_tambourine_soft_B");
+            m_audioSource_acc_shofar_A = Make("m_audioSource_acc_shofar_A");
+            m_audioSource_acc_shofar_B = Make("m_audioSource_acc_shofar_B");
+            audio_trans_crash = Make("audio_trans_crash");
+            m_sources = new[]
+            {
+                m_audioSource_Mel_Highflute1A, m_audioSource_Mel_Highflute1B, m_audioSource_Mel_Highrecorder1A,
+                m_audioSource_Mel_Highrecorder1B, m_audioSource_Mel_Recorder1A, m_audioSource_Mel_Recorder1B,
+                m_audioSource_percs_loud_A, audio_percs_loud_B, audio_percs_soft_A, audio_percs_soft_B, audio_percs_start,
+                audio_percs_end, audio_percs_tambourine_loud_A, audio_percs_tambourine_loud_B,
+                audio_percs_tambourine_soft_A, audio_percs_tambourine_soft_B, m_audioSource_acc_shofar_A,
+                m_audioSource_acc_shofar_B, audio_trans_crash,
+            };
+        }
+
+        // ---- picks ---------------------------------------------------------------------------------------
+
+        internal void SetRandom()
+        {
+            m_melody_soft_high_flute = Rand.Range(0, AudioArray_mel_soft_highflute.Length);
+            m_melody_loud_recorder_A = Rand.Range(0, AudioArray_mel_loud_recorder_A.Length);
+            m_melody_loud_recorder_B = Rand.Range(0, AudioArray_mel_loud_recorder_B.Length);
+            acc = Rand.Range(0, m_audioClipsAcc.Length);
+            percs_loud = Rand.Range(0, AudioArray_percs_lion_loud.Length);
+            percs_soft = Rand.Range(0, AudioArray_percs_lion_soft.Length);
+            tambourine_loud = Rand.Range(0, AudioArray_percs_tambourine_loud.Length);
+            tambourine_soft = Rand.Range(0, AudioArray_percs_tambourine_soft.Length);
+            percs_start = Rand.Range(0, AudioArray_trans_lion_start.Length);
+            percs_end = Rand.Range(0, AudioArray_trans_lion_end.Length);
+            crash = Rand.Range(0, AudioArray_trans_crash.Length);
+        }
+
+        /// <summary>Loads a pick into a source; a set that failed to load leaves the source silent.</summary>
+        private static void Load(AudioSource source, AudioClip[] set, int pick) =>
+            source.Clip = (uint)pick < (uint)set.Length ? set[pick] : null;
+
+        internal void RandomReset()
+        {
+            Load(audio_percs_soft_A, AudioArray_percs_lion_soft, percs_soft);
+            Load(audio_percs_soft_B, AudioArray_percs_lion_soft, percs_soft);
+            Load(m_audioSource_percs_loud_A, AudioArray_percs_lion_loud, percs_loud);
+            Load(audio_percs_loud_B, AudioArray_percs_lion_loud, percs_loud);
+            Load(audio_percs_tambourine_loud_A, AudioArray_percs_tambourine_loud, tambourine_loud);
+            Load(audio_percs_tambourine_loud_B, AudioArray_percs_tambourine_loud, tambourine_loud);
+            Load(audio_percs_tambourine_soft_A, AudioArray_percs_tambourine_soft, tambourine_soft);
+            Load(audio_percs_tambourine_soft_B, AudioArray_percs_tambourine_soft, tambourine_soft);
+        }
+
+        internal void FixeAudioInitialisation()
+        {
+            RandomReset();
+            LoadTransitions();
+            Load(audio_trans_crash, AudioArray_trans_crash, crash);
+        }
+
+        private void LoadTransitions()
+        {
+            Load(audio_percs_end, AudioArray_trans_lion_end, percs_end);
+            Load(audio_percs_start, AudioArray_trans_lion_start, percs_start);
+        }
+
+        private void LoadBattleMelodies()
+        {
+            Load(m_audioSource_Mel_Highrecorder1A, AudioArray_mel_loud_highrecorder_A, m_melody_loud_recorder_A);
+            Load(m_audioSource_Mel_Highrecorder1B, AudioArray_mel_loud_highrecorder_B, m_melody_loud_recorder_B);
+            Load(m_audioSource_Mel_Recorder1A, AudioArray_mel_loud_recorder_A, m_melody_loud_recorder_A);
+            Load(m_audioSource_Mel_Recorder1B, AudioArray_mel_loud_recorder_B, m_melody_loud_recorder_B);
+            Load(m_audioSource_acc_shofar_A, m_audioClipsAcc, acc);
+            Load(m_audioSource_acc_shofar_B, m_audioClipsAcc, acc);
+        }
+
+        private void LoadFlute()
+        {
+            Load(m_audioSource_Mel_Highflute1A, AudioArray_mel_soft_highflute, m_melody_soft_high_flute);
+            Load(m_audioSource_Mel_Highflute1B, AudioArray_mel_soft_highflute, m_melody_soft_high_flute);
+        }
+
+        /// <summary>Starts a source's clip on the mark of the measure being worked out.</summary>
+        private void Play(AudioSource source) => source.PlayScheduled(m_singleMeasureTime);
+
+        // ---- operations ----------------------------------------------------------------------------------
+
+        public void StartPlaying()
+        {
+            StopRoutine(m_startRoutine);
+            m_startRoutine = StartRoutine(StartPlayingRoutine());
+        }
+
+        private IEnumerator StartPlayingRoutine()
+        {
+            while (!m_initialised) yield return null;
+            // A fresh start always opens with peace, whatever ran before a stop.
+            m_playingBattleComposition = false;
+            Battle_start_transition = Battle_end_transition = false;
+            PlayPeaceMusic();
+            m_playingPeaceComposition = true;
+            SetRandom();
+            RandomReset();
+            RealignMeasureClock();
+            Play(audio_percs_tambourine_soft_A);
+            i = 2;
+            m_running = true;
+        }
+
+        /// <summary>
+        /// While stopped the measure clock stands still; rather than work off every missed measure at once (a
+        /// burst of clip starts), move the next mark to the first point of the measure grid still ahead.
+        /// </summary>
+        private void RealignMeasureClock()
+        {
+            double now = m_mixer.DspTime;
+            if (m_singleMeasureTime >= now) return;
+            double behind = now - m_singleMeasureTime;
+            m_singleMeasureTime += Math.Ceiling(behind / MEASURE_TIME) * MEASURE_TIME;
+        }
+
+        public void StopPlaying()
+        {
+            if (!m_initialised) return;
+            m_triggerPeaceMusic = m_triggerBattleMusic = false;
+            m_running = false;
+        }
+
+        public void StopPlayingImmediately()
+        {
+            if (!m_initialised) return;
+            StopPlaying();
+            foreach (var s in m_sources) s.Stop();
+        }
+
+        public void PlayBattleMusic()
+        {
+            m_triggerBattleMusic = true;
+            m_triggerPeaceMusic = false;
+            DemermineAudioMood();
+        }
+
+        public void PlayPeaceMusic()
+        {
+            m_triggerPeaceMusic = true;
+            m_triggerBattleMusic = false;
+            DemermineAudioMood();
+        }
+
+        public void SetVolume(float volume)
+        {
+            if (!m_initialised && m_sources.Length == 0) return;
+            foreach (var s in m_sources) s.Volume = volume;
+        }
+
+        public void PausePlaying()
+        {
+            if (!m_initialised) return;
+            m_paused = true;
+            SetVolume(0f);
+        }
+
+        public void ResumePlaying()
+        {
+            if (!m_initialised) return;
+            SetVolume(TQ.Audio.AudioSettings.MusicVolume);
+            m_paused = false;
+        }
+
+        // ---- sequencer -----------------------------------------------------------------------------------
+
+        protected override void Update()
+        {
+            if (!m_initialised || !m_running) return;
+            m_time = m_mixer.DspTime;
+            bool due = m_singleMeasureTime < m_time + LOOK_AHEAD;
+            if (m_playingPeaceComposition && due) PeaceStep();
+            else if (m_playingBattleComposition && due) BattleStep();
+
+            if (Battle_end_transition && !m_playingBattleComposition && due && i == 1)
+            {
+                RandomReset();
+                Battle_end_transition = false;
+                m_playingPeaceComposition = true;
+                Battle_start_transition = false;
+                i = 0;
+            }
+
+            if (Battle_start_transition && !m_playingPeaceComposition && due) PlayStartBattleComposition();
+
+            if (due)
+            {
+                i += 1;
+                m_singleMeasureTime += MEASURE_TIME;
+                DemermineAudioMood();
+            }
+        }
+
+        internal void DemermineAudioMood()
+        {
+            if (m_triggerPeaceMusic)
+            {
+                if (m_playingBattleComposition)
+                {
+                    Battle_end_transition = true;
+                    Battle_start_transition = false;
+                }
+                else if (!m_playingPeaceComposition && !Battle_end_transition)
+                {
+                    m_playingPeaceComposition = true;
+                }
+            }
+            else if (m_triggerBattleMusic)
+            {
+                if (m_playingPeaceComposition)
+                {
+                    Battle_start_transition = true;
+                    Battle_end_transition = false;
+                }
+                else if (!m_playingBattleComposition && !Battle_start_transition)
+                {
+                    m_playingBattleComposition = true;
+                }
+            }
+            else
+            {
+                if (m_playingBattleComposition) Battle_end_transition = true;
+                m_playingPeaceComposition = false;
+            }
+        }
+
+        private void LeavePeace()
+        {
+            m_playingPeaceComposition = false;
+            i = 0;
+        }
+
+        private void PeaceStep()
+        {
+            bool toBattle = Battle_start_transition;
+            switch (i)
+            {
+                case 1:
+                    SetRandom();
+                    RandomReset();
+                    break;
+                case 2:
+                    Play(audio_percs_tambourine_soft_A);
+                    break;
+                case 3:
+                    LoadFlute();
+                    Play(m_audioSource_Mel_Highflute1A);
+                    Battle_start_transition = Battle_end_transition = false;
+                    LoadTransitions();
+                    break;
+                case 6:
+                    if (!toBattle) Play(audio_percs_tambourine_soft_B);
+                    break;
+                case 10:
+                case 18:
+                case 42:
+                    if (toBattle) LeavePeace(); else Play(audio_percs_tambourine_soft_A);
+                    break;
+                case 11:
+                    Play(m_audioSource_Mel_Highflute1B);
+                    Play(audio_percs_soft_A);
+                    break;
+                case 14:
+                case 22:
+                case 46:
+                    Play(audio_percs_tambourine_soft_B);
+                    break;
+                case 15:
+                case 31:
+                case 39:
+                case 47:
+                    Play(audio_percs_soft_B);
+                    break;
+                case 19:
+                    Play(audio_percs_soft_A);
+                    break;
+                case 23:
+                    Play(audio_percs_soft_B);
+                    m_melody_soft_high_flute = Rand.Range(0, AudioArray_mel_soft_highflute.Length);
+                    LoadFlute();
+                    break;
+                case 26:
+                case 30:
+                case 34:
+                case 50:
+                    if (toBattle) LeavePeace();
+                    break;
+                case 27:
+                    Play(audio_percs_soft_A);
+                    Play(m_audioSource_Mel_Highflute1A);
+                    break;
+                case 35:
+                    Play(audio_percs_soft_A);
+                    Play(m_audioSource_Mel_Highflute1B);
+                    break;
+                case 43:
+                    Play(audio_percs_soft_A);
+                    Load(m_audioSource_acc_shofar_A, m_audioClipsAcc, acc);
+                    Load(m_audioSource_acc_shofar_B, m_audioClipsAcc, acc);
+                    Play(m_audioSource_acc_shofar_A);
+                    break;
+                case 51:
+                    i = 0;
+                    break;
+            }
+        }
+
+        private void PlayStartBattleComposition()
+        {
+            if (i == 0)
+            {
+                RandomReset();
+                Play(audio_percs_start);
+            }
+            else if (i == 2)
+            {
+                Battle_start_transition = Battle_end_transition = false;
+                m_playingBattleComposition = true;
+                LoadBattleMelodies();
+                i = 10;
+                Play(m_audioSource_Mel_Highrecorder1A);
+                Play(m_audioSource_percs_loud_A);
+            }
+        }
+
+        private void EndBattle(bool withTransition)
+        {
+            if (withTransition) Play(audio_percs_end);
+            m_playingBattleComposition = false;
+            i = 0;
+        }
+
+        private void BattleStep()
+        {
+            bool toPeace = Battle_end_transition;
+            switch (i)
+            {
+                case 1:
+                    SetRandom();
+                    RandomReset();
+                    break;
+                case 2:
+                    LoadBattleMelodies();
+                    Battle_start_transition = Battle_end_transition = false;
+                    Play(m_audioSource_Mel_Highrecorder1A);
+                    Play(m_audioSource_acc_shofar_A);
+                    LoadTransitions();
+                    break;
+                case 8:
+                case 72:
+                    if (!toPeace) Play(audio_percs_start);
+                    break;
+                case 9:
+                    if (toPeace) EndBattle(withTransition: false);
+                    break;
+                case 10:
+                    Play(m_audioSource_Mel_Highrecorder1A);
+                    Play(m_audioSource_percs_loud_A);
+                    break;
+                case 14:
+                    Play(audio_percs_loud_B);
+                    LoadTransitions();
+                    break;
+                case 17:
+                case 25:
+                    if (toPeace) EndBattle(withTransition: true); else Play(audio_percs_tambourine_loud_A);
+                    break;
+                case 18:
+                    Play(m_audioSource_percs_loud_A);
+                    Play(m_audioSource_acc_shofar_A);
+                    break;
+                case 21:
+                case 29:
+                case 53:
+                case 61:
+                case 69:
+                case 93:
+                    Play(audio_percs_tambourine_loud_B);
+                    break;
+                case 22:
+                case 38:
+                case 46:
+                case 54:
+                case 62:
+                case 78:
+                    Play(audio_percs_loud_B);
+                    break;
+                case 26:
+                    Play(m_audioSource_percs_loud_A);
+                    Play(audio_trans_crash);
+                    break;
+                case 30:
+                    Play(audio_percs_loud_B);
+                    Play(audio_trans_crash);
+                    break;
+                case 33:
+                case 41:
+                    if (toPeace) EndBattle(withTransition: true);
+                    break;
+                case 34:
+                    Play(m_audioSource_percs_loud_A);
+                    Play(m_audioSource_Mel_Highrecorder1A);
+                    break;
+                case 42:
+                    Play(m_audioSource_percs_loud_A);
+                    Play(m_audioSource_Mel_Highrecorder1B);
+                    break;
+                case 49:
+                    if (toPeace) EndBattle(withTransition: true);
+                    else
+                    {
+                        Play(audio_percs_tambourine_loud_A);
+                        Play(m_audioSource_Mel_Recorder1A);
+                    }
+                    break;
+                case 50:
+                    Play(m_audioSource_percs_loud_A);
+                    Play(m_audioSource_Mel_Highrecorder1A);
+                    Play(audio_trans_crash);
+                    break;
+                case 57:
+                    if (toPeace) EndBattle(withTransition: true);
+                    else
+                    {
+                        Play(audio_percs_tambourine_loud_A);
+                        Play(m_audioSource_Mel_Recorder1B);
+                    }
+                    break;
+                case 58:
+                    Play(m_audioSource_percs_loud_A);
+                    Play(m_audioSource_Mel_Highrecorder1B);
+                    break;
+                case 65:
+                    if (toPeace) EndBattle(withTransition: true);
+                    else
+                    {
+                        Play(audio_percs_tambourine_loud_A);
+                        Play(audio_percs_end);
+                    }
+                    break;
+                case 66:
+                    Play(m_audioSource_acc_shofar_A);
+                    break;
+                case 73:
+                    if (toPeace) EndBattle(withTransition: false); else Play(m_audioSource_Mel_Recorder1A);
+                    break;
+                case 74:
+                    Play(m_audioSource_percs_loud_A);
+                    Play(m_audioSource_acc_shofar_B);
+                    Play(m_audioSource_Mel_Highrecorder1A);
+                    break;
+                case 81:
+                    if (toPeace) EndBattle(withTransition: true); else Play(m_audioSource_Mel_Recorder1B);
+                    break;
+                case 82:
+                    Play(m_audioSource_percs_loud_A);
+                    break;
+                case 86:
+                    Load(m_audioSource_Mel_Recorder1A, AudioArray_mel_loud_recorder_B, m_melody_loud_recorder_B);
+                    Play(audio_percs_loud_B);
+                    break;
+                case 89:
+                    if (toPeace) EndBattle(withTransition: true);
+                    else
+                    {
+                        Play(m_audioSource_Mel_Recorder1A);
+                        Play(audio_percs_tambourine_loud_A);
+                        Play(audio_percs_end);
+                    }
+                    break;
+                case 90:
+                    Play(audio_trans_crash);
+                    break;
+                case 99:
+                    SetRandom();
+                    RandomReset();
+                    i = 0;
+                    break;
+            }
+        }
+    }
+}
