@@ -6,11 +6,12 @@ namespace Desktop;
 internal static class Boot
 {
     /// <summary>The scene the game starts in until its own boot scene exists.</summary>
-    public const string DefaultScene = ShowcaseScene.SceneId;
+    public const string DefaultScene = BattleStartScreen.SCENE_NAME;
 
     public static void RegisterScenes()
     {
         ShowcaseScene.Register();
+        BattleScenes.Register();
     }
 
     public static void Start(Options options)

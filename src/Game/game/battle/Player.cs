@@ -13,6 +13,8 @@ public class Player : Component
     internal PlayerInput? m_playerInput;
     internal readonly List<Action> m_onEnterLowHealth = new();
     internal readonly List<Action> m_onExitLowHealth = new();
+    /// <summary>Fired when the day is prepared (the shooting clip draws the first arrow).</summary>
+    internal readonly List<Action> m_onStart = new();
 
     private float m_maxHealth = 1, m_currentHealth = 1;
     private float m_maxMana = 1, m_currentMana = 1;
@@ -77,6 +79,7 @@ public class Player : Component
         m_manaRegenElapsedTime = 0;
         m_lowHealth = false;
         m_playerInput?.OnProcessStart();
+        Fire(m_onStart);
     }
 
     /// <summary>Adds the bow's damage and its health and mana bonuses at the bow's level.</summary>

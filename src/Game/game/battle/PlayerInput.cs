@@ -82,7 +82,11 @@ public class PlayerInput : Component
             var col = idle.GetComponentInChildren<Collider>(true);
             if (col != null) col.enabled = false;
             var proj = idle.GetComponent<Projectile>();
-            if (proj != null) proj.enabled = false;
+            if (proj != null)
+            {
+                proj.enabled = false;
+                proj.m_trail?.SetActive(false);
+            }
             idle.SetActive(true);
             m_idleProjectileRenderer = idle.GetComponentInChildren<MeshRenderer>();
         }
@@ -131,6 +135,9 @@ public class PlayerInput : Component
         if (!m_enabledInternal) return;
 
         bool hold = Input.GetMouseButton(0) && !EventSystem.pointerPressBeganOverUI && !EventSystem.IsPointerOverUI();
+        float wheel = Input.mouseScrollDelta;
+        if (wheel > 0) ZoomIn();
+        else if (wheel < 0) ZoomOut();
         bool fire2 = Input.GetMouseButton(1);
         if (fire2) ZoomIn();
         else if (m_fire2Held) ZoomOut();
@@ -228,7 +235,6 @@ public class PlayerInput : Component
         projectile.ActivateAttack();
         SetIdleArrowVisible(false);
         for (int i = 0; i < m_onShoot.Count; i++) m_onShoot[i]();
-        m_shoot1Anim?.Restart();
     }
 
     // ---- animation events of the shooting clips ----
