@@ -11,12 +11,16 @@ using Engine.UI;
 public sealed class AutoplayBot
 {
     public float ReactionMin = 0.18f, ReactionMax = 0.34f;
-    /// <summary>Aim error in pixels (one standard deviation) at 10 m; it grows with distance.</summary>
-    public float AimErrorPixels = 5f;
-    /// <summary>Share of shots aimed at the head.</summary>
-    public float HeadshotShare = 0.55f;
+    /// <summary>Aim error on the screen in pixels (about one standard deviation).</summary>
+    public float AimErrorPixels = 4f;
+    /// <summary>Share of shots aimed at the head when the enemy is near; far away the bot aims at the body.</summary>
+    public float HeadshotShare = 0.6f;
+    /// <summary>Depth from the barricade within which heads are worth aiming at.</summary>
+    public float HeadshotDepth = 16f;
     /// <summary>Coins are picked up only when no enemy is nearer the barricade than this depth.</summary>
     public float SafeDepthForCoins = 12f;
+    /// <summary>Depth from the barricade within which the bot starts shooting at an enemy.</summary>
+    public float EngageDepth = 25f;
 
     /// <summary>Replay after the results (true) or stop there.</summary>
     public bool ContinueAfterResults = true;
@@ -30,9 +34,12 @@ public sealed class AutoplayBot
     private PickupItem? m_coin;
     private int m_uiClickPhase;
     private Vector2 m_uiClickAt;
-    private readonly List<RaycastHit> m_hits = new();
 
     public int ShotsAimed { get; private set; }
+
+    // Arrows in flight and whom they were meant for, so the bot does not waste arrows on the doomed.
+    private readonly List<(Enemy target, float damage, float arrives)> m_inFlight = new();
+    private int m_lastShots;
 
     /// <summary>Feeds the input for the coming frame.</summary>
     public void Tick(float deltaTime)
@@ -61,6 +68,7 @@ public sealed class AutoplayBot
         var input = GameManager.Player?.PlayerInput;
         if (cam == null || input == null) { Release(); return; }
 
+        TrackShots(input);
         var best = ChooseTarget();
         if (best != m_target)
         {
@@ -83,17 +91,40 @@ public sealed class AutoplayBot
         // Let a dodging enemy finish its dodge: arrows into a dodge are wasted.
         if (m_target.IsDodgingAttack) { Release(); return; }
 
-        var aim = LeadPoint(m_target, input);
+        var aim = AimPoint(m_target, cam);
         var screen = cam.WorldToScreenPoint(aim);
         if (screen.Z <= 0) { Release(); return; }
-        float distance = Vector3.Distance(cam.transform.position, aim);
-        var p = new Vector2(screen.X, screen.Y) + m_error * MathF.Max(0.6f, distance / 10f);
+        var p = new Vector2(screen.X, screen.Y) + m_error;
         p = Vector2.Clamp(p, Vector2.Zero, new Vector2(Screen.width - 1, Screen.height - 1));
         Input.SetMousePosition(p);
-        bool wasReady = input.IsReadyToShoot;
         Input.SetMouseButton(0, true);
         m_pressing = true;
-        if (wasReady && input.IsRotatingBody) { ShotsAimed++; NewShotError(); }
+    }
+
+    /// <summary>Notes each arrow loosed since the last frame against the target it was aimed at.</summary>
+    private void TrackShots(PlayerInput input)
+    {
+        float now = Time.time;
+        for (int i = m_inFlight.Count - 1; i >= 0; i--)
+            if (m_inFlight[i].arrives < now || m_inFlight[i].target.IsDead) m_inFlight.RemoveAt(i);
+        int shots = input.ShotsFired;
+        if (shots < m_lastShots) m_lastShots = 0; // a new day
+        for (; m_lastShots < shots; m_lastShots++)
+        {
+            ShotsAimed++;
+            if (m_target == null) continue;
+            float distance = Vector3.Distance(GameManager.Player!.CachedTransform.position, m_target.CachedTransform.position);
+            float damage = (GameManager.Player.GetDamage()) * (m_aimHead ? 1.5f : 1f);
+            m_inFlight.Add((m_target, damage, now + distance / BattleContent.ARROW_SPEED + 0.15f));
+            NewShotError();
+        }
+    }
+
+    private float PendingDamage(Enemy e)
+    {
+        float sum = 0;
+        for (int i = 0; i < m_inFlight.Count; i++) if (m_inFlight[i].target == e) sum += m_inFlight[i].damage;
+        return sum;
     }
 
     private void NewShotError()
@@ -105,8 +136,11 @@ public sealed class AutoplayBot
         m_error = new Vector2(gx, gy) * AimErrorPixels;
     }
 
-    /// <summary>The most pressing live enemy: the one that will reach the barricade first, attackers first of all.</summary>
-    private static Enemy? ChooseTarget()
+    /// <summary>
+    /// The most pressing live enemy within range: the one that will reach the barricade first, the
+    /// hardest hitters at the barricade first of all, skipping those the arrows in flight will finish.
+    /// </summary>
+    private Enemy? ChooseTarget()
     {
         var em = GameManager.EnemyManager;
         if (em == null) return null;
@@ -119,11 +153,12 @@ public sealed class AutoplayBot
         return best;
     }
 
-    private static void Consider(Enemy e, ref Enemy? best, ref float bestScore)
+    private void Consider(Enemy e, ref Enemy? best, ref float bestScore)
     {
         if (e.IsDead || !e.CanReceiveDamage) return;
         float depth = e.CachedTransform.position.Z - (e.TargetPosition?.position.Z ?? 0);
-        if (depth > 40f) return; // not on the field yet
+        if (depth > EngageDepth) return; // a long shot mostly misses: wait until it comes nearer
+        if (PendingDamage(e) >= e.CurrentHealth) return;
         float speed = MathF.Max(0.2f, e.CurrentSpeed);
         float timeToWall = MathF.Max(0, depth - e.AttackDistance) / speed;
         // At the wall, the hardest hitter first.
@@ -131,14 +166,29 @@ public sealed class AutoplayBot
         if (score < bestScore) { bestScore = score; best = e; }
     }
 
-    /// <summary>Where the chosen zone will be when an arrow loosed now reaches it.</summary>
-    private Vector3 LeadPoint(Enemy e, PlayerInput input)
+    /// <summary>
+    /// Where to touch: ahead of the chosen zone by the arrow's flight time when the touch still lands on
+    /// the enemy (a touch on an enemy sends the arrow to that body part), otherwise on the zone itself.
+    /// </summary>
+    private Vector3 AimPoint(Enemy e, Camera cam)
     {
         var structure = e.GetComponent<EnemyBodyStructure>();
-        var zone = m_aimHead ? structure?.Head?.Collider : structure?.Torso?.Collider;
+        float depth = e.CachedTransform.position.Z - (e.TargetPosition?.position.Z ?? 0);
+        var zone = m_aimHead && depth < HeadshotDepth ? structure?.Head?.Collider : structure?.Torso?.Collider;
         var point = zone != null ? zone.worldCenter : e.BodyCenter;
+        var lead = LeadPoint(e, point);
+        var s = cam.WorldToScreenPoint(lead);
+        if (s.Z > 0 && Physics.Raycast(cam.ScreenPointToRay(new Vector2(s.X, s.Y)), out var hit, 6000f, LayerMask.FromLayer(BattleLayers.Enemy))
+            && hit.collider.GetComponent<EnemyBody>()?.Enemy == e)
+            return lead;
+        return point;
+    }
+
+    /// <summary>Where a point of the enemy will be when an arrow loosed now reaches it.</summary>
+    private static Vector3 LeadPoint(Enemy e, Vector3 point)
+    {
         var origin = GameManager.Player!.CachedTransform.position + new Vector3(0, 1.5f, 0);
-        float arrowSpeed = 42f;
+        float arrowSpeed = BattleContent.ARROW_SPEED;
         var velocity = e.CurrentState == Enemy.EState.Moving ? e.CachedTransform.forward * e.CurrentSpeed : Vector3.Zero;
         // Two rounds of the intercept are enough at these speeds.
         var lead = point;

@@ -11,7 +11,7 @@ public static class AutoplayRun
     /// <summary>Longest a day may run before the run gives up on it (simulated seconds).</summary>
     public const float MAX_DAY_SECONDS = 20 * 60f;
 
-    public readonly record struct DayResult(long Day, bool Won, int Kills, int Experience, int Gold, int Crystals, float Seconds);
+    public readonly record struct DayResult(long Day, bool Won, int Kills, int Experience, int Gold, int Crystals, float Seconds, int Arrows, int Hits, float HealthLeft);
 
     public static int RunHeadless(int days, int? seed, TextWriter output, float step = 1f / 60f)
     {
@@ -69,11 +69,14 @@ public static class AutoplayRun
         bool won = GameManager.IsGameSuccess;
         long day = GameDataMain.PlayerData?.currentDayToSurvive ?? 1;
         if (won) day--;
+        var player = GameManager.Player;
         return new DayResult(day, won, s.killedEnemies, s.earnedExperience + s.bossExperience, s.TotalEarnedSoftCurrency,
-            s.earnedHardCurrency + s.bossHardCurrency, seconds);
+            s.earnedHardCurrency + s.bossHardCurrency, seconds, player?.PlayerInput?.ShotsFired ?? 0, GameManager.AttacksManager?.EnemyHits ?? 0,
+            player?.CurrentHealthPct ?? 0);
     }
 
     public static string Line(DayResult r) => string.Format(CultureInfo.InvariantCulture,
-        "day {0}: {1}, {2} kills, +{3} xp, +{4} gold, +{5} crystals, {6:0.0} s",
-        r.Day, r.Won ? "won" : "lost", r.Kills, r.Experience, r.Gold, r.Crystals, r.Seconds);
+        "day {0}: {1}, {2} kills, +{3} xp, +{4} gold, +{5} crystals, {6:0.0} s ({7} arrows, {8:0}% hit, barricade at {9:0}%)",
+        r.Day, r.Won ? "won" : "lost", r.Kills, r.Experience, r.Gold, r.Crystals, r.Seconds, r.Arrows,
+        r.Arrows > 0 ? 100f * r.Hits / r.Arrows : 0f, r.HealthLeft * 100f);
 }

@@ -16,6 +16,8 @@ public static class BattleContent
 
     /// <summary>Half the width of the barricade across the battlefield.</summary>
     public const float BARRICADE_HALF_WIDTH = 9f;
+    /// <summary>Flight speed of an arrow in metres per second.</summary>
+    public const float ARROW_SPEED = 60f;
 
     public static readonly Color ArrowShaft = Color.Hex("#F1DFB0");
     public static readonly Color ArrowTrail = Color.Hex("#FFF6D2");
@@ -42,7 +44,7 @@ public static class BattleContent
     private static Mesh BuildArrowMesh()
     {
         var b = new MeshBuilder { color = ArrowShaft };
-        b.Box(new Vector3(0, 0, -0.1f), new Vector3(0.05f, 0.05f, 0.9f));
+        b.Box(new Vector3(0, 0, -0.1f), new Vector3(0.06f, 0.06f, 0.9f));
         b.color = Color.Hex("#B9BEC2");
         b.At(new Vector3(0, 0, 0.35f), MathUtil.Euler(90, 0, 0), new Vector3(0.1f, 0.16f, 0.1f));
         b.Frustum(new Vector3(0, -0.5f, 0), 0.5f, 0f, 1f, 4);
@@ -61,7 +63,7 @@ public static class BattleContent
     {
         go.layer = BattleLayers.PlayerAttack;
         var p = go.AddComponent<Projectile>();
-        p.m_speed = 42f;
+        p.m_speed = ARROW_SPEED;
         p.m_damage = 1f;
         var col = go.AddComponent<CapsuleCollider>();
         col.isTrigger = true;
@@ -73,9 +75,9 @@ public static class BattleContent
         r.mesh = ArrowMesh;
         // A short streak behind the shaft so the arrow reads in flight.
         var trail = new GameObject("Trail", go.transform);
-        trail.transform.localPosition = new Vector3(0, 0, -1.15f);
+        trail.transform.localPosition = new Vector3(0, 0, -1.6f);
         trail.transform.localRotation = MathUtil.Euler(-90, 0, 0);
-        trail.transform.localScale = new Vector3(0.05f, 1.2f, 0.05f);
+        trail.transform.localScale = new Vector3(0.09f, 2.1f, 0.09f);
         trail.AddComponent<MeshRenderer>().mesh = TrailMesh;
         p.m_trail = trail;
     }

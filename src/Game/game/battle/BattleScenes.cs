@@ -20,16 +20,17 @@ public static class BattleScenes
     public const int BOSS_SPAWNED_TIME = 60;
 
     // ---- the battlefield, in metres; the barricade stands at z = 0 and enemies come from larger z ----
-    public static readonly Vector3 CameraPosition = new(0, 6.4f, -7.5f);
-    public static readonly Vector3 CameraTarget = new(0, 0.8f, 16f);
-    public const float CameraFov = 50f;
-    public const float ZoomFov = 26f;
+    public static readonly Vector3 CameraPosition = new(0, 5.2f, -6.5f);
+    public static readonly Vector3 CameraTarget = new(0, 0.9f, 14f);
+    public const float CameraFov = 44f;
+    public const float ZoomFov = 24f;
     public const float TargetLineZ = 1.3f;
-    public static readonly Vector3 SpawnCenter = new(0, 0, 38f);
-    public static readonly Vector3 SpawnExtents = new(6f, 0, 3f);
-    public static readonly Vector3 BattlefieldCenter = new(0, 1f, 21f);
-    public static readonly Vector3 BattlefieldSize = new(18f, 4f, 46f);
-    public static readonly Vector3 RangerPosition = new(-1.5f, 0, -1.0f);
+    public static readonly Vector3 SpawnCenter = new(0, 0, 31f);
+    public static readonly Vector3 SpawnExtents = new(6f, 0, 2f);
+    public static readonly Vector3 BattlefieldCenter = new(0, 1f, 17f);
+    public static readonly Vector3 BattlefieldSize = new(18f, 4f, 38f);
+    /// <summary>The ranger stands on a wooden step behind the barricade, so the shoulders clear the planks.</summary>
+    public static readonly Vector3 RangerPosition = new(-2.2f, 0.6f, -1.1f);
 
     private static bool s_registered;
 
@@ -136,6 +137,8 @@ public static class BattleScenes
 
     private static Player BuildRanger(Transform world, Camera cam)
     {
+        var step = PropKit.Place(Primitives.cube, "Step", world, new Vector3(RangerPosition.X, RangerPosition.Y * 0.5f, RangerPosition.Z), 0, 1f, PropKit.Wood);
+        step.transform.localScale = new Vector3(1.6f, RangerPosition.Y, 1.3f);
         var go = new GameObject("Player", world) { tag = "Player" };
         go.transform.localPosition = RangerPosition;
         var player = go.AddComponent<Player>();

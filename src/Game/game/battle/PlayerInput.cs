@@ -59,6 +59,8 @@ public class PlayerInput : Component
     private Quaternion m_zoomFromRot, m_zoomToRot;
     private bool m_zooming;
 
+    /// <summary>Arrows loosed since the day was prepared.</summary>
+    public int ShotsFired { get; private set; }
     public Transform? ProjectileAttachment => m_projectileAttachment;
     public Projectile? LastProjectile => m_lastProjectile;
     public bool IsActive => m_enabledInternal;
@@ -73,6 +75,7 @@ public class PlayerInput : Component
     public void OnProcessStart()
     {
         m_enabledInternal = false;
+        ShotsFired = 0;
         if (m_idleProjectileRenderer == null && m_projectile != null && m_projectileAttachment != null)
         {
             var idle = Templates.Instantiate(m_projectile, Vector3.Zero, Quaternion.Identity, m_projectileAttachment, activate: false);
@@ -233,6 +236,7 @@ public class PlayerInput : Component
         projectile.CurrentDamage = m_player?.GetDamage() ?? projectile.Damage;
         m_lastProjectile = projectile;
         projectile.ActivateAttack();
+        ShotsFired++;
         SetIdleArrowVisible(false);
         for (int i = 0; i < m_onShoot.Count; i++) m_onShoot[i]();
     }

@@ -149,6 +149,7 @@ internal static class EnemyClips
             p.SetLocalEuler("", new Vector3(look.FourLegged ? 0 : -88f * fall + bounce * 60f, 0, look.FourLegged ? 88f * fall : 0));
             p.SetLocalPosition("", new Vector3(0, bounce - sink * (height * 0.5f + 0.4f), look.FourLegged ? 0 : -0.3f * fall));
             p.SetLocalEuler("Head", new Vector3(-lean * 0.6f - 20f * fall, 0, 0));
+            if (look.FourLegged) return;
             p.SetLocalEuler("ArmL", new Vector3(-60f * fall, 0, -30f * fall));
             p.SetLocalEuler("ArmR", new Vector3(-50f * fall, 0, 35f * fall));
         }) { wrapMode = WrapMode.Once };
