@@ -55,6 +55,7 @@ internal static unsafe class AudioOutput
     {
         if (!IsOpen) { if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice(); return; }
         IsOpen = false;
+        Log.Dev($"[Audio] the stream played {AudioEngine.Mixer.DspTime:0.00} s of mixed sound");
         Raylib.StopAudioStream(s_stream);
         Raylib.UnloadAudioStream(s_stream);
         Raylib.CloseAudioDevice();

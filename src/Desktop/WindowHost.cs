@@ -42,12 +42,14 @@ internal static class WindowHost
         if (frameLimit.HasValue && !options.Width.HasValue) { width = DefaultWidth; height = DefaultHeight; }
         bool fullscreen = !scripted && Preferences.GetInt(PrefFullscreen, 0) != 0;
 
+        EnterScratchDirectory();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Palisade: the window could not be opened (no OpenGL 3.3 context?).");
+            LeaveScratchDirectory();
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
@@ -103,7 +105,8 @@ internal static class WindowHost
                     if (!SaveScreenshot(path)) { if (last) exitCode = 1; }
                     else if (!last) Log.Info($"screenshot saved to {path}");
                 }
-                EndDrawingSafely(f12);
+                Raylib.EndDrawing();
+                if (f12) EmptyScratchDirectory();
                 if (last) break;
             }
         }
@@ -115,6 +118,7 @@ internal static class WindowHost
             renderer.Dispose();
             AudioOutput.Close();
             Raylib.CloseWindow();
+            LeaveScratchDirectory();
         }
         return exitCode;
     }
@@ -166,23 +170,44 @@ internal static class WindowHost
         }
     }
 
-    // raylib saves its own "screenshotNNN.png" into the working folder when F12 is down at the end of a
-    // frame; point it at a scratch folder for that frame and drop the copy, since we saved one already.
-    private static void EndDrawingSafely(bool f12)
+    // raylib saves its own "screenshotNNN.png" into the working folder whenever F12 is pressed, and we
+    // save ours into the data folder. Its copy lands in a private scratch folder that is emptied.
+    private static string? s_scratch;
+    private static string? s_previousDirectory;
+
+    private static void EnterScratchDirectory()
     {
-        if (!f12) { Raylib.EndDrawing(); return; }
-        var previous = Directory.GetCurrentDirectory();
-        var scratch = Path.Combine(Path.GetTempPath(), $"palisade-capture-{Environment.ProcessId}");
+        _ = Paths.AssetsDirectory; // found relative to the working folder: settle it first
+        _ = Paths.DataDirectory;
         try
         {
-            Directory.CreateDirectory(scratch);
-            Directory.SetCurrentDirectory(scratch);
-            Raylib.EndDrawing();
+            s_previousDirectory = Directory.GetCurrentDirectory();
+            s_scratch = Path.Combine(Path.GetTempPath(), $"palisade-window-{Environment.ProcessId}");
+            Directory.CreateDirectory(s_scratch);
+            Directory.SetCurrentDirectory(s_scratch);
         }
-        finally
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Directory.SetCurrentDirectory(previous);
-            try { Directory.Delete(scratch, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            s_scratch = null;
         }
+    }
+
+    private static void EmptyScratchDirectory()
+    {
+        if (s_scratch == null) return;
+        try { foreach (var f in Directory.EnumerateFiles(s_scratch)) File.Delete(f); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private static void LeaveScratchDirectory()
+    {
+        if (s_scratch == null) return;
+        try
+        {
+            if (s_previousDirectory != null) Directory.SetCurrentDirectory(s_previousDirectory);
+            Directory.Delete(s_scratch, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        s_scratch = null;
     }
 }

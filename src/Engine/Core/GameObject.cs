@@ -15,6 +15,8 @@ public sealed class GameObject
     internal bool m_activeInHierarchy;
     internal bool m_destroyed;
     internal bool m_awakeDone;
+    /// <summary>Counts the times the object left the active hierarchy, so tweens can tell a despawn happened.</summary>
+    internal int m_deactivations;
     /// <summary>The template this object was built from, if any (the pool uses it).</summary>
     public Template? template { get; internal set; }
 
@@ -160,6 +162,7 @@ public sealed class GameObject
     {
         if (active == m_activeInHierarchy) return;
         m_activeInHierarchy = active;
+        if (!active) m_deactivations++;
         if (active)
         {
             for (int i = 0; i < m_components.Count; i++) Loop.AwakeComponent(m_components[i]);
@@ -206,6 +209,7 @@ public sealed class GameObject
         if (m_activeInHierarchy)
             for (int i = 0; i < m_components.Count; i++) if (m_components[i].enabled) Loop.DisableComponent(m_components[i]);
         m_activeInHierarchy = false;
+        m_deactivations++;
         for (int i = 0; i < m_components.Count; i++) Loop.DestroyComponent(m_components[i]);
         m_destroyed = true;
         if (transform.parent != null) transform.SetParent(null, false);

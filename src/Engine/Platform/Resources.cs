@@ -110,6 +110,37 @@ public static class Resources
         return result;
     }
 
+    /// <summary>
+    /// Loads every asset of a folder that a registered loader reads, whatever its type (not recursive), in
+    /// file-name order. Files no loader knows are skipped.
+    /// </summary>
+    public static List<object> LoadAllAssets(string folderPath)
+    {
+        var result = new List<object>();
+        KeyValuePair<Type, Loader>[] loaders;
+        lock (s_loaders) loaders = s_loaders.ToArray();
+        if (loaders.Length == 0) return result;
+        foreach (var file in ListFiles(folderPath))
+        {
+            foreach (var (type, loader) in loaders)
+            {
+                if (!loader.Extensions.Any(e => file.EndsWith(e, StringComparison.OrdinalIgnoreCase))) continue;
+                var key = (type, folderPath.TrimEnd('/') + "/" + Path.GetFileNameWithoutExtension(file));
+                object? value;
+                lock (s_cache) s_cache.TryGetValue(key, out value);
+                if (value == null)
+                {
+                    try { value = loader.Load(file); }
+                    catch (Exception e) { Log.Error($"[Resources] could not load '{file}': {e.Message}"); }
+                    if (value != null) lock (s_cache) s_cache[key] = value;
+                }
+                if (value != null) result.Add(value);
+                break;
+            }
+        }
+        return result;
+    }
+
     private static T? LoadFile<T>(Loader loader, string file) where T : class
     {
         try { return (T?)loader.Load(file); }

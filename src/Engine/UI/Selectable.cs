@@ -24,9 +24,16 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     public Graphic? targetGraphic;
     public Color normalColor = Color.White;
     /// <summary>Hover: a little brighter (tints above 1 brighten).</summary>
-    public Color highlightedColor = new(1.15f, 1.12f, 1.05f);
-    public Color pressedColor = new(0.72f, 0.70f, 0.66f);
+    public Color highlightedColor = new(1.25f, 1.2f, 1.1f);
+    public Color pressedColor = new(0.66f, 0.64f, 0.6f);
     public Color disabledColor = new(0.55f, 0.55f, 0.55f, 0.6f);
+    /// <summary>While disabled, also dim every other graphic below (the label and icons of a button).</summary>
+    public bool dimChildrenWhenDisabled = true;
+    /// <summary>Tint the graphics below get while disabled.</summary>
+    public Color disabledChildColor = new(0.62f, 0.62f, 0.62f, 0.75f);
+    private bool m_childrenDimmed;
+    private static readonly List<Graphic> s_graphics = new();
+
     /// <summary>None leaves the graphic untinted.</summary>
     public SelectableTransition transition = SelectableTransition.ColorTint;
     /// <summary>Seconds of the fade between state tints.</summary>
@@ -68,9 +75,21 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
         isPointerInside = false;
         isPointerDown = false;
         if (targetGraphic != null && !targetGraphic.isDestroyed) targetGraphic.SetTint(Color.White);
+        DimChildren(false);
     }
 
     protected override void Update() => UpdateTint(instant: false);
+
+    private void DimChildren(bool dim)
+    {
+        if (dim == m_childrenDimmed) return;
+        m_childrenDimmed = dim;
+        s_graphics.Clear();
+        gameObject.GetComponentsInChildren(s_graphics, includeInactive: true);
+        for (int i = 0; i < s_graphics.Count; i++)
+            if (s_graphics[i] != targetGraphic) s_graphics[i].SetTint(dim ? disabledChildColor : Color.White);
+        s_graphics.Clear();
+    }
 
     private void UpdateTint(bool instant)
     {
@@ -80,6 +99,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
         var state = currentSelectionState;
         if (!m_hasShownState || state != m_shownState)
         {
+            if (dimChildrenWhenDisabled || m_childrenDimmed) DimChildren(dimChildrenWhenDisabled && state == SelectionState.Disabled);
             var target = StateColor(state);
             if (instant || !m_hasShownState || fadeDuration <= 0) { g.SetTint(target); m_fadeTime = 0; }
             else { m_tintFrom = g.tint; m_fadeTime = fadeDuration; m_fadeElapsed = 0; }

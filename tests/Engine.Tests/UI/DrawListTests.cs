@@ -39,11 +39,15 @@ public class DrawListTests
     {
         var host = new HeadlessHost();
         var canvas = Ui.Canvas();
+        var column = RectTransform.Create("column", canvas.transform).Fill();
+        column.gameObject.AddComponent<VerticalLayoutGroup>().spacing = 2;
         for (int i = 0; i < 20; i++)
         {
-            var b = UiBuild.Button(canvas.transform, "Button " + i);
-            b.GetComponent<RectTransform>()!.Place(Anchors.TopLeft, new Vector2(10, -10 - i * 30), new Vector2(200, 28));
+            var b = UiBuild.Button(column.transform, "Button " + i);
+            b.GetComponent<RectTransform>()!.sizeDelta = new Vector2(200, 28);
         }
+        var scroller = RectTransform.Create("scroller", canvas.transform).Place(Anchors.Right, Vector2.Zero, new Vector2(200, 300));
+        scroller.gameObject.AddComponent<ScrollRect>().content = RectTransform.Create("content", scroller.transform);
         var ui = Loop.GetSystem<UiSystem>();
         var ptr = new Pointer(host);
         for (int i = 0; i < 30; i++) { ptr.MoveTo(50, 20 + i * 20); ui.BuildDrawList(); foreach (var it in ui.BuildDrawList()) if (it.graphic is Text t) _ = t.layout; }
@@ -56,5 +60,31 @@ public class DrawListTests
         }
         long after = GC.GetAllocatedBytesForCurrentThread();
         Assert.Equal(0, after - before);
+    }
+}
+
+public class ImageGeometryTests
+{
+    [Theory]
+    [InlineData(0.25f, FillOrigin.Top, true, new[] { 50f, 50f, 50f, 0f, 100f, 0f, 100f, 50f })]
+    [InlineData(0.25f, FillOrigin.Top, false, new[] { 50f, 50f, 50f, 0f, 0f, 0f, 0f, 50f })]
+    [InlineData(0.125f, FillOrigin.Bottom, true, new[] { 50f, 50f, 50f, 100f, 0f, 100f })]
+    [InlineData(0.5f, FillOrigin.Left, true, new[] { 50f, 50f, 0f, 50f, 0f, 0f, 100f, 0f, 100f, 50f })]
+    public void Radial_fills_sweep_from_the_origin_side_through_the_corners(float amount, FillOrigin origin, bool clockwise, float[] expected)
+    {
+        Span<System.Numerics.Vector2> pts = stackalloc System.Numerics.Vector2[8];
+        int n = ImageGeometry.RadialFill(new Rect(0, 0, 100, 100), amount, origin, clockwise, pts);
+        var got = new List<float>();
+        for (int i = 0; i < n; i++) { got.Add(MathF.Round(pts[i].X, 3)); got.Add(MathF.Round(pts[i].Y, 3)); }
+        Assert.Equal(expected, got);
+    }
+
+    [Fact]
+    public void A_full_sweep_passes_all_four_corners_and_an_empty_one_draws_nothing()
+    {
+        Span<System.Numerics.Vector2> pts = stackalloc System.Numerics.Vector2[8];
+        Assert.Equal(7, ImageGeometry.RadialFill(new Rect(0, 0, 200, 100), 1f, FillOrigin.Top, true, pts));
+        Assert.True(System.Numerics.Vector2.Distance(pts[1], pts[6]) < 1e-3f);
+        Assert.Equal(0, ImageGeometry.RadialFill(new Rect(0, 0, 200, 100), 0f, FillOrigin.Top, true, pts));
     }
 }

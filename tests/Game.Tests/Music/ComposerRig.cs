@@ -17,10 +17,12 @@ internal sealed class ComposerRig
     /// <summary>Every clip start: source name and output frame.</summary>
     public readonly List<(string Source, long Frame)> Starts = new();
 
-    public ComposerRig(int seed = 3)
+    public readonly GameDataSettings Settings;
+
+    public ComposerRig(int seed = 3, GameDataSettings? settings = null)
     {
         Host = new HeadlessHost(seed);
-        TQ.Audio.AudioSettings.Reset();
+        Settings = AudioTestSettings.Use(settings ?? new GameDataSettings());
         Mixer = AudioEngine.Mixer;
         Mixer.VoiceStarted = (s, _, frame) => Starts.Add((s.Name, frame));
         Composer = new GameObject("composer").AddComponent<MedievalBattleMusic>();
@@ -73,5 +75,17 @@ internal sealed class ComposerRig
     public void RenderPast(double time)
     {
         while (Mixer.DspTime <= time) Step();
+    }
+}
+
+internal static class AudioTestSettings
+{
+    /// <summary>Makes a fresh settings record the one the audio side reads and drives.</summary>
+    public static GameDataSettings Use(GameDataSettings settings)
+    {
+        TQ.Audio.AudioSettings.Source = () => settings;
+        GameDataSettings.AudioTarget = null;
+        TQ.Audio.AudioSettings.Install();
+        return settings;
     }
 }

@@ -153,14 +153,15 @@ public class MedievalBattleMusicTests
         rig.Composer.StartPlaying();
         rig.RunMeasures(2);
         int counter = rig.Measures[^1].Measure;
-        TQ.Audio.AudioSettings.IsMusicMuted = true; // the settings pause the composer
+        rig.Settings.IsMusicMuted = true; // the settings pause the composer
         Assert.True(rig.Composer.IsPaused);
         Assert.All(rig.Composer.Sources, s => Assert.Equal(0f, s.Volume));
         int starts = rig.Starts.Count;
         rig.RunMeasures(12);
         Assert.True(rig.Starts.Count > starts, "clips keep being scheduled while muted");
-        TQ.Audio.AudioSettings.MusicVolume = 0.6f; // volume changes while muted reach the composer too
-        TQ.Audio.AudioSettings.IsMusicMuted = false;
+        rig.Settings.MusicVolume = 0.6f;
+        Assert.All(rig.Composer.Sources, s => Assert.Equal(0f, s.Volume)); // a volume change does not unmute
+        rig.Settings.IsMusicMuted = false;
         Assert.False(rig.Composer.IsPaused);
         Assert.All(rig.Composer.Sources, s => Assert.Equal(0.6f, s.Volume));
         Assert.Equal(counter + 12, rig.Measures[^1].Measure);
@@ -169,14 +170,11 @@ public class MedievalBattleMusicTests
     [Fact]
     public void MutedSettingsAtStartKeepTheComposerSilent()
     {
-        _ = new HeadlessHost();
-        TQ.Audio.AudioSettings.Reset();
-        TQ.Audio.AudioSettings.IsMusicMuted = true;
-        var composer = new GameObject("c").AddComponent<MedievalBattleMusic>();
-        new HeadlessHostStepper().Step();
-        Assert.True(composer.IsPaused);
-        Assert.All(composer.Sources, s => Assert.Equal(0f, s.Volume));
-        TQ.Audio.AudioSettings.Reset();
+        var rig = new ComposerRig(settings: new GameDataSettings { IsMusicMuted = true });
+        Assert.True(rig.Composer.IsPaused);
+        Assert.All(rig.Composer.Sources, s => Assert.Equal(0f, s.Volume));
+        rig.Settings.IsMusicMuted = false;
+        Assert.All(rig.Composer.Sources, s => Assert.Equal(1f, s.Volume));
     }
 
     [Fact]
@@ -212,9 +210,4 @@ public class MedievalBattleMusicTests
     }
 
     private static string[] Set(params string[] names) => names.OrderBy(n => n, StringComparer.Ordinal).ToArray();
-
-    private sealed class HeadlessHostStepper
-    {
-        public void Step() => Loop.Frame(1f / 60f);
-    }
 }

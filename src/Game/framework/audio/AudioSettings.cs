@@ -3,73 +3,58 @@ using Engine;
 namespace TQ.Audio
 {
     /// <summary>
-    /// The audio side of the player's sound settings: the four values and where each change goes (the audio
-    /// manager's playlist and effects volumes, the battle composer, or else the camp guitar). The settings
-    /// record stores and saves the values and sets them here; the music components read them when they start.
+    /// The audio side of the player's sound settings. It reads the stored values from the settings record and
+    /// is the record's audio target: volume and mute changes go to the audio manager (playlist and effects)
+    /// and to the battle composer, or else the camp guitar.
     /// </summary>
     public static class AudioSettings
     {
-        private static float s_musicVolume = 1f, s_sfxVolume = 1f;
-        private static bool s_musicMuted, s_sfxMuted;
+        private static readonly Target s_target = new();
 
-        public static float MusicVolume
+        /// <summary>Where the stored settings come from: the game data root's.</summary>
+        public static Func<GameDataSettings?> Source = () => GameDataMain.Settings;
+
+        public static GameDataSettings? Settings => Source();
+        public static float MusicVolume => Settings?.MusicVolume ?? 1f;
+        public static bool IsMusicMuted => Settings?.IsMusicMuted ?? false;
+
+        /// <summary>
+        /// Makes this the settings' audio target (unless another one is installed) and applies the stored
+        /// values, so whichever of settings and audio comes first, they end up agreeing.
+        /// </summary>
+        public static void Install()
         {
-            get => s_musicVolume;
-            set
-            {
-                s_musicVolume = Cap(value);
-                AudioEngine.Manager.PlaylistMasterVolume = s_musicVolume;
-                if (Virelo.MedievalBattleMusic.Current is { } composer) composer.SetVolume(s_musicVolume);
-                else if (Virelo.RandomGuitar.Instance is { } guitar) guitar.SetVolume(s_musicVolume);
-            }
+            if (GameDataSettings.AudioTarget != null) return;
+            GameDataSettings.AudioTarget = s_target;
+            if (Settings is not { } s) return;
+            s_target.SetMusicVolume(s.MusicVolume);
+            s_target.SetMusicMuted(s.IsMusicMuted);
+            s_target.SetSfxMasterVolume(s.IsSfxMuted ? 0f : s.SFXVolume);
         }
 
-        public static bool IsMusicMuted
+        private sealed class Target : IAudioSettingsTarget
         {
-            get => s_musicMuted;
-            set
+            public void SetMusicVolume(float volume)
             {
-                s_musicMuted = value;
-                AudioEngine.Manager.PlaylistMuted = value;
+                AudioEngine.Manager.PlaylistMasterVolume = volume;
+                if (Virelo.MedievalBattleMusic.Current is { } composer) composer.SetVolume(volume);
+                else if (Virelo.RandomGuitar.Instance is { } guitar) guitar.SetVolume(volume);
+            }
+
+            public void SetMusicMuted(bool muted)
+            {
+                AudioEngine.Manager.PlaylistMuted = muted;
                 if (Virelo.MedievalBattleMusic.Current is { } composer)
                 {
-                    if (value) composer.PausePlaying(); else composer.ResumePlaying();
+                    if (muted) composer.PausePlaying(); else composer.ResumePlaying();
                 }
                 else if (Virelo.RandomGuitar.Instance is { } guitar)
                 {
-                    if (value) guitar.PausePlaying(); else guitar.ResumePlaying();
+                    if (muted) guitar.PausePlaying(); else guitar.ResumePlaying();
                 }
             }
-        }
 
-        public static float SFXVolume
-        {
-            get => s_sfxVolume;
-            set
-            {
-                s_sfxVolume = Cap(value);
-                AudioEngine.Manager.MasterVolume = s_sfxVolume;
-            }
+            public void SetSfxMasterVolume(float volume) => AudioEngine.Manager.MasterVolume = volume;
         }
-
-        public static bool IsSfxMuted
-        {
-            get => s_sfxMuted;
-            set
-            {
-                s_sfxMuted = value;
-                AudioEngine.Manager.MasterVolume = value ? 0f : s_sfxVolume;
-            }
-        }
-
-        /// <summary>Back to the defaults (tests, a fresh audio engine).</summary>
-        public static void Reset()
-        {
-            s_musicVolume = s_sfxVolume = 1f;
-            s_musicMuted = s_sfxMuted = false;
-        }
-
-        // Capped at 1 as stored; a negative or non-number value would make the mixer misbehave, so it reads as 0.
-        private static float Cap(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
     }
 }

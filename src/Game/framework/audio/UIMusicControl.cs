@@ -1,44 +1,79 @@
-using TQ.Audio;
+using Engine;
+using Engine.UI;
 
-/// <summary>The music setting: an on/off toggle bound to mute and a slider bound to the music volume.</summary>
+/// <summary>The music setting: an on/off toggle bound to mute and a 0-to-1 slider bound to the music volume.</summary>
 public class UIMusicControl : TQ.UI.ToggleButton
 {
-    public VolumeSlider m_slider = new();
+    public Slider? m_slider;
 
-    protected virtual float StoredVolume { get => AudioSettings.MusicVolume; set => AudioSettings.MusicVolume = value; }
-    protected virtual bool Muted { get => AudioSettings.IsMusicMuted; set => AudioSettings.IsMusicMuted = value; }
+    private static GameDataSettings? Settings => TQ.Audio.AudioSettings.Settings;
 
-    protected override void Awake() => m_slider.onValueChanged += _ => OnSliderValueChanged();
+    protected virtual float StoredVolume(GameDataSettings s) => s.MusicVolume;
+    protected virtual void StoreVolume(GameDataSettings s, float v) => s.MusicVolume = v;
+    protected virtual bool IsMuted(GameDataSettings s) => s.IsMusicMuted;
+    protected virtual void SetMuted(GameDataSettings s, bool muted) => s.IsMusicMuted = muted;
+
+    private Slider? m_listened;
+
+    protected override void Awake()
+    {
+        TQ.Audio.AudioSettings.Install();
+        Listen();
+    }
 
     protected override void OnEnable()
     {
-        Initialise(!Muted);
-        m_slider.SetValueWithoutNotify(Muted ? 0f : StoredVolume);
+        Listen();
+        Refresh();
+    }
+
+    // A scene wires the slider after adding the widget, so the first frame catches up.
+    protected override void Start()
+    {
+        Listen();
+        Refresh();
+    }
+
+    private void Listen()
+    {
+        if (m_slider == null || m_slider == m_listened) return;
+        m_slider.onValueChanged.AddListener(_ => OnSliderValueChanged());
+        m_listened = m_slider;
+    }
+
+    private void Refresh()
+    {
+        if (Settings is not { } s) return;
+        Initialise(!IsMuted(s));
+        m_slider?.SetValueWithoutNotify(IsMuted(s) ? 0f : StoredVolume(s));
     }
 
     public void OnSliderValueChanged()
     {
+        if (Settings is not { } s || m_slider == null) return;
         float v = m_slider.value;
-        if (Muted && v == 0f) return;
-        StoredVolume = v;
+        if (IsMuted(s) && v == 0f) return;
+        StoreVolume(s, v);
         if (v == 0f) SetToggledOn(false);
-        else if (Muted) SetToggledOn(true);
+        else if (IsMuted(s)) SetToggledOn(true);
     }
 
     public override void OnToggled(bool on)
     {
         base.OnToggled(on);
-        Muted = !on;
+        if (Settings is not { } s) return;
+        SetMuted(s, !on);
+        // The widget moves its own slider silently; only the player's moves count as changes.
         if (!on)
         {
-            m_slider.SetValueWithoutNotify(0f);
+            m_slider?.SetValueWithoutNotify(0f);
             return;
         }
-        m_slider.SetValueWithoutNotify(StoredVolume);
-        if (StoredVolume == 0f)
+        m_slider?.SetValueWithoutNotify(StoredVolume(s));
+        if (StoredVolume(s) == 0f)
         {
-            StoredVolume = 1f;
-            m_slider.SetValueWithoutNotify(1f);
+            StoreVolume(s, 1f);
+            m_slider?.SetValueWithoutNotify(1f);
         }
     }
 }
@@ -46,6 +81,8 @@ public class UIMusicControl : TQ.UI.ToggleButton
 /// <summary>The sound-effects setting: the same widget bound to the effects volume and mute.</summary>
 public class UISoundControl : UIMusicControl
 {
-    protected override float StoredVolume { get => AudioSettings.SFXVolume; set => AudioSettings.SFXVolume = value; }
-    protected override bool Muted { get => AudioSettings.IsSfxMuted; set => AudioSettings.IsSfxMuted = value; }
+    protected override float StoredVolume(GameDataSettings s) => s.SFXVolume;
+    protected override void StoreVolume(GameDataSettings s, float v) => s.SFXVolume = v;
+    protected override bool IsMuted(GameDataSettings s) => s.IsSfxMuted;
+    protected override void SetMuted(GameDataSettings s, bool muted) => s.IsSfxMuted = muted;
 }

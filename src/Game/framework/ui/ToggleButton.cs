@@ -1,16 +1,17 @@
 using Engine;
+using Engine.UI;
 
 namespace TQ.UI
 {
     /// <summary>
-    /// A two-state button: shows its on or off look and fires the matching hook when switched.
+    /// A two-state button: shows its on or off sprite and fires the matching hook when switched.
     /// Derived widgets override <see cref="OnToggled"/> to act on the change.
     /// </summary>
     public class ToggleButton : Component
     {
-        /// <summary>The looks shown in each state (either may be absent).</summary>
-        public GameObject? m_onSprite, m_offSprite;
-        public Action? m_onToggledOn, m_onToggledOff;
+        public Image? m_image;
+        public Sprite? m_onSprite, m_offSprite;
+        public readonly Hook m_onToggledOn = new("ToggleButton.m_onToggledOn"), m_onToggledOff = new("ToggleButton.m_onToggledOff");
         protected bool m_isToggledOn;
 
         public bool IsToggledOn => m_isToggledOn;
@@ -20,26 +21,25 @@ namespace TQ.UI
         public void SetToggledOn(bool on)
         {
             m_isToggledOn = on;
-            ShowLook();
+            ShowSprite();
             OnToggled(m_isToggledOn);
         }
 
-        /// <summary>Sets the state and look without firing anything.</summary>
+        /// <summary>Sets the state and sprite without firing anything.</summary>
         public void Initialise(bool on)
         {
             m_isToggledOn = on;
-            ShowLook();
+            ShowSprite();
         }
 
         public virtual void OnToggled(bool on)
         {
-            if (on) m_onToggledOn?.Invoke(); else m_onToggledOff?.Invoke();
+            if (on) m_onToggledOn.Invoke(); else m_onToggledOff.Invoke();
         }
 
-        private void ShowLook()
+        private void ShowSprite()
         {
-            m_onSprite?.SetActive(m_isToggledOn);
-            m_offSprite?.SetActive(!m_isToggledOn);
+            if (m_image != null) m_image.sprite = m_isToggledOn ? m_onSprite : m_offSprite;
         }
     }
 }

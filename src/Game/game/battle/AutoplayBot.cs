@@ -96,6 +96,13 @@ public sealed class AutoplayBot
         if (screen.Z <= 0) { Release(); return; }
         var p = new Vector2(screen.X, screen.Y) + m_error;
         p = Vector2.Clamp(p, Vector2.Zero, new Vector2(Screen.width - 1, Screen.height - 1));
+        // A press on a button or panel does not aim: lift the finger and try the other body part.
+        if (EventSystem.IsPointerOverUI(p) || (m_pressing && EventSystem.pointerPressBeganOverUI))
+        {
+            m_aimHead = !m_aimHead;
+            Release();
+            return;
+        }
         Input.SetMousePosition(p);
         Input.SetMouseButton(0, true);
         m_pressing = true;
@@ -194,7 +201,7 @@ public sealed class AutoplayBot
         var lead = point;
         for (int k = 0; k < 2; k++)
         {
-            float t = Vector3.Distance(origin, lead) / arrowSpeed + RangerFigure.CLIP_LENGTH * 0.1f;
+            float t = Vector3.Distance(origin, lead) / arrowSpeed + 0.08f;
             lead = point + velocity * t;
         }
         return lead;
@@ -215,7 +222,7 @@ public sealed class AutoplayBot
             }
         }
         var s = cam.WorldToScreenPoint(coin.CachedTransform.position);
-        if (s.Z <= 0) return false;
+        if (s.Z <= 0 || EventSystem.IsPointerOverUI(new Vector2(s.X, s.Y))) return false;
         // Tap it: press on the coin, release on the next frame.
         Input.SetMousePosition(new Vector2(s.X, s.Y));
         Input.SetMouseButton(0, true);

@@ -26,8 +26,7 @@ public static class AutoplayRun
     public static List<DayResult> Play(HeadlessHost host, int days, TextWriter? output)
     {
         var clock = Stopwatch.StartNew();
-        if (!BattleScenes.IsRegistered || !Scenes.IsRegistered(Scene_Gameplay.SCENE_NAME)) BattleScenes.Register();
-        BattleFlow.OpenStartScreen();
+        GameBoot.Start();
         var bot = new AutoplayBot();
         var results = new List<DayResult>();
         float dayStart = -1f;

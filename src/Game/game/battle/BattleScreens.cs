@@ -1,9 +1,10 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using TQ.SceneManager;
 
 /// <summary>The simple start screen: the current day, level and purses, and "Fight".</summary>
-public sealed class BattleStartScreen : Component
+public sealed class BattleStartScreen : UIScreen
 {
     public const string SCENE_NAME = "s_battle_start";
 
@@ -13,9 +14,22 @@ public sealed class BattleStartScreen : Component
     public static BattleStartScreen? Current { get; private set; }
     public Button? FightButton => m_fight;
 
-    protected override void Awake() => Current = this;
+    protected override void Awake()
+    {
+        base.Awake();
+        Current = this;
+    }
+
     protected override void OnDestroy() { if (Current == this) Current = null; }
-    protected override void OnEnable() => Refresh();
+
+    public override void OnShowStart()
+    {
+        base.OnShowStart();
+        Refresh();
+    }
+
+    /// <summary>The back key on the first screen does nothing (there is nowhere further back).</summary>
+    public override void OnKeyBack() { }
 
     public void Refresh()
     {
@@ -27,17 +41,20 @@ public sealed class BattleStartScreen : Component
         if (m_hard != null) m_hard.text = p.hardCurrency + " crystals";
     }
 
-    public void Fight() => BattleFlow.StartBattle();
+    public void Fight()
+    {
+        if (m_fight != null) m_fight.interactable = false; // one press, one battle
+        BattleFlow.StartBattle();
+    }
 
     internal static void Build(Scene scene)
     {
-        var canvas = UiBuild.Canvas(SCENE_NAME, 10);
-        var root = canvas.gameObject;
-        root.SetActive(false);
-        var screen = root.AddComponent<BattleStartScreen>();
+        var screen = SceneRoots.CreateScreen<BattleStartScreen>(SCENE_NAME, 10);
+        var root = screen.gameObject;
 
         var panel = UiBuild.Panel(root.transform, "Panel");
-        panel.rectTransform.Place(Anchors.Center, new Vector2(0, -10), new Vector2(560, 440));
+        // On the left, clear of the welcome note on the right.
+        panel.rectTransform.Place(Anchors.Left, new Vector2(60, 0), new Vector2(560, 440), pivot: Anchors.Left);
         var title = UiBuild.Label(panel.transform, "Palisade", 56, TextAnchor.UpperCenter, UiTheme.Gold, bold: true, name: "Title");
         title.rectTransform.Place(Anchors.Top, new Vector2(0, -24), new Vector2(520, 70));
         title.effect = TextEffect.Shadow;
@@ -49,10 +66,7 @@ public sealed class BattleStartScreen : Component
         screen.m_fight.GetComponent<RectTransform>()!.Place(Anchors.Bottom, new Vector2(0, 36), new Vector2(300, 76));
         var label = screen.m_fight.GetComponentInChildren<Text>();
         if (label != null) { label.fontSize = 34; label.resizeTextMaxSize = 34; }
-        root.SetActive(true);
-        // The meadow of the showcase walks behind the start screen.
-        if (Scenes.IsRegistered(ShowcaseScene.SceneId) && !Scenes.IsLoaded(ShowcaseScene.SceneId) && !Scenes.IsLoading(ShowcaseScene.SceneId))
-            Scenes.LoadAsync(ShowcaseScene.SceneId);
+        ScreenAnimations.AddFadeSlide(screen, panel.rectTransform);
     }
 
     private static Text Line(Transform parent, string name, float y, int size, Color color, bool bold = false)
@@ -65,7 +79,7 @@ public sealed class BattleStartScreen : Component
 }
 
 /// <summary>The simple results panel: won or lost, kills, experience, currency; Replay and Back.</summary>
-public sealed class BattleResults : Component
+public sealed class BattleResults : UIScreen
 {
     public const string SCENE_NAME = "s_battle_results";
 
@@ -76,9 +90,22 @@ public sealed class BattleResults : Component
     public Button? ReplayButton => m_replay;
     public Button? BackButton => m_back;
 
-    protected override void Awake() => Current = this;
+    protected override void Awake()
+    {
+        base.Awake();
+        Current = this;
+    }
+
     protected override void OnDestroy() { if (Current == this) Current = null; }
-    protected override void OnEnable() => Refresh();
+
+    public override void OnShowStart()
+    {
+        base.OnShowStart();
+        Refresh();
+    }
+
+    /// <summary>The back key leaves for the start screen, like the Back button.</summary>
+    public override void OnKeyBack() => Back();
 
     public void Refresh()
     {
@@ -104,10 +131,8 @@ public sealed class BattleResults : Component
 
     internal static void Build(Scene scene)
     {
-        var canvas = UiBuild.Canvas(SCENE_NAME, 30);
-        var root = canvas.gameObject;
-        root.SetActive(false);
-        var r = root.AddComponent<BattleResults>();
+        var r = SceneRoots.CreateScreen<BattleResults>(SCENE_NAME, 30);
+        var root = r.gameObject;
         var dim = UiBuild.Image(root.transform, "Dim", new Color(0, 0, 0, 0.35f));
         dim.rectTransform.Fill();
         var panel = UiBuild.Panel(root.transform, "Panel");
@@ -124,7 +149,7 @@ public sealed class BattleResults : Component
         r.m_replay.GetComponent<RectTransform>()!.Place(Anchors.Bottom, new Vector2(-145, 34), new Vector2(250, 70));
         r.m_back = UiBuild.Button(panel.transform, "Back", r.Back, UiTheme.Button, "Back");
         r.m_back.GetComponent<RectTransform>()!.Place(Anchors.Bottom, new Vector2(145, 34), new Vector2(250, 70));
-        root.SetActive(true);
+        ScreenAnimations.AddFadeSlide(r, panel.rectTransform);
     }
 
     private static Text Line(Transform parent, string name, float y, int size, Color color, bool bold = false)

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using TQ;
 
 /// <summary>
 /// The battle controller: prepares the day, starts it, drives every battle participant once per frame
@@ -29,11 +30,11 @@ public class GameManager : Component
     /// <summary>The zone's enemy kinds; the battle scene fills it from the enemy catalogue.</summary>
     internal IReadOnlyList<Enemy> m_zoneEnemies = Array.Empty<Enemy>();
     internal IReadOnlyList<Enemy> m_zoneBosses = Array.Empty<Enemy>();
-    internal readonly List<Action> m_onGameStarted = new();
-    internal readonly List<Action> m_onGameSuccess = new();
-    internal readonly List<Action> m_onGameFailed = new();
-    internal readonly List<Action> m_onGameRestart = new();
-    internal readonly List<Action> m_onGameQuit = new();
+    internal readonly Hook m_onGameStarted = new("GameManager.m_onGameStarted");
+    internal readonly Hook m_onGameSuccess = new("GameManager.m_onGameSuccess");
+    internal readonly Hook m_onGameFailed = new("GameManager.m_onGameFailed");
+    internal readonly Hook m_onGameRestart = new("GameManager.m_onGameRestart");
+    internal readonly Hook m_onGameQuit = new("GameManager.m_onGameQuit");
 
     // ---- run time ----
     public static GameManager? Instance { get; private set; }
@@ -174,7 +175,7 @@ public class GameManager : Component
         Time.timeScale = 1f;
         gameState = GameState.Started;
         m_player?.PlayerInput?.SetEnabled(true);
-        Fire(m_onGameStarted);
+        m_onGameStarted.Invoke();
         Screen.sleepTimeout = ScreenSleep.NeverSleep;
     }
 
@@ -251,7 +252,7 @@ public class GameManager : Component
     private IEnumerator ShowResultsScreen(bool success)
     {
         yield return new WaitForSeconds(m_delayResultsScreen);
-        Fire(success ? m_onGameSuccess : m_onGameFailed);
+        (success ? m_onGameSuccess : m_onGameFailed).Invoke();
         Time.timeScale = 0f;
     }
 
@@ -299,14 +300,14 @@ public class GameManager : Component
     public void QuitGame()
     {
         gameState = GameState.Quit;
-        Fire(m_onGameQuit);
+        m_onGameQuit.Invoke();
         Screen.sleepTimeout = ScreenSleep.SystemSetting;
     }
 
     public void RestartGame()
     {
         gameState = GameState.Restart;
-        Fire(m_onGameRestart);
+        m_onGameRestart.Invoke();
     }
 
     /// <summary>The battle scene has finished hiding: the participants end their work.</summary>
@@ -317,15 +318,6 @@ public class GameManager : Component
         m_attacksManager?.OnProcessEnd();
         playerHUD?.OnProcessEnd();
         Time.timeScale = 1f;
-    }
-
-    private static void Fire(List<Action> hooks)
-    {
-        for (int i = 0; i < hooks.Count; i++)
-        {
-            try { hooks[i](); }
-            catch (Exception e) { Log.Error($"[GameManager] a hook failed: {e}"); }
-        }
     }
 }
 

@@ -41,8 +41,8 @@ public class LootsManager : Component
 /// <summary>Loot lying on the battlefield: tapped, it flies to the player and is awarded.</summary>
 public class PickupItem : Component
 {
-    internal readonly List<Action> m_onDropped = new();
-    internal readonly List<Action> m_onPickedUp = new();
+    internal readonly TQ.Hook m_onDropped = new("PickupItem.m_onDropped");
+    internal readonly TQ.Hook m_onPickedUp = new("PickupItem.m_onPickedUp");
     private Transform? m_cachedTransform;
     private Collider? m_cachedCollider;
     private LootsManager? m_lootsManager;
@@ -87,14 +87,14 @@ public class PickupItem : Component
 
     public void OnDropped()
     {
-        for (int i = 0; i < m_onDropped.Count; i++) m_onDropped[i]();
+        m_onDropped.Invoke();
         if (m_cachedCollider != null) m_cachedCollider.enabled = true;
     }
 
     public void OnPicked()
     {
         if (m_cachedCollider != null) m_cachedCollider.enabled = false;
-        for (int i = 0; i < m_onPickedUp.Count; i++) m_onPickedUp[i]();
+        m_onPickedUp.Invoke();
         // The pick-up flight: from where the coin lies to the player, then awarded.
         var target = m_flyTarget ?? GameManager.Player?.CachedTransform;
         m_from = CachedTransform.position;

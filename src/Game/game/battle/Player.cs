@@ -11,10 +11,10 @@ public class Player : Component
     internal string m_weaponName = "Bow";
     internal Transform? m_weaponAttachment;
     internal PlayerInput? m_playerInput;
-    internal readonly List<Action> m_onEnterLowHealth = new();
-    internal readonly List<Action> m_onExitLowHealth = new();
+    internal readonly TQ.Hook m_onEnterLowHealth = new("Player.m_onEnterLowHealth");
+    internal readonly TQ.Hook m_onExitLowHealth = new("Player.m_onExitLowHealth");
     /// <summary>Fired when the day is prepared (the shooting clip draws the first arrow).</summary>
-    internal readonly List<Action> m_onStart = new();
+    internal readonly TQ.Hook m_onStart = new("Player.m_onStart");
 
     private float m_maxHealth = 1, m_currentHealth = 1;
     private float m_maxMana = 1, m_currentMana = 1;
@@ -79,7 +79,7 @@ public class Player : Component
         m_manaRegenElapsedTime = 0;
         m_lowHealth = false;
         m_playerInput?.OnProcessStart();
-        Fire(m_onStart);
+        m_onStart.Invoke();
     }
 
     /// <summary>Adds the bow's damage and its health and mana bonuses at the bow's level.</summary>
@@ -133,7 +133,7 @@ public class Player : Component
         BattleServices.OnReceivedDamage(reduced);
         if (!m_lowHealth && m_maxHealth > 0 && m_currentHealth / m_maxHealth * 100f <= m_lowHealthPercentage)
         {
-            Fire(m_onEnterLowHealth);
+            m_onEnterLowHealth.Invoke();
             m_lowHealth = true;
         }
         if (m_currentHealth <= 0) m_currentHealth = 0;
@@ -144,7 +144,7 @@ public class Player : Component
         m_currentHealth = Math.Min(m_maxHealth, m_currentHealth + health);
         if (m_lowHealth && m_currentHealth / m_maxHealth * 100f > m_lowHealthPercentage)
         {
-            Fire(m_onExitLowHealth);
+            m_onExitLowHealth.Invoke();
             m_lowHealth = false;
         }
     }
@@ -155,10 +155,5 @@ public class Player : Component
     {
         if (mana > 0) m_currentMana -= mana;
         if (m_currentMana < 0) m_currentMana = 0;
-    }
-
-    private static void Fire(List<Action> hooks)
-    {
-        for (int i = 0; i < hooks.Count; i++) hooks[i]();
     }
 }

@@ -6,8 +6,6 @@ using Engine.UI;
 public interface IShootAnimation
 {
     float Speed { get; set; }
-    /// <summary>Starts the clip again from its beginning (after every shot).</summary>
-    void Restart();
 }
 
 /// <summary>
@@ -32,7 +30,7 @@ public class PlayerInput : Component
     internal Transform? m_bodyManipulator;
     internal float m_bodyRotationSpeed = 0.08f;
     internal IShootAnimation? m_shoot1Anim, m_shoot2Anim;
-    internal readonly List<Action> m_onShoot = new();
+    internal readonly TQ.Hook m_onShoot = new("PlayerInput.m_onShoot");
 
     private bool m_readyToShoot;
     private bool m_enabledInternal;
@@ -85,11 +83,7 @@ public class PlayerInput : Component
             var col = idle.GetComponentInChildren<Collider>(true);
             if (col != null) col.enabled = false;
             var proj = idle.GetComponent<Projectile>();
-            if (proj != null)
-            {
-                proj.enabled = false;
-                proj.m_trail?.SetActive(false);
-            }
+            if (proj != null) proj.enabled = false;
             idle.SetActive(true);
             m_idleProjectileRenderer = idle.GetComponentInChildren<MeshRenderer>();
         }
@@ -238,7 +232,7 @@ public class PlayerInput : Component
         projectile.ActivateAttack();
         ShotsFired++;
         SetIdleArrowVisible(false);
-        for (int i = 0; i < m_onShoot.Count; i++) m_onShoot[i]();
+        m_onShoot.Invoke();
     }
 
     // ---- animation events of the shooting clips ----

@@ -9,8 +9,6 @@ public class Projectile : Attack, IVisibilityListener
     protected Vector3 m_velocity;
     /// <summary>Stretched back along the path of the last frame, so a fast arrow cannot pass through a head between frames.</summary>
     internal CapsuleCollider? m_sweepCollider;
-    /// <summary>The streak behind the arrow, shown only in flight.</summary>
-    internal GameObject? m_trail;
     private float m_sweepBaseHeight = -1f, m_sweepBaseCenter;
     private float m_sweptLength = -1f;
 
@@ -21,13 +19,11 @@ public class Projectile : Attack, IVisibilityListener
     {
         base.ActivateAttack();
         m_velocity = CachedTransform.forward * m_speed;
-        m_trail?.SetActive(true);
     }
 
     public override void OnProcessStart()
     {
         base.OnProcessStart();
-        m_trail?.SetActive(false);
         Sweep(0f);
     }
 

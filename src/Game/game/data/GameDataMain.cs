@@ -160,8 +160,11 @@ public sealed class GameDataMain : Component
         if (day != local.currentDayToSurvive) return day > local.currentDayToSurvive;
         if (level != local.playerLevel) return level > local.playerLevel;
         if (experience != local.playerExperience) return experience > local.playerExperience;
-        return time.ToUniversalTime() > local.timestamp.ToUniversalTime();
+        return AsUtc(time) > AsUtc(local.timestamp);
     }
+
+    // Stored times are UTC; one without a kind is taken as UTC too, never as local time.
+    private static DateTime AsUtc(DateTime t) => t.Kind == DateTimeKind.Local ? t.ToUniversalTime() : DateTime.SpecifyKind(t, DateTimeKind.Utc);
 
     // ---- save ----
 

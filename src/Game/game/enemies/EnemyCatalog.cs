@@ -44,14 +44,13 @@ public static class EnemyCatalog
         var healthBar = Templates.Register(HEALTH_BAR_TEMPLATE, BuildHealthBar);
         foreach (var def in EnemyDef.LoadAll())
         {
-            var look = EnemyLook.Of(def.Race);
-            if (look == null)
+            if (!Enum.TryParse<Art.Race>(def.Race, out var race) || !Enum.IsDefined(race))
             {
                 Log.Error($"[EnemyCatalog] {EnemyDef.RESOURCE_PATH}/{def.ID}.json: field 'Race': no figure for '{def.Race}'");
                 continue;
             }
             var d = def;
-            Templates.Register(TEMPLATE_PREFIX + def.ID, go => Build(go, d, look, healthBar));
+            Templates.Register(TEMPLATE_PREFIX + def.ID, go => Build(go, d, race, healthBar));
         }
         s_prototypes = null;
     }
@@ -78,51 +77,39 @@ public static class EnemyCatalog
         }
     }
 
-    private static void Build(GameObject go, EnemyDef def, EnemyLook look, Template healthBar)
+    private static void Build(GameObject go, EnemyDef def, Art.Race race, Template healthBar)
     {
         var enemy = go.AddComponent<Enemy>();
         def.ApplyTo(enemy);
         enemy.m_healthBarTemplate = healthBar;
 
-        var rig = FigureKit.Build(look.Figure, go.transform, Vector3.Zero);
-        rig.gameObject.name = "Figure";
-        rig.transform.localScale = new Vector3(look.Figure.Scale * def.Scale);
-
+        // The walk clip is timed to the kind's own speed, so the feet keep to the ground.
+        var figure = Art.RaceFigures.Build(go.transform, race, new Art.FigureOptions { moveSpeed = def.Speed, scale = def.Scale });
         var structure = go.AddComponent<EnemyBodyStructure>();
-        var headPart = rig.Find("Head") ?? rig.transform;
-        var torsoPart = rig.Find("Torso") ?? rig.transform;
-
-        var headGo = new GameObject("HeadZone", headPart) { tag = "Enemy", layer = BattleLayers.Enemy };
-        headGo.transform.localPosition = look.HeadCenter;
-        var headCol = headGo.AddComponent<SphereCollider>();
-        headCol.isTrigger = true;
-        headCol.radius = look.HeadRadius;
-        var head = headGo.AddComponent<EnemyBodyHead>();
-        head.m_collider = headCol;
-        head.m_damagePct = def.HeadDamagePercentage;
-
-        var torsoGo = new GameObject("TorsoZone", torsoPart) { tag = "Enemy", layer = BattleLayers.Enemy };
-        torsoGo.transform.localPosition = look.TorsoCenter;
-        var torsoCol = torsoGo.AddComponent<CapsuleCollider>();
-        torsoCol.isTrigger = true;
-        torsoCol.radius = look.TorsoRadius;
-        torsoCol.height = look.TorsoHeight;
-        torsoCol.direction = look.TorsoAxis;
-        var torso = torsoGo.AddComponent<EnemyBodyTorso>();
-        torso.m_collider = torsoCol;
-        torso.m_damagePct = def.TorsoDamagePercentage;
-
+        var head = AddZone<EnemyBodyHead>(figure.headZone, def.HeadDamagePercentage);
+        var torso = AddZone<EnemyBodyTorso>(figure.torsoZone, def.TorsoDamagePercentage);
         structure.m_head = head;
         structure.m_torso = torso;
-        structure.m_bodyCentre = torsoGo.transform;
-        structure.m_headTransform = headGo.transform;
+        structure.m_bodyCentre = figure.bodyCenter;
+        structure.m_headTransform = head.transform;
         enemy.m_bodyStructure = structure;
 
         var hit = new GameObject("HitLocation", go.transform);
-        hit.transform.localPosition = new Vector3(0, Math.Max(0.6f, look.TorsoCenter.Y + look.Figure.Parts[0].Pivot.Y), 0.8f);
+        hit.transform.localPosition = new Vector3(0, Math.Min(1.2f, figure.height * 0.5f), 0.6f);
         enemy.m_hitLocation = hit.transform;
 
-        EnemyFigure.Attach(enemy, rig, look);
+        EnemyFigure.Attach(enemy, figure);
+    }
+
+    private static T AddZone<T>(Art.HitZone zone, int damagePct) where T : EnemyBody, new()
+    {
+        var go = zone.transform.gameObject;
+        go.tag = "Enemy";
+        go.layer = BattleLayers.Enemy;
+        var body = go.AddComponent<T>();
+        body.m_collider = zone.AddTrigger();
+        body.m_damagePct = damagePct;
+        return body;
     }
 
     /// <summary>A short bar with a dark frame and a red fill.</summary>

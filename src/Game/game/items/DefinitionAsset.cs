@@ -96,9 +96,8 @@ public sealed class DefinitionReader
     public TEnum Enum<TEnum>(string name, TEnum? defaultValue = null) where TEnum : struct, Enum
     {
         if (!TryGet(name, defaultValue == null, out var v)) return defaultValue!.Value;
-        if (v.ValueKind == JsonValueKind.String && System.Enum.TryParse<TEnum>(v.GetString(), ignoreCase: false, out var e)
-            && System.Enum.IsDefined(e) && !int.TryParse(v.GetString(), out _))
-            return e;
+        if (v.ValueKind == JsonValueKind.String && System.Array.IndexOf(System.Enum.GetNames<TEnum>(), v.GetString()) >= 0)
+            return System.Enum.Parse<TEnum>(v.GetString()!);
         throw Fail(name, $"expected one of {string.Join(", ", System.Enum.GetNames<TEnum>())}, found {Describe(v)}");
     }
 

@@ -48,7 +48,7 @@ namespace Virelo
         public static MedievalBattleMusic? Current { get; private set; }
 
         /// <summary>Where clip sets come from: the loading step's preloaded resources by default.</summary>
-        public static Func<string, AudioClip[]> ClipSetSource = MusicClipSets.Load;
+        public static Func<string, AudioClip[]> ClipSetSource = MusicClipSets.FromLoadingScreen;
 
         // Clip sets.
         internal AudioClip[] AudioArray_mel_soft_highflute = Array.Empty<AudioClip>();
@@ -104,7 +104,11 @@ namespace Virelo
         public bool IsPlayingPeace => m_playingPeaceComposition;
         public bool IsPlayingBattle => m_playingBattleComposition;
 
-        protected override void Awake() => Current = this;
+        protected override void Awake()
+        {
+            Current = this;
+            TQ.Audio.AudioSettings.Install();
+        }
 
         protected override void OnDestroy()
         {
@@ -305,9 +309,10 @@ namespace Virelo
             DemermineAudioMood();
         }
 
+        /// <summary>Volume of all nineteen sources. While muted the music stays silent; unmuting applies the setting.</summary>
         public void SetVolume(float volume)
         {
-            if (!m_initialised && m_sources.Length == 0) return;
+            if (m_paused) volume = 0f;
             foreach (var s in m_sources) s.Volume = volume;
         }
 
@@ -321,8 +326,8 @@ namespace Virelo
         public void ResumePlaying()
         {
             if (!m_initialised) return;
-            SetVolume(TQ.Audio.AudioSettings.MusicVolume);
             m_paused = false;
+            SetVolume(TQ.Audio.AudioSettings.MusicVolume);
         }
 
         // ---- sequencer -----------------------------------------------------------------------------------

@@ -31,7 +31,11 @@ namespace Virelo
         public int MeasureIndex => m_i;
         public double NextMeasureTime => m_singleMeasureTime;
 
-        protected override void Awake() => s_instance = this;
+        protected override void Awake()
+        {
+            s_instance = this;
+            TQ.Audio.AudioSettings.Install();
+        }
 
         protected override void OnDestroy()
         {
@@ -90,9 +94,10 @@ namespace Virelo
             m_singleMeasureTime += MEASURE_TIME;
         }
 
+        /// <summary>Volume of both sources. While muted the guitar stays silent; unmuting applies the setting.</summary>
         public void SetVolume(float volume)
         {
-            if (!m_initialised && m_audioSourceGuitarA == null) return;
+            if (m_paused) volume = 0f;
             if (m_audioSourceGuitarA != null) m_audioSourceGuitarA.Volume = volume;
             if (m_audioSourceGuitarB != null) m_audioSourceGuitarB.Volume = volume;
         }
@@ -107,8 +112,8 @@ namespace Virelo
         public void ResumePlaying()
         {
             if (!m_initialised) return;
-            SetVolume(TQ.Audio.AudioSettings.MusicVolume);
             m_paused = false;
+            SetVolume(TQ.Audio.AudioSettings.MusicVolume);
         }
     }
 }

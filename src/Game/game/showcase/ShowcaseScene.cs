@@ -18,11 +18,15 @@ public static class ShowcaseScene
     public static readonly Vector3 CameraTarget = new(0, 0.8f, 16f);
     public const int Goblins = 7, Orcs = 5;
 
+    /// <summary>Set by the panel's button: the figures stand still while true.</summary>
+    public static bool Halted;
+
     public static void Register() => Scenes.Register(SceneId, Build);
 
     public static void Build(Scene scene)
     {
         RenderSettings.ResetToDefaults();
+        Halted = false;
 
         var root = new GameObject(SceneId);
         var world = root.transform;
@@ -57,6 +61,8 @@ public static class ShowcaseScene
             var march = rig.gameObject.AddComponent<ShowcaseMarch>();
             march.speed = orc ? 1.5f : 1.9f;
         }
+
+        ShowcasePanel.Build(world);
     }
 
     private static void PlaceProps(Transform world)
@@ -101,6 +107,7 @@ public sealed class ShowcaseMarch : Component
 
     protected override void Update()
     {
+        if (ShowcaseScene.Halted) return;
         var p = transform.position;
         p.Z -= speed * Time.deltaTime;
         if (p.Z < ShowcaseScene.MarchEndZ) p.Z = ShowcaseScene.MarchStartZ + p.Z - ShowcaseScene.MarchEndZ;

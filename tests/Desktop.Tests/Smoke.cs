@@ -1,1 +1,0 @@
-public class SmokeDesktop { [Fact] public void Builds() {} }
