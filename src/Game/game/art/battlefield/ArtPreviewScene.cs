@@ -49,6 +49,19 @@ public static class ArtPreviewScene
             camGo.transform.LookAt(target);
             cam.fieldOfView = 40f;
         }
+        else if (view == "ranger")
+        {
+            // Over the ranger's shoulder, close.
+            camGo.transform.position = field.rangerPosition + new Vector3(1.3f, 2.1f, -2.4f);
+            camGo.transform.LookAt(field.rangerPosition + new Vector3(0, 1.3f, 1.5f));
+            cam.fieldOfView = 45f;
+        }
+        else if (view == "rangerfront")
+        {
+            camGo.transform.position = field.rangerPosition + new Vector3(-1.2f, 1.9f, 3.2f);
+            camGo.transform.LookAt(field.rangerPosition + new Vector3(0, 1.2f, 0));
+            cam.fieldOfView = 45f;
+        }
         else
         {
             camGo.transform.position = new Vector3(0, 2.9f, -1.2f);
@@ -59,7 +72,6 @@ public static class ArtPreviewScene
         cam.farClipPlane = 300f;
 
         var line = new GameObject("Line", root.transform).transform;
-        var facing = MathUtil.Euler(0, 180, 0); // towards the barricade, like the enemies
         switch (row)
         {
             case "variants":
@@ -77,7 +89,8 @@ public static class ArtPreviewScene
                 Place(line, Race.Ratkin, FigureOptions.Boss(BossOrnament.Horns, 1.8f), 3.6f, clip, hold);
                 break;
             case "props":
-                PropsRow(line, field);
+                PropsRow(line, field, clip, float.TryParse(Environment.GetEnvironmentVariable("ART_PREVIEW_PHASE"), System.Globalization.NumberStyles.Float,
+                    System.Globalization.CultureInfo.InvariantCulture, out var pp) ? pp : null);
                 break;
             default:
                 float[] xs = { -5.4f, -3.3f, -1.0f, 1.6f, 4.0f, 5.8f };
@@ -85,7 +98,6 @@ public static class ArtPreviewScene
                 for (int i = 0; i < races.Length; i++) Place(line, races[i], default, xs[i], clip, hold);
                 break;
         }
-        _ = facing;
     }
 
     private static void Place(Transform parent, Race race, FigureOptions options, float x, string clip, float? hold)
@@ -113,20 +125,65 @@ public static class ArtPreviewScene
         _ = look;
     }
 
-    private static void PropsRow(Transform parent, Battlefield field)
+    private static void PropsRow(Transform parent, Battlefield field, string clip, float? phase)
     {
-        var ranger = RangerFigure.Build(parent, new Vector3(-3.2f, 0, 6.5f), 180f);
-        ranger.animation.Play(RangerFigure.ClipShoot1);
-        ranger.animation[RangerFigure.ClipShoot1]!.wrapMode = WrapMode.Loop;
-        var arrow = Projectiles.BuildArrow(new GameObject("Arrow", parent).transform);
-        arrow.visual.parent!.SetPositionAndRotation(new Vector3(-1.2f, 1.4f, 7f), MathUtil.Euler(0, 100, 0));
-        var rock = Projectiles.BuildRock(new GameObject("Rock", parent).transform);
-        rock.visual.parent!.position = new Vector3(0, 1.2f, 7f);
-        var spear = Projectiles.BuildSpear(new GameObject("Spear", parent).transform);
-        spear.visual.parent!.SetPositionAndRotation(new Vector3(1.2f, 1.4f, 7f), MathUtil.Euler(0, 80, 0));
+        // The ranger on the platform with a bow, shooting (or held at a phase of a clip).
+        var ranger = RangerFigure.Build(parent, field.rangerPosition, 0f);
+        ranger.transform.parent!.gameObject.AddComponent<PreviewEventSink>();
+        var bowRoot = new GameObject("Bow", ranger.weaponAttachment);
+        Bows.Build(bowRoot.transform, BowStyle.Recurve);
+        string c = ranger.clips.Get(clip) != null ? clip : RangerFigure.ClipShoot1;
+        if (phase.HasValue)
+        {
+            ranger.animation.Stop();
+            ranger.Pose(c, phase.Value * ranger.clips.Get(c)!.length);
+        }
+        else
+        {
+            ranger.animation.Play(c);
+            ranger.animation[c]!.wrapMode = WrapMode.Loop;
+        }
+        // The idle arrow on the string.
+        var idleArrow = new GameObject("IdleArrow", ranger.projectileAttachment);
+        Projectiles.BuildArrow(idleArrow.transform);
+
+        // Things that fly and drop, laid out on the field in front.
+        var flying = new GameObject("Arrow in flight", parent);
+        flying.transform.SetPositionAndRotation(new Vector3(-0.5f, 1.6f, 7f), MathUtil.Euler(-4, 8, 0));
+        Projectiles.BuildArrow(flying.transform);
+        flying.AddComponent<PreviewFlight>().velocity = Vector3.Transform(new Vector3(0, 0, 14f), flying.transform.rotation);
+        var rock = new GameObject("Rock", parent);
+        rock.transform.position = new Vector3(1.5f, 1.2f, 9f);
+        Projectiles.BuildRock(rock.transform);
+        var spear = new GameObject("Spear", parent);
+        spear.transform.SetPositionAndRotation(new Vector3(2.8f, 1.4f, 9f), MathUtil.Euler(20, 200, 0));
+        Projectiles.BuildSpear(spear.transform);
         for (int i = 0; i < 3; i++)
-            Coins.Build(new GameObject("Coin", parent).transform).transform.position = new Vector3(2.4f + i * 0.5f, 0.18f, 6.5f);
-        _ = field;
+        {
+            var coin = new GameObject("Coin", parent);
+            coin.transform.position = new Vector3(-2.4f + i * 0.6f, 0.18f, 5.5f + i * 0.4f);
+            Coins.Build(coin.transform);
+        }
+        var fig = RaceFigures.Create(Race.Orc, new Vector3(0.8f, 0, 12f), MathUtil.Euler(0, 180, 0), new FigureOptions(), parent);
+        fig.transform.parent!.gameObject.AddComponent<PreviewEventSink>();
+        fig.animation.Play(FigureClips.Walk);
+    }
+}
+
+/// <summary>Moves its object in a straight line and starts over (the preview's arrow in flight).</summary>
+public sealed class PreviewFlight : Component
+{
+    public Vector3 velocity;
+    private Vector3 m_start;
+    private float m_t;
+
+    protected override void Start() => m_start = transform.position;
+
+    protected override void Update()
+    {
+        m_t += Time.deltaTime;
+        if (m_t > 1.2f) m_t = 0;
+        transform.position = m_start + velocity * m_t;
     }
 }
 
@@ -141,4 +198,6 @@ public sealed class PreviewEventSink : Component
     public void OnDieAnimFinished() => events++;
     public void OnDodgeAttackAnimFinished() => events++;
     public void OnDodgeExitAnimFinished() => events++;
+    public void OnProjectileLoaded() => events++;
+    public void MarkAsReadyToShoot() => events++;
 }

@@ -30,7 +30,7 @@ public sealed class Battlefield
     /// <summary>The enemies' target line, a little in front of the wall; attack distances count from it.</summary>
     public float targetLineZ = 0.9f;
     /// <summary>Centre and size of the box the spawner picks spawn points in (y is ignored).</summary>
-    public Vector3 spawnCenter = new(0, 0, 34f);
+    public Vector3 spawnCenter = new(0, 0, 30f);
     public Vector3 spawnSize = new(14f, 0, 6f);
     /// <summary>Half-width of the open lane at the barricade and at the spawn line; props never come inside.</summary>
     public float laneHalfWidthNear = 7f;
@@ -38,9 +38,9 @@ public sealed class Battlefield
     /// <summary>Feet of the ranger on the platform behind the barricade.</summary>
     public Vector3 rangerPosition = new(-0.8f, 0.55f, -1.4f);
     /// <summary>A good gameplay camera: behind and above the ranger's shoulder, looking down the field.</summary>
-    public Vector3 cameraPosition = new(0.3f, 4.4f, -6.4f);
-    public Vector3 cameraTarget = new(0, 0.4f, 15f);
-    public float cameraFieldOfView = 50f;
+    public Vector3 cameraPosition = new(0.7f, 4.6f, -6.2f);
+    public Vector3 cameraTarget = new(0, 0.2f, 13f);
+    public float cameraFieldOfView = 48f;
 
     /// <summary>Half-width of the lane at a depth (it widens towards the far side).</summary>
     public float LaneHalfWidthAt(float z) =>

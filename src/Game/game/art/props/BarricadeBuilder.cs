@@ -17,7 +17,7 @@ public static class BarricadeBuilder
     public static readonly Color Iron = Color.Hex("#5E6268");
 
     /// <summary>Height of the top of the wall at a level (stakes and post tips stand a little higher).</summary>
-    public static float Height(int level) => 1.2f + 0.22f * Math.Clamp(level - 1, 0, 3);
+    public static float Height(int level) => 1.0f + 0.2f * Math.Clamp(level - 1, 0, 3);
 
     /// <summary>The solid part of the wall as a box in the barricade's local space (for its colliders).</summary>
     public static Bounds WallBounds(int level, float halfWidth = DefaultHalfWidth) =>
@@ -56,7 +56,7 @@ public static class BarricadeBuilder
         for (int i = 0; i < posts; i++)
         {
             float x = -halfWidth + i * step;
-            float h = height + 0.25f + PropKit.Hash(i, 4, seed) * 0.15f;
+            float h = height + 0.2f + PropKit.Hash(i, 4, seed) * 0.12f;
             float lean = (PropKit.Hash(i, 3, seed) - 0.5f) * 4f;
             b.color = Color.Lerp(PropKit.Wood, Color.Black, 0.12f + 0.1f * PropKit.Hash(i, 5, seed));
             b.BoxAt(new Vector3(x, h * 0.5f, 0.02f), new Vector3(postW, h, postW), new Vector3(0, 0, lean));

@@ -256,7 +256,8 @@ internal static class RangerClips
             float sy = RangerBody.TorsoH * 0.88f;
             var shL = new Vector3(-RangerBody.ShoulderW / 2, sy, 0);
             var shR = new Vector3(RangerBody.ShoulderW / 2, sy, 0);
-            var bow = shL + aim * (RangerBody.UpperArm + RangerBody.Forearm - 0.015f) + new Vector3(0, 0.03f, 0);
+            // The bow arm is straight, so the hand (and the bow on it) points exactly along the aim.
+            var bow = shL + aim * (RangerBody.UpperArm + RangerBody.Forearm);
             var bowArm = Solve(shL, bow, new Vector3(0, -1, 0));
             var pole = new Vector3(0.4f, 0.5f, -1f);
             ArmPose With((Vector3, Vector3) right) => new(bowArm.Item1, bowArm.Item2, right.Item1, right.Item2);
@@ -276,7 +277,7 @@ internal static class RangerClips
         {
             float a = RangerBody.UpperArm, b = RangerBody.Forearm;
             var d = target - shoulder;
-            float len = Math.Clamp(d.Length(), 0.05f, a + b - 1e-3f);
+            float len = Math.Clamp(d.Length(), 0.05f, a + b - 1e-5f);
             var dir = Vector3.Normalize(d);
             float x = (a * a - b * b + len * len) / (2 * len);
             float h = MathF.Sqrt(MathF.Max(0, a * a - x * x));
