@@ -10,10 +10,10 @@ using TQ.SceneManager;
 /// </summary>
 public static class GameBoot
 {
-    /// <summary>The scene the game opens in, until the battle's start screen takes over.</summary>
-    public const string FIRST_SCENE = ShowcaseScene.SceneId;
-    /// <summary>Shown over the first scene when it is the default one.</summary>
-    public static readonly string[] FIRST_OVERLAYS = { Dialog_Welcome.SceneId };
+    /// <summary>The scene the game opens in: the battle's start screen, until the camp exists.</summary>
+    public const string FIRST_SCENE = BattleStartScreen.SCENE_NAME;
+    /// <summary>Shown with the first scene when it is the default one: the meadow behind it and the welcome note.</summary>
+    public static readonly string[] FIRST_OVERLAYS = { ShowcaseScene.SceneId, Dialog_Welcome.SceneId };
 
     /// <summary>
     /// Every scene builder and template of the game, in one place. A feature exposes a static
@@ -30,6 +30,7 @@ public static class GameBoot
         ShowcaseScene.Register();
         Dialog_Welcome.Register();
         Art.ArtPreviewScene.Register();
+        BattleScenes.Register();
     }
 
     /// <summary>The manager's template: built whenever the game needs a manager and has none.</summary>
