@@ -2,23 +2,26 @@ using Engine;
 
 namespace Desktop;
 
-/// <summary>Registers the scenes and loads the first one; shared by the window and headless runs.</summary>
+/// <summary>Starts the game; shared by the window and headless runs.</summary>
 internal static class Boot
 {
     /// <summary>The scene the game starts in until its own boot scene exists.</summary>
-    public const string DefaultScene = ShowcaseScene.SceneId;
+    public const string DefaultScene = GameBoot.FIRST_SCENE;
 
     public static void RegisterScenes()
     {
-        ShowcaseScene.Register();
+        GameBoot.RegisterAll();
         Ui.UiDemo.Register();
     }
 
     public static void Start(Options options)
     {
-        RegisterScenes();
-        var name = options.Scene ?? DefaultScene;
-        if (!Scenes.IsRegistered(name)) Log.Error($"[Boot] no scene is registered under '{name}'");
-        Scenes.LoadAsync(name);
+        Ui.UiDemo.Register();
+        if (options.Scene != null && !Scenes.IsRegistered(options.Scene))
+        {
+            GameBoot.RegisterAll();
+            if (!Scenes.IsRegistered(options.Scene)) Log.Error($"[Boot] no scene is registered under '{options.Scene}'");
+        }
+        GameBoot.Start(options.Scene);
     }
 }

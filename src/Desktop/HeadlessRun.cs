@@ -13,6 +13,11 @@ public static class HeadlessRun
             Console.WriteLine(result);
             return 0;
         }
+        if (options.Autoplay)
+        {
+            Boot.RegisterScenes();
+            return AutoplayRun.RunHeadless(options.Days ?? 1, options.Seed, Console.Out);
+        }
         var host = new HeadlessHost(options.Seed);
         Boot.Start(options);
         int frames = options.Frames ?? 60;

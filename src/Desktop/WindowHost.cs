@@ -61,6 +61,8 @@ internal static class WindowHost
         UiPass.Init();
         AudioOutput.Open();
         Boot.Start(options);
+        // The bot plays through the same input as the mouse, fed after the real one each frame.
+        var bot = options.Autoplay ? new AutoplayBot() : null;
 
         int frame = 0;
         bool focused = true;
@@ -86,6 +88,7 @@ internal static class WindowHost
                 bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
 
                 InputFeed.Feed();
+                bot?.Tick(Math.Min(dt, Time.MaxDeltaTime));
                 Loop.Frame(dt);
                 AudioOutput.Tick(dt);
 

@@ -11,7 +11,74 @@ for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--out" && i + 1 < args.Length) outDir = args[++i];
     else if (args[i] == "--only" && i + 1 < args.Length) only = args[++i];
-    else { Console.Error.WriteLine("usage: Synth [--out ASSETS_DIR] [--only music|sfx]"); return 2; }
+    else if (args[i] == "--print-melodies") { PrintMelodies(); return 0; }
+    else if (args[i] == "--tuning") { CheckTuning(); return 0; }
+    else { Console.Error.WriteLine("usage: Synth [--out ASSETS_DIR] [--only music|sfx] [--print-melodies]"); return 2; }
+}
+
+// Pitch of single notes of the pitched instruments, estimated by autocorrelation, in cents off the target.
+static void CheckTuning()
+{
+    double Estimate(float[] x, double expected)
+    {
+        int from = Dsp.Samples(0.08), len = Dsp.Samples(0.25);
+        int lo = (int)(Dsp.Rate / (expected * 1.1)), hi = (int)(Dsp.Rate / (expected / 1.1));
+        double best = double.MinValue; int bestLag = lo;
+        var r = new double[hi + 2];
+        for (int lag = lo - 1; lag <= hi + 1; lag++)
+        {
+            double acc = 0;
+            for (int i = from; i < from + len; i++) acc += x[i] * (double)x[i + lag];
+            r[lag] = acc;
+            if (lag >= lo && lag <= hi && acc > best) { best = acc; bestLag = lag; }
+        }
+        // Parabolic refinement of the peak.
+        double a = r[bestLag - 1], b = r[bestLag], c = r[bestLag + 1];
+        double shift = 0.5 * (a - c) / (a - 2 * b + c);
+        return Dsp.Rate / (bestLag + shift);
+    }
+    var rng = new Rng(1);
+    foreach (int midi in new[] { 41, 45, 50, 57, 62, 65, 69 })
+    {
+        double hz = Dsp.MidiToHz(midi);
+        double got = Estimate(Instruments.Pluck(hz, 1.0, 0.5f, rng), hz);
+        Console.WriteLine($"guitar   midi {midi}: {hz,7:0.00} Hz -> {got,7:0.00} Hz ({1200 * Math.Log2(got / hz),5:0.0} cents)");
+    }
+    foreach (int midi in new[] { 62, 69, 74, 81 })
+    {
+        double hz = Dsp.MidiToHz(midi);
+        double got = Estimate(Instruments.Pipe(Instruments.Recorder, hz, 0.6, 0.5f, rng), hz);
+        Console.WriteLine($"recorder midi {midi}: {hz,7:0.00} Hz -> {got,7:0.00} Hz ({1200 * Math.Log2(got / hz),5:0.0} cents)");
+    }
+    foreach (int midi in new[] { 62, 69 })
+    {
+        double hz = Dsp.MidiToHz(midi);
+        double got = Estimate(Instruments.Horn(hz, 0.8, 0.5f, rng), hz);
+        Console.WriteLine($"shofar   midi {midi}: {hz,7:0.00} Hz -> {got,7:0.00} Hz ({1200 * Math.Log2(got / hz),5:0.0} cents)");
+    }
+}
+
+// The melody lines as note names, one measure per column group, to read them over.
+static void PrintMelodies()
+{
+    string[] names = { "C", "C#", "D", "Eb", "E", "F", "F#", "G", "G#", "A", "Bb", "B" };
+    void Print(string label, List<Music.Note> line, int baseMidi)
+    {
+        Console.Write($"{label,-22}");
+        int measure = int.MinValue;
+        foreach (var n in line)
+        {
+            int m = (int)Math.Floor(n.StartEighths / 8);
+            if (m != measure) { Console.Write(" |"); measure = m; }
+            int midi = Music.DegreeToMidi(n.Degree, baseMidi);
+            Console.Write($" {names[midi % 12]}{midi / 12 - 1}/{n.LengthEighths}");
+        }
+        Console.WriteLine();
+    }
+    for (int k = 0; k < 4; k++) Print($"highflute_soft_{k + 1:00}", Music.Melody(new Rng(300 + k), false, -3, 5, false), 74);
+    foreach (var side in new[] { "A", "B" })
+        for (int k = 0; k < 3; k++)
+            Print($"recorder_loud_{side}_{k + 1:00}", Music.Melody(new Rng((side == "A" ? 100 : 200) + k), true, -1, 6, true), 62);
 }
 outDir ??= Paths.AssetsDirectory;
 Console.WriteLine($"writing to {Path.GetFullPath(outDir)}");

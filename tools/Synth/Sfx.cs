@@ -53,6 +53,14 @@ public static class Sfx
         return Normalise(y, 0.5f);
     }
 
+    // String hash codes change from run to run; renders must not.
+    private static int Seed(string name)
+    {
+        int h = 17;
+        foreach (char c in name) h = h * 31 + c;
+        return h;
+    }
+
     private static double Lerp(double a, double b, double x) => a + (b - a) * x;
 
     private static double Env(double x, double attack, double releaseFrom)
@@ -64,7 +72,7 @@ public static class Sfx
 
     public static float[] Hurt(string race, int take)
     {
-        var rng = new Rng(race.GetHashCode(StringComparison.Ordinal) ^ (100 + take) * 7919);
+        var rng = new Rng(Seed(race) ^ (100 + take) * 7919);
         var c = Races[race];
         double v = 1 + 0.06 * (take - 1);
         return race switch
@@ -80,7 +88,7 @@ public static class Sfx
 
     public static float[] Death(string race, int take)
     {
-        var rng = new Rng(race.GetHashCode(StringComparison.Ordinal) ^ (200 + take) * 104729);
+        var rng = new Rng(Seed(race) ^ (200 + take) * 104729);
         var c = Races[race];
         double v = 1 + 0.05 * (take - 1);
         switch (race)

@@ -39,6 +39,20 @@ internal static class UiDemo
         var gems = UiBuild.Label(bar.transform, "◆ 35", 26, TextAnchor.MiddleRight, Color.Hex("#8FD3FF"), bold: true);
         gems.rectTransform.Place(Anchors.Right, new Vector2(-24, 0), new Vector2(150, 50));
 
+        // Sprites built in code: a coin (simple), a framed plate (nine-sliced), a sweep over a coin (radial).
+        var coin = Coin();
+        var coinIcon = UiBuild.Image(bar.transform, "Coin", Color.White);
+        coinIcon.sprite = coin; coinIcon.preserveAspect = true;
+        coinIcon.rectTransform.Place(Anchors.Left, new Vector2(420, 0), new Vector2(44, 44));
+        var plate = UiBuild.Image(bar.transform, "Plate", UiTheme.Parchment);
+        plate.sprite = Frame(); plate.type = ImageType.Sliced;
+        plate.rectTransform.Place(Anchors.Left, new Vector2(480, 0), new Vector2(220, 46));
+        var plateText = UiBuild.Label(plate.transform, "Day 7", 24, TextAnchor.MiddleCenter, UiTheme.Ink, bold: true);
+        plateText.rectTransform.Fill();
+        var sweepCoin = UiBuild.Image(bar.transform, "Sweep", Color.White);
+        sweepCoin.sprite = coin; sweepCoin.type = ImageType.Filled; sweepCoin.fillMethod = FillMethod.Radial360; sweepCoin.fillAmount = 0.66f;
+        sweepCoin.rectTransform.Place(Anchors.Left, new Vector2(716, 0), new Vector2(44, 44));
+
         // Dialog.
         var dialog = UiBuild.Panel(root, "Dialog");
         dialog.rectTransform.Place(Anchors.Center, new Vector2(-120, -20), new Vector2(620, 520), pivot: Anchors.Center);
@@ -126,6 +140,39 @@ internal static class UiDemo
         hp.cornerRadius = 7; hp.type = ImageType.Filled; hp.fillMethod = FillMethod.Horizontal; hp.fillAmount = 0.72f;
         var hpText = UiBuild.Label(hpBack.transform, "720 / 1000", 22, TextAnchor.MiddleCenter, Color.White, bold: true);
         hpText.effect = TextEffect.Outline;
+    }
+
+    private static Sprite Coin()
+    {
+        const int n = 64;
+        var px = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+        for (int x = 0; x < n; x++)
+        {
+            float dx = x + 0.5f - n / 2f, dy = y + 0.5f - n / 2f, d = MathF.Sqrt(dx * dx + dy * dy);
+            float a = Math.Clamp(n / 2f - 1 - d, 0, 1);
+            bool rim = d > n / 2f - 7;
+            float shade = 1 - 0.25f * (dy / n + 0.5f);
+            int i = (y * n + x) * 4;
+            px[i] = (byte)((rim ? 176 : 226) * shade); px[i + 1] = (byte)((rim ? 132 : 184) * shade); px[i + 2] = (byte)((rim ? 36 : 62) * shade);
+            px[i + 3] = (byte)(a * 255);
+        }
+        return Sprite.FromPixels("demo_coin", n, n, px);
+    }
+
+    private static Sprite Frame()
+    {
+        const int n = 48, b = 12;
+        var px = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+        for (int x = 0; x < n; x++)
+        {
+            int e = Math.Min(Math.Min(x, y), Math.Min(n - 1 - x, n - 1 - y));
+            int i = (y * n + x) * 4;
+            byte v = e < 3 ? (byte)120 : e < 6 ? (byte)215 : (byte)255;
+            px[i] = v; px[i + 1] = (byte)(v * 0.92f); px[i + 2] = (byte)(v * 0.8f); px[i + 3] = 255;
+        }
+        return Sprite.FromPixels("demo_frame", n, n, px, border: new Vector4(b, b, b, b));
     }
 
     private static void SetLabel(Button b, string text)

@@ -16,6 +16,11 @@ internal sealed class UiFonts
     private static readonly int[] s_sizes = { 12, 14, 16, 19, 22, 26, 30, 35, 41, 48, 56, 66, 78, 92, 108 };
     private readonly Font?[] m_regular = new Font?[s_sizes.Length];
     private readonly Font?[] m_bold = new Font?[s_sizes.Length];
+    private readonly int[] m_regularUsed = new int[s_sizes.Length];
+    private readonly int[] m_boldUsed = new int[s_sizes.Length];
+    private int m_frame;
+    /// <summary>Frames an atlas may go unused before it is unloaded (after a resize, old sizes go).</summary>
+    public const int EvictAfterFrames = 1800;
     private readonly string m_regularFile, m_boldFile;
     private readonly int[] m_codepoints;
 
@@ -57,6 +62,7 @@ internal sealed class UiFonts
         while (i < s_sizes.Length - 1 && s_sizes[i] < pixelSize - 0.5f) i++;
         atlasSize = s_sizes[i];
         var slots = bold ? m_bold : m_regular;
+        (bold ? m_boldUsed : m_regularUsed)[i] = m_frame;
         if (slots[i] is { } f) return f;
         var font = Raylib.LoadFontEx(bold ? m_boldFile : m_regularFile, atlasSize, m_codepoints, m_codepoints.Length);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
@@ -71,6 +77,18 @@ internal sealed class UiFonts
         {
             Get(false, em * canvasScale * regularMetrics.lineHeight, out _);
             Get(true, em * canvasScale * regularMetrics.lineHeight, out _);
+        }
+    }
+
+    /// <summary>Called once per frame before drawing: unloads atlases no text has used for a while.</summary>
+    public void BeginFrame()
+    {
+        m_frame++;
+        if (m_frame % 300 != 0) return;
+        for (int i = 0; i < s_sizes.Length; i++)
+        {
+            if (m_regular[i] is { } r && m_frame - m_regularUsed[i] > EvictAfterFrames) { Raylib.UnloadFont(r); m_regular[i] = null; }
+            if (m_bold[i] is { } b && m_frame - m_boldUsed[i] > EvictAfterFrames) { Raylib.UnloadFont(b); m_bold[i] = null; }
         }
     }
 

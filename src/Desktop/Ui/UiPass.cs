@@ -51,6 +51,7 @@ internal static class UiPass
     public static void Draw()
     {
         if (!s_ready) Init();
+        s_fonts?.BeginFrame();
         var list = Loop.GetSystem<UiSystem>().BuildDrawList();
         for (int i = 0; i < list.Count; i++)
         {
@@ -132,7 +133,7 @@ internal static class UiPass
         var rect = Snap(item.rect);
         if (rect.width <= 0 || rect.height <= 0) return;
         if (img.shadowSize > 0 && img.shadowColor.a > 0)
-            DrawShadow(rect, img.shadowSize * k, new Vector2(img.shadowOffset.X * k, -img.shadowOffset.Y * k), ToRaylib(img.shadowColor, item.alpha));
+            DrawShadow(rect, img.shadowSize * k, new Vector2(img.shadowOffset.X * k, -img.shadowOffset.Y * k), ToRaylib(img.shadowColor, item.alpha * Math.Clamp(img.drawColor.a, 0f, 1f)));
         if (!img.hasVisibleFill && img.outlineWidth <= 0) return;
         var color = ToRaylib(img.drawColor, item.alpha);
 
@@ -161,7 +162,7 @@ internal static class UiPass
         if (img.outlineWidth > 0 && img.outlineColor.a > 0)
         {
             int w = Math.Max(1, (int)MathF.Round(img.outlineWidth * k));
-            var oc = ToRaylib(img.outlineColor, item.alpha);
+            var oc = ToRaylib(img.outlineColor * img.tint, item.alpha);
             if (ri <= 0) Raylib.DrawRectangleLinesEx(R(rect), w, oc);
             else
             {
@@ -182,8 +183,9 @@ internal static class UiPass
     private static void DrawShadow(Rect rect, float spread, Vector2 offset, RColor color)
     {
         if (color.A == 0 || spread < 1) return;
-        var r = new Rect(rect.x + offset.X - spread * 0.5f, rect.y + offset.Y - spread * 0.5f, rect.width + spread, rect.height + spread);
-        // The falloff begins inside the panel's edge, so the shadow hugs it softly rather than as a hard band.
+        // A quarter of the falloff lies under the panel, so the shadow is darkest at its edge without a hard line.
+        float g = spread * 0.75f;
+        var r = new Rect(rect.x + offset.X - g, rect.y + offset.Y - g, rect.width + 2 * g, rect.height + 2 * g);
         NineSlice(s_textures.shadow, UiTextures.ShadowEdge, r, spread, color, true);
     }
 
@@ -255,31 +257,26 @@ internal static class UiPass
         int n = ImageGeometry.RadialFill(rect, img.fillAmount, img.fillOrigin, img.fillClockwise, pts);
         if (n < 3) return;
         var c = pts[0];
-        if (tex is { } t)
-        {
-            Rlgl.SetTexture(t.Id);
-            Rlgl.Begin(DrawMode.Triangles);
-            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        }
+        // Triangles go into raylib's quad batch as quads with a repeated corner, as raylib's own shapes do,
+        // so they batch with everything else and keep their texture.
+        Rlgl.SetTexture(tex?.Id ?? s_textures.white.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var t = tex ?? s_textures.white;
+        var s = tex != null ? src : new Rectangle(0, 0, 1, 1);
         for (int i = 1; i + 1 < n; i++)
         {
             var a = pts[i];
             var b = pts[i + 1];
-            // Raylib wants counter-clockwise triangles on screen (y down): negative cross product.
+            // Counter-clockwise on screen (y down) is a negative cross product.
             if ((a.X - c.X) * (b.Y - c.Y) - (a.Y - c.Y) * (b.X - c.X) > 0) (a, b) = (b, a);
-            if (tex is { } t2)
-            {
-                Vertex(c, rect, src, t2);
-                Vertex(a, rect, src, t2);
-                Vertex(b, rect, src, t2);
-            }
-            else Raylib.DrawTriangle(c, a, b, color);
+            Vertex(c, rect, s, t);
+            Vertex(a, rect, s, t);
+            Vertex(b, rect, s, t);
+            Vertex(b, rect, s, t);
         }
-        if (tex != null)
-        {
-            Rlgl.End();
-            Rlgl.SetTexture(0);
-        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private static void Vertex(Vector2 p, Rect rect, Rectangle src, Texture2D tex)

@@ -24,6 +24,12 @@ public sealed class Animation : Component, IAnimationPlayer
     public WrapMode wrapMode;
     /// <summary>Step in real time, ignoring the time scale (menus, pause screens).</summary>
     public bool unscaledTime;
+    /// <summary>
+    /// When the player is enabled again after being disabled (a pooled figure spawned again), stop its clips
+    /// and put every part it animated back in its rest pose, so a figure that fell comes back standing.
+    /// </summary>
+    public bool resetOnReenable = true;
+    private bool m_wasDisabled;
 
     private readonly List<AnimationState> m_states = new();
     private Pose? m_pose;
@@ -157,11 +163,20 @@ public sealed class Animation : Component, IAnimationPlayer
 
     protected override void OnEnable()
     {
+        if (m_wasDisabled && resetOnReenable)
+        {
+            for (int i = 0; i < m_states.Count; i++) m_states[i].Stop();
+            m_pose?.ResetToRest();
+        }
         m_autoPlayPending = playAutomatically;
         AnimationSystem.Current.Add(this);
     }
 
-    protected override void OnDisable() => AnimationSystem.Current.Remove(this);
+    protected override void OnDisable()
+    {
+        m_wasDisabled = true;
+        AnimationSystem.Current.Remove(this);
+    }
 
     void IAnimationPlayer.Tick()
     {

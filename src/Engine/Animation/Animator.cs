@@ -1,7 +1,9 @@
 namespace Engine;
 
+/// <summary>Kinds of state-machine parameters; a trigger is a bool that a transition clears when it uses it.</summary>
 public enum AnimatorParameterType { Float, Int, Bool, Trigger }
 
+/// <summary>If/IfNot test bools and triggers; the others compare a number with the condition's threshold.</summary>
 public enum AnimatorConditionMode { If, IfNot, Greater, Less, Equals, NotEqual }
 
 /// <summary>A test on one parameter; all of a transition's conditions must hold.</summary>
@@ -186,8 +188,31 @@ public sealed class Animator : Component, IAnimationPlayer
         Enter(i, duration);
     }
 
-    protected override void OnEnable() => AnimationSystem.Current.Add(this);
-    protected override void OnDisable() => AnimationSystem.Current.Remove(this);
+    private bool m_wasDisabled;
+
+    /// <summary>
+    /// Enabled again after being disabled (a pooled figure spawned again): the machine starts over from its
+    /// default state with default parameters and the figure in its rest pose.
+    /// </summary>
+    protected override void OnEnable()
+    {
+        if (m_wasDisabled && m_controller != null)
+        {
+            for (int i = 0; i < m_states.Length; i++) m_states[i].Stop();
+            m_current = m_previous = -1;
+            m_started = false;
+            foreach (var (name, p) in m_controller.parameters)
+                m_values[name] = p.type == AnimatorParameterType.Trigger ? 0f : p.defaultValue;
+            m_pose?.ResetToRest();
+        }
+        AnimationSystem.Current.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        m_wasDisabled = true;
+        AnimationSystem.Current.Remove(this);
+    }
 
     private void Enter(int index, float duration)
     {

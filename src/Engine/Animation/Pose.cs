@@ -43,7 +43,11 @@ public sealed class Pose
     public void SetLocalPosition(string path, Vector3 value)
     {
         int i = IndexOf(path);
-        if (i < 0) return;
+        if (i >= 0) WritePosition(i, value);
+    }
+
+    private void WritePosition(int i, Vector3 value)
+    {
         ref var c = ref Touch(i);
         c.pos += value * m_weight;
         c.wPos += m_weight;
@@ -52,7 +56,11 @@ public sealed class Pose
     public void SetLocalRotation(string path, Quaternion value)
     {
         int i = IndexOf(path);
-        if (i < 0) return;
+        if (i >= 0) WriteRotation(i, value);
+    }
+
+    private void WriteRotation(int i, Quaternion value)
+    {
         ref var c = ref Touch(i);
         var q = new Vector4(value.X, value.Y, value.Z, value.W);
         var r = new Vector4(c.restRot.X, c.restRot.Y, c.restRot.Z, c.restRot.W);
@@ -67,7 +75,11 @@ public sealed class Pose
     public void SetLocalScale(string path, Vector3 value)
     {
         int i = IndexOf(path);
-        if (i < 0) return;
+        if (i >= 0) WriteScale(i, value);
+    }
+
+    private void WriteScale(int i, Vector3 value)
+    {
         ref var c = ref Touch(i);
         c.scale += value * m_weight;
         c.wScale += m_weight;
@@ -77,21 +89,21 @@ public sealed class Pose
     public void MoveFromRest(string path, Vector3 offset)
     {
         int i = IndexOf(path);
-        if (i >= 0) SetLocalPosition(path, m_channels[i].restPos + offset);
+        if (i >= 0) WritePosition(i, m_channels[i].restPos + offset);
     }
 
     /// <summary>Rest rotation turned further by Euler angles in degrees (about the part's own axes).</summary>
     public void RotateFromRest(string path, Vector3 degrees)
     {
         int i = IndexOf(path);
-        if (i >= 0) SetLocalRotation(path, m_channels[i].restRot * MathUtil.Euler(degrees));
+        if (i >= 0) WriteRotation(i, m_channels[i].restRot * MathUtil.Euler(degrees));
     }
 
     /// <summary>Rest scale multiplied component-wise.</summary>
     public void ScaleFromRest(string path, Vector3 factor)
     {
         int i = IndexOf(path);
-        if (i >= 0) SetLocalScale(path, m_channels[i].restScale * factor);
+        if (i >= 0) WriteScale(i, m_channels[i].restScale * factor);
     }
 
     /// <summary>Puts every animated part back in its rest pose.</summary>

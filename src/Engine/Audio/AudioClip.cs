@@ -34,5 +34,9 @@ public sealed class AudioClip
 
     public static AudioClip FromWavFile(string path) => WavFile.Read(path);
 
+    /// <summary>Reads a WAV or Ogg Vorbis file, chosen by its extension.</summary>
+    public static AudioClip FromFile(string path) =>
+        path.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase) ? OggFile.Read(path) : WavFile.Read(path);
+
     public override string ToString() => $"AudioClip '{Name}' ({Frames} frames, {Channels} ch, {SampleRate} Hz)";
 }

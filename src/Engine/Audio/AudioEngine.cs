@@ -25,7 +25,7 @@ public static class AudioEngine
     }
 
     /// <summary>Makes clips loadable by resource path ("sounds/coin" finds assets/sounds/coin.wav).</summary>
-    public static void RegisterLoaders() => Resources.RegisterLoader<AudioClip>(WavFile.Read, ".wav");
+    public static void RegisterLoaders() => Resources.RegisterLoader<AudioClip>(AudioClip.FromFile, ".wav", ".ogg");
 
     /// <summary>Replaces the mixer and audio manager with fresh ones (tests, offline rendering).</summary>
     public static void Reset(int sampleRate = Mixer.DefaultSampleRate)

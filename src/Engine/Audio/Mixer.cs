@@ -20,6 +20,8 @@ public sealed class Mixer
     /// <summary>Frames a gain change takes to go from 0 to 1; smaller changes take proportionally less.</summary>
     public const int GainRampFrames = 256;
 
+    /// <summary>Output level above which the master is softly limited (never beyond full scale).</summary>
+    public const float LimiterKnee = 0.9f;
     private const int ScratchFrames = 1024;
     private const float GainStep = 1f / GainRampFrames;
     private const float PanAmount = 0.6f;
@@ -191,10 +193,14 @@ public sealed class Mixer
                 if (!s.Main.Active && !s.Tail.Active && s.PendingFrame < 0) RemoveAt(i);
                 else i++;
             }
+            // A soft knee near full scale: many loud sounds at once round off instead of clipping harshly.
             for (int k = 0; k < output.Length; k++)
             {
                 float v = output[k];
-                output[k] = v > 1f ? 1f : v < -1f ? -1f : v;
+                float a = v < 0f ? -v : v;
+                if (a <= LimiterKnee) continue;
+                a = LimiterKnee + (1f - LimiterKnee) * MathF.Tanh((a - LimiterKnee) / (1f - LimiterKnee));
+                output[k] = v < 0f ? -a : a;
             }
             Interlocked.Exchange(ref m_frames, chunkEnd);
         }
@@ -273,11 +279,11 @@ public sealed class Mixer
                 if (!loop) { active = false; break; }
                 while (pos >= frames) pos -= frames;
             }
-            // Fast run: steady gains, no release, and every interpolation pair inside the clip.
-            if (release == 0 && gl == targetL && gr == targetR)
+            // Fast run: steady gains, no release, and all four interpolation points inside the clip.
+            if (release == 0 && gl == targetL && gr == targetR && pos >= 1.0)
             {
-                double room = (frames - 1 - pos) / step;
-                // One step of margin keeps the accumulated position clear of the last frame.
+                double room = (frames - 2 - pos) / step;
+                // One step of margin keeps the accumulated position clear of the clip's end.
                 int run = room > 1 ? (int)Math.Min(to - f, Math.Ceiling(room) - 1) : 0;
                 if (run > 0)
                 {
@@ -287,12 +293,10 @@ public sealed class Mixer
                         for (; f < end; f++)
                         {
                             int i = (int)pos;
-                            float frac = (float)(pos - i);
+                            float t = (float)(pos - i);
                             int k = i * 2;
-                            float a = data[k], b = data[k + 2];
-                            float c = data[k + 1], d = data[k + 3];
-                            output[f * 2] += (a + (b - a) * frac) * gl;
-                            output[f * 2 + 1] += (c + (d - c) * frac) * gr;
+                            output[f * 2] += Hermite(data[k - 2], data[k], data[k + 2], data[k + 4], t) * gl;
+                            output[f * 2 + 1] += Hermite(data[k - 1], data[k + 1], data[k + 3], data[k + 5], t) * gr;
                             pos += step;
                         }
                     }
@@ -301,9 +305,8 @@ public sealed class Mixer
                         for (; f < end; f++)
                         {
                             int i = (int)pos;
-                            float frac = (float)(pos - i);
-                            float a = data[i];
-                            float x = a + (data[i + 1] - a) * frac;
+                            float t = (float)(pos - i);
+                            float x = Hermite(data[i - 1], data[i], data[i + 1], data[i + 2], t);
                             output[f * 2] += x * gl;
                             output[f * 2 + 1] += x * gr;
                             pos += step;
@@ -312,25 +315,19 @@ public sealed class Mixer
                     continue;
                 }
             }
-            // General sample: clip edge, gain ramp or release fade.
+            // General sample: clip edges (silence outside, or the other end when looping), ramps, release.
             {
                 int i = (int)pos;
-                float frac = (float)(pos - i);
-                int j = i + 1;
-                if (j >= frames) j = loop ? 0 : -1;
+                float t = (float)(pos - i);
                 float l, r;
                 if (stereo)
                 {
-                    float a = data[i * 2], c = data[i * 2 + 1];
-                    float b = j >= 0 ? data[j * 2] : 0f, d = j >= 0 ? data[j * 2 + 1] : 0f;
-                    l = a + (b - a) * frac;
-                    r = c + (d - c) * frac;
+                    l = Hermite(At(data, i - 1, frames, loop, 2, 0), data[i * 2], At(data, i + 1, frames, loop, 2, 0), At(data, i + 2, frames, loop, 2, 0), t);
+                    r = Hermite(At(data, i - 1, frames, loop, 2, 1), data[i * 2 + 1], At(data, i + 1, frames, loop, 2, 1), At(data, i + 2, frames, loop, 2, 1), t);
                 }
                 else
                 {
-                    float a = data[i];
-                    float b = j >= 0 ? data[j] : 0f;
-                    l = r = a + (b - a) * frac;
+                    l = r = Hermite(At(data, i - 1, frames, loop, 1, 0), data[i], At(data, i + 1, frames, loop, 1, 0), At(data, i + 2, frames, loop, 1, 0), t);
                 }
                 gl = Approach(gl, targetL);
                 gr = Approach(gr, targetR);
@@ -353,6 +350,26 @@ public sealed class Mixer
         v.GainR = gr;
         v.Release = release;
         if (!active) v = default;
+    }
+
+    /// <summary>Four-point cubic (Catmull-Rom) interpolation; t = 0 gives x0 exactly.</summary>
+    private static float Hermite(float xm1, float x0, float x1, float x2, float t)
+    {
+        float c1 = 0.5f * (x1 - xm1);
+        float c2 = xm1 - 2.5f * x0 + 2f * x1 - 0.5f * x2;
+        float c3 = 0.5f * (x2 - xm1) + 1.5f * (x0 - x1);
+        return ((c3 * t + c2) * t + c1) * t + x0;
+    }
+
+    /// <summary>A sample near the clip's edges: silence outside it, or the other end when looping.</summary>
+    private static float At(float[] data, int index, int frames, bool loop, int channels, int channel)
+    {
+        if ((uint)index >= (uint)frames)
+        {
+            if (!loop) return 0f;
+            index = ((index % frames) + frames) % frames;
+        }
+        return data[index * channels + channel];
     }
 
     private static float Approach(float current, float target)

@@ -30,7 +30,7 @@ public sealed class BoxCollider : Collider
 
     internal override bool OverlapsSphere(Vector3 c, float r) => PhysicsMath.SqrDistancePointObb(c, m_box) <= r * r;
 
-    internal bool OverlapsCapsule(Vector3 a, Vector3 b, float r) => PhysicsMath.SqrDistanceSegmentObb(a, b, m_box) <= r * r;
+    internal override bool OverlapsCapsule(Vector3 a, Vector3 b, float r) => PhysicsMath.SqrDistanceSegmentObb(a, b, m_box) <= r * r;
 
     internal override bool Overlaps(Collider other) => other switch
     {

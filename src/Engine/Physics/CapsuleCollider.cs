@@ -57,7 +57,13 @@ public sealed class CapsuleCollider : Collider
         _ => false,
     };
 
-    internal bool OverlapsCapsule(Vector3 a, Vector3 b, float r)
+    internal override bool GetSegment(out Vector3 a, out Vector3 b, out float r)
+    {
+        a = m_a; b = m_b; r = m_worldRadius;
+        return true;
+    }
+
+    internal override bool OverlapsCapsule(Vector3 a, Vector3 b, float r)
     {
         float rr = r + m_worldRadius;
         return PhysicsMath.SqrDistanceSegmentSegment(m_a, m_b, a, b) <= rr * rr;

@@ -14,12 +14,26 @@ public abstract class Collider : Component
     /// <summary>Triggers report enter and exit instead of blocking.</summary>
     public bool isTrigger;
 
+    /// <summary>
+    /// Contacts use the volume swept since the previous contact pass, so a fast mover (an arrow) cannot skip
+    /// through a thin trigger between two frames. Spheres and capsules only; enabling the collider again (as
+    /// the pool does) starts a fresh sweep, so spawning somewhere else is not a sweep.
+    /// </summary>
+    public bool continuous;
+
     private Vector3 m_center;
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 center { get => m_center; set { m_center = value; ShapeChanged(); } }
 
     internal int m_proxyId;          // 0 while not registered; new on every registration
     internal Bounds m_bounds;
+    // Contact pass state: the bounds used by the broad phase and, for a sweeping collider, its swept capsule.
+    internal Bounds m_passBounds;
+    internal bool m_sweeping;
+    internal Vector3 m_sweepA, m_sweepB;
+    internal float m_sweepR;
+    internal Vector3 m_prevA, m_prevB;
+    internal int m_prevProxy;
     private int m_cachedTransformVersion = -1;
     private int m_shapeVersion;
     private int m_cachedShapeVersion = -1;
@@ -51,6 +65,9 @@ public abstract class Collider : Component
     internal abstract void UpdateWorldShape(in Matrix4x4 m);
     internal abstract bool RaycastShape(Vector3 origin, Vector3 direction, out float distance, out Vector3 normal);
     internal abstract bool OverlapsSphere(Vector3 c, float r);
+    internal abstract bool OverlapsCapsule(Vector3 a, Vector3 b, float r);
+    /// <summary>The shape as a swept sphere (segment and radius); false for boxes.</summary>
+    internal virtual bool GetSegment(out Vector3 a, out Vector3 b, out float r) { a = b = default; r = 0; return false; }
     internal abstract bool Overlaps(Collider other);
     internal abstract Vector3 ClosestPointShape(Vector3 p);
 

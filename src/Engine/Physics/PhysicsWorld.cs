@@ -95,8 +95,10 @@ internal sealed class PhysicsWorld : EngineSystem
         Vector3 sum = default, sum2 = default;
         for (int i = 0; i < n; i++)
         {
-            cols[i].Refresh();
-            var c = cols[i].m_bounds.center;
+            var col = cols[i];
+            col.Refresh();
+            PrepareSweep(col);
+            var c = col.m_passBounds.center;
             sum += c;
             sum2 += c * c;
         }
@@ -124,7 +126,7 @@ internal sealed class PhysicsWorld : EngineSystem
         {
             var a = cols[i];
             float maxA = Max(a, ax);
-            var ba = a.m_bounds;
+            var ba = a.m_passBounds;
             var goA = a.gameObject;
             uint ignoreA = m_ignoreLayers[goA.layer & 31];
             for (int j = i + 1; j < n; j++)
@@ -135,10 +137,18 @@ internal sealed class PhysicsWorld : EngineSystem
                 var goB = b.gameObject;
                 if (goA == goB) continue;
                 if ((ignoreA & (1u << (goB.layer & 31))) != 0) continue;
-                if (!ba.Intersects(b.m_bounds)) continue;
-                if (!a.Overlaps(b)) continue;
+                if (!ba.Intersects(b.m_passBounds)) continue;
+                if (!Overlap(a, b)) continue;
                 Touch(a, b);
             }
+        }
+
+        // Where each collider is now is where its next sweep starts.
+        for (int i = 0; i < n; i++)
+        {
+            var c = cols[i];
+            if (!c.continuous || !c.GetSegment(out c.m_prevA, out c.m_prevB, out _)) continue;
+            c.m_prevProxy = c.m_proxyId;
         }
 
         // Pairs not touched this pass have ended (separated, or a collider left the world).
@@ -153,11 +163,41 @@ internal sealed class PhysicsWorld : EngineSystem
         Dispatch();
     }
 
-    private static float Min(Collider c, int axis) => axis == 0 ? c.m_bounds.center.X - c.m_bounds.extents.X
-        : axis == 1 ? c.m_bounds.center.Y - c.m_bounds.extents.Y : c.m_bounds.center.Z - c.m_bounds.extents.Z;
+    private static float Min(Collider c, int axis) => axis == 0 ? c.m_passBounds.center.X - c.m_passBounds.extents.X
+        : axis == 1 ? c.m_passBounds.center.Y - c.m_passBounds.extents.Y : c.m_passBounds.center.Z - c.m_passBounds.extents.Z;
 
-    private static float Max(Collider c, int axis) => axis == 0 ? c.m_bounds.center.X + c.m_bounds.extents.X
-        : axis == 1 ? c.m_bounds.center.Y + c.m_bounds.extents.Y : c.m_bounds.center.Z + c.m_bounds.extents.Z;
+    private static float Max(Collider c, int axis) => axis == 0 ? c.m_passBounds.center.X + c.m_passBounds.extents.X
+        : axis == 1 ? c.m_passBounds.center.Y + c.m_passBounds.extents.Y : c.m_passBounds.center.Z + c.m_passBounds.extents.Z;
+
+    /// <summary>
+    /// For a continuous collider that moved since the last pass: one capsule from the rear of where it was to the
+    /// front of where it is (exact for a sphere, and for a capsule moving along its axis like an arrow).
+    /// </summary>
+    private static void PrepareSweep(Collider c)
+    {
+        c.m_passBounds = c.m_bounds;
+        c.m_sweeping = false;
+        if (!c.continuous || c.m_prevProxy != c.m_proxyId || !c.GetSegment(out var a, out var b, out float r)) return;
+        var pa = c.m_prevA; var pb = c.m_prevB;
+        var move = (a + b) * 0.5f - (pa + pb) * 0.5f;
+        if (move.LengthSquared() < 1e-10f) return;
+        Vector3 from = pa, to = b;
+        float best = Vector3.DistanceSquared(pa, b);
+        float d = Vector3.DistanceSquared(pb, a); if (d > best) { best = d; from = pb; to = a; }
+        d = Vector3.DistanceSquared(pa, a); if (d > best) { best = d; from = pa; to = a; }
+        d = Vector3.DistanceSquared(pb, b); if (d > best) { from = pb; to = b; }
+        c.m_sweeping = true;
+        c.m_sweepA = from; c.m_sweepB = to; c.m_sweepR = r;
+        var ext = new Vector3(r);
+        c.m_passBounds = Bounds.FromMinMax(Vector3.Min(Vector3.Min(pa, pb), Vector3.Min(a, b)) - ext, Vector3.Max(Vector3.Max(pa, pb), Vector3.Max(a, b)) + ext);
+    }
+
+    private static bool Overlap(Collider a, Collider b)
+    {
+        if (a.m_sweeping) return b.OverlapsCapsule(a.m_sweepA, a.m_sweepB, a.m_sweepR);
+        if (b.m_sweeping) return a.OverlapsCapsule(b.m_sweepA, b.m_sweepB, b.m_sweepR);
+        return a.Overlaps(b);
+    }
 
     private void Touch(Collider a, Collider b)
     {

@@ -28,7 +28,19 @@ public sealed class SphereCollider : Collider
         return Vector3.DistanceSquared(c, m_worldCenter) <= rr * rr;
     }
 
+    internal override bool OverlapsCapsule(Vector3 a, Vector3 b, float r)
+    {
+        float rr = r + m_worldRadius;
+        return PhysicsMath.SqrDistancePointSegment(m_worldCenter, a, b) <= rr * rr;
+    }
+
     internal override bool Overlaps(Collider other) => other.OverlapsSphere(m_worldCenter, m_worldRadius);
+
+    internal override bool GetSegment(out Vector3 a, out Vector3 b, out float r)
+    {
+        a = b = m_worldCenter; r = m_worldRadius;
+        return true;
+    }
 
     internal override Vector3 ClosestPointShape(Vector3 p)
     {

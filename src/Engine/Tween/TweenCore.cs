@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Engine;
 
+/// <summary>How a looping tween (<see cref="Tweener.SetLoops"/>) runs its loops.</summary>
 public enum LoopType
 {
     /// <summary>Every loop runs from the start value to the end value.</summary>

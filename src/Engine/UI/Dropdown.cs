@@ -98,7 +98,7 @@ public class Dropdown : Selectable, IPointerClickHandler
         float sf = listCanvas.scaleFactor;
         var dr = own.screenRect;
         int visible = Math.Min(options.Count, Math.Max(1, maxVisibleItems));
-        float width = dr.width / sf, height = visible * itemHeight + 8;
+        float width = dr.width / sf, height = visible * (itemHeight + 2) - 2 + 8;
         bool below = dr.yMax + height * sf <= Screen.height || dr.y - height * sf < 0;
 
         var panel = UiBuild.Panel(listCanvas.transform, "List", listColor);
@@ -111,9 +111,9 @@ public class Dropdown : Selectable, IPointerClickHandler
         viewport.gameObject.AddComponent<RectMask>();
         var content = RectTransform.Create("Content", viewport.transform);
         content.anchorMin = new Vector2(0, 1); content.anchorMax = new Vector2(1, 1); content.pivot = new Vector2(0.5f, 1);
-        content.sizeDelta = new Vector2(0, options.Count * itemHeight);
+        content.sizeDelta = new Vector2(0, options.Count * (itemHeight + 2));
         var col = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        col.childControlWidth = true; col.childForceExpandWidth = true; col.fitContentHeight = true;
+        col.childControlWidth = true; col.childForceExpandWidth = true; col.fitContentHeight = true; col.spacing = 2;
         if (options.Count > visible)
         {
             var scroll = prt.gameObject.AddComponent<ScrollRect>();

@@ -24,14 +24,51 @@ public struct Padding
 }
 
 /// <summary>
+/// Something the layout pass runs: sizing to content (deepest first), then placing children
+/// (outermost first). The engine's layout components derive from it.
+/// </summary>
+public abstract class LayoutController : Component
+{
+    internal int m_depth;
+    protected override void OnEnable() => UiSystem.Current.AddLayout(this);
+    protected override void OnDisable() => UiSystem.Current.RemoveLayout(this);
+    /// <summary>Sets its own size from its content (when fitting).</summary>
+    internal abstract void FitSize();
+    /// <summary>Places the children.</summary>
+    internal abstract void Arrange();
+}
+
+public enum FitMode { Unconstrained, PreferredSize }
+
+/// <summary>
+/// Sizes its rectangle to the text on the same object: the width to the longest line, the height to the
+/// wrapped lines at the current width (tooltips, descriptions of any length in a list).
+/// </summary>
+public sealed class ContentSizeFitter : LayoutController
+{
+    public FitMode horizontalFit;
+    public FitMode verticalFit = FitMode.PreferredSize;
+
+    internal override void FitSize()
+    {
+        var text = GetComponent<Text>();
+        if (text == null) return;
+        var rt = text.rectTransform;
+        if (horizontalFit == FitMode.PreferredSize) rt.SetSizeWithCurrentAnchors(RectAxis.Horizontal, MathF.Ceiling(text.preferredWidth));
+        if (verticalFit == FitMode.PreferredSize) rt.SetSizeWithCurrentAnchors(RectAxis.Vertical, MathF.Ceiling(text.preferredHeight));
+    }
+
+    internal override void Arrange() { }
+}
+
+/// <summary>
 /// Places its active children in a row, column or grid inside its rectangle; runs before pointer events
 /// and before drawing. Children keep their own size unless the group controls it. With
 /// <see cref="fitContentWidth"/>/<see cref="fitContentHeight"/> the group resizes itself to its children
 /// (the content of a scroll list).
 /// </summary>
-public abstract class LayoutGroup : Component
+public abstract class LayoutGroup : LayoutController
 {
-    internal int m_depth;
     private RectTransform? m_rect;
     protected static readonly List<RectTransform> s_children = new();
 
@@ -43,13 +80,6 @@ public abstract class LayoutGroup : Component
     public RectTransform rectTransform => m_rect ??= gameObject.GetOrAddComponent<RectTransform>();
 
     protected override void Awake() { _ = rectTransform; }
-    protected override void OnEnable() => UiSystem.Current.AddLayout(this);
-    protected override void OnDisable() => UiSystem.Current.RemoveLayout(this);
-
-    /// <summary>Sets its own size from its content (when fitting).</summary>
-    internal abstract void FitSize();
-    /// <summary>Places the children.</summary>
-    internal abstract void Arrange();
 
     /// <summary>Active children that take part in the layout, in sibling order (shared list; use at once).</summary>
     protected List<RectTransform> CollectChildren()

@@ -24,8 +24,8 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     public Graphic? targetGraphic;
     public Color normalColor = Color.White;
     /// <summary>Hover: a little brighter (tints above 1 brighten).</summary>
-    public Color highlightedColor = new(1.15f, 1.12f, 1.05f);
-    public Color pressedColor = new(0.72f, 0.70f, 0.66f);
+    public Color highlightedColor = new(1.25f, 1.2f, 1.1f);
+    public Color pressedColor = new(0.66f, 0.64f, 0.6f);
     public Color disabledColor = new(0.55f, 0.55f, 0.55f, 0.6f);
     /// <summary>While disabled, also dim every other graphic below (the label and icons of a button).</summary>
     public bool dimChildrenWhenDisabled = true;

@@ -32,7 +32,7 @@ public sealed class UiSystem : EngineSystem
     private readonly List<Canvas> m_canvases = new();
     private bool m_orderDirty;
     private int m_sequence;
-    private readonly List<LayoutGroup> m_layouts = new();
+    private readonly List<LayoutController> m_layouts = new();
     private readonly List<UiDrawItem> m_draw = new();
 
     internal readonly PointerEventData m_pointer = new();
@@ -47,7 +47,7 @@ public sealed class UiSystem : EngineSystem
 
     private static readonly Comparison<Canvas> s_canvasOrder = static (a, b) =>
         a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.m_sequence.CompareTo(b.m_sequence);
-    private static readonly Comparison<LayoutGroup> s_layoutDepth = static (a, b) => a.m_depth.CompareTo(b.m_depth);
+    private static readonly Comparison<LayoutController> s_layoutDepth = static (a, b) => a.m_depth.CompareTo(b.m_depth);
 
     // ---- registries ----
 
@@ -61,8 +61,8 @@ public sealed class UiSystem : EngineSystem
 
     internal void RemoveCanvas(Canvas c) => m_canvases.Remove(c);
     internal void MarkCanvasOrderDirty() => m_orderDirty = true;
-    internal void AddLayout(LayoutGroup g) { if (!m_layouts.Contains(g)) m_layouts.Add(g); }
-    internal void RemoveLayout(LayoutGroup g) => m_layouts.Remove(g);
+    internal void AddLayout(LayoutController g) { if (!m_layouts.Contains(g)) m_layouts.Add(g); }
+    internal void RemoveLayout(LayoutController g) => m_layouts.Remove(g);
 
     /// <summary>Enabled canvases, lowest sorting order first (the drawing order).</summary>
     public IReadOnlyList<Canvas> canvases { get { SortCanvases(); return m_canvases; } }
@@ -70,13 +70,28 @@ public sealed class UiSystem : EngineSystem
     private void SortCanvases()
     {
         if (!m_orderDirty) return;
-        m_canvases.Sort(s_canvasOrder);
+        InsertionSort(m_canvases, s_canvasOrder);
         m_orderDirty = false;
+    }
+
+    // Stable and allocation-free (List.Sort wraps the comparison in a new comparer every call).
+    private static void InsertionSort<T>(List<T> list, Comparison<T> cmp)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var x = list[i];
+            int j = i - 1;
+            while (j >= 0 && cmp(list[j], x) > 0) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = x;
+        }
     }
 
     // ---- layout ----
 
-    /// <summary>Sizes layout groups to their content (deepest first), then places their children (outermost first).</summary>
+    /// <summary>
+    /// Sizes layout controllers to their content (deepest first), then places children (outermost first),
+    /// twice, so a text whose width a group just set can settle its height in the same frame.
+    /// </summary>
     public void RunLayout()
     {
         if (m_layouts.Count == 0) return;
@@ -86,18 +101,21 @@ public sealed class UiSystem : EngineSystem
             for (var t = m_layouts[i].transform.parent; t != null; t = t.parent) d++;
             m_layouts[i].m_depth = d;
         }
-        m_layouts.Sort(s_layoutDepth);
-        for (int i = m_layouts.Count - 1; i >= 0; i--)
+        InsertionSort(m_layouts, s_layoutDepth);
+        for (int round = 0; round < 2; round++)
         {
-            var g = m_layouts[i];
-            if (!g.isActiveAndEnabled) continue;
-            try { g.FitSize(); } catch (Exception e) { Log.Error($"[UI] layout of {g} failed: {e}"); }
-        }
-        for (int i = 0; i < m_layouts.Count; i++)
-        {
-            var g = m_layouts[i];
-            if (!g.isActiveAndEnabled) continue;
-            try { g.Arrange(); } catch (Exception e) { Log.Error($"[UI] layout of {g} failed: {e}"); }
+            for (int i = m_layouts.Count - 1; i >= 0; i--)
+            {
+                var g = m_layouts[i];
+                if (!g.isActiveAndEnabled) continue;
+                try { g.FitSize(); } catch (Exception e) { Log.Error($"[UI] layout of {g} failed: {e}"); }
+            }
+            for (int i = 0; i < m_layouts.Count; i++)
+            {
+                var g = m_layouts[i];
+                if (!g.isActiveAndEnabled) continue;
+                try { g.Arrange(); } catch (Exception e) { Log.Error($"[UI] layout of {g} failed: {e}"); }
+            }
         }
     }
 

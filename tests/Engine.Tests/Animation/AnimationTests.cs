@@ -218,6 +218,35 @@ public class AnimationTests
     }
 
     [Fact]
+    public void A_figure_spawned_again_from_the_pool_comes_back_in_its_rest_pose()
+    {
+        var host = new HeadlessHost(step: 0.1f);
+        var fall = new AnimationClip("die", 0.5f, (p, t) => p.RotateFromRest("body", new Vector3(-180f * t, 0, 0)));
+        var walk = new AnimationClip("walk", 1f, (p, t) => p.RotateFromRest("leg", new Vector3(30f, 0, 0))) { wrapMode = WrapMode.Loop };
+        var tpl = Templates.Register("orc", go =>
+        {
+            var body = new GameObject("body", go.transform);
+            new GameObject("leg", body.transform);
+            var a = go.AddComponent<Animation>();
+            a.AddClip(walk);
+            a.AddClip(fall);
+        });
+        var orc = Pool.Spawn(tpl, Vector3.Zero, Quaternion.Identity);
+        var anim = orc.GetComponent<Animation>()!;
+        var body = orc.transform.Find("body")!;
+        host.Step(2);
+        anim.Play("die");
+        host.Step(10);
+        Assert.Equal(90f, MathUtil.Angle(Vector3.UnitY, body.up), 1);
+        Pool.Despawn(orc);
+        Assert.Same(orc, Pool.Spawn(tpl, Vector3.Zero, Quaternion.Identity));
+        Assert.Equal(0f, MathUtil.Angle(Vector3.UnitY, body.up), 1);
+        host.Step();
+        Assert.True(anim.IsPlaying("walk"));
+        Assert.Equal(0f, MathUtil.Angle(Vector3.UnitY, body.up), 1);
+    }
+
+    [Fact]
     public void A_failing_pose_function_is_muted_with_one_log_line()
     {
         var host = new HeadlessHost();

@@ -79,12 +79,15 @@ public class AnimatorTests
         var go = new GameObject("orc");
         var a = go.AddComponent<Animator>();
         a.controller = EnemyMachine();
-        a.enabled = false;
+        host.Step();
+        a.SetFloat("Speed", 2f);
+        host.Step(); // idle → walk, fading over 4 frames; no transition is taken during a fade
         a.SetTrigger("Attack");
-        host.Step(3);
-        a.enabled = true;
+        host.Step(2);
+        Assert.Equal("walk", a.currentStateName);
         host.Step(2);
         Assert.Equal("attack", a.currentStateName);
+        a.SetFloat("Speed", 0f);
         host.Step(9);
         Assert.Equal("idle", a.currentStateName); // consumed: no second attack
 
@@ -95,5 +98,13 @@ public class AnimatorTests
         Assert.Equal(3, log.Lines.Count);
         a.Play("die");
         Assert.Equal("die", a.currentStateName);
+
+        // Off and on again (a pooled enemy spawned again): back to the default state and parameters.
+        a.SetBool("Dead", true);
+        go.SetActive(false);
+        go.SetActive(true);
+        host.Step();
+        Assert.Equal("idle", a.currentStateName);
+        Assert.False(a.GetBool("Dead"));
     }
 }

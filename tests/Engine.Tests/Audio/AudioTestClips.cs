@@ -2,11 +2,11 @@ namespace Engine.Tests.Audio;
 
 internal static class AudioTestClips
 {
-    /// <summary>Mono clip whose sample k is (k + 1) / (frames + 1): never zero, so starts are easy to find.</summary>
+    /// <summary>Mono clip whose sample k is (k + 1) / (frames + 1) / 2: never zero, so starts are easy to find.</summary>
     public static AudioClip Ramp(int frames, int rate = Mixer.DefaultSampleRate, string name = "ramp")
     {
         var s = new float[frames];
-        for (int i = 0; i < frames; i++) s[i] = (i + 1f) / (frames + 1f);
+        for (int i = 0; i < frames; i++) s[i] = 0.5f * (i + 1f) / (frames + 1f);
         return new AudioClip(name, s, 1, rate);
     }
 

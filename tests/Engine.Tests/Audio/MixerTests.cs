@@ -196,15 +196,15 @@ public class MixerTests
     {
         var mixer = new Mixer { ListenerPosition = new Vector3(3, 1, 2) };
         var s = mixer.CreateSource();
-        s.Clip = Constant(1000, 1f);
+        s.Clip = Constant(1000, 0.5f);
         s.Spatial = true;
         s.MinDistance = 4f;
         s.MaxDistance = 100f;
         s.Position = mixer.ListenerPosition + new Vector3(0, 0, distance); // straight ahead: no pan
         s.Play();
         var output = Render(mixer, 10, 10);
-        Assert.Equal(expectedGain, output[0], 4);
-        Assert.Equal(expectedGain, output[1], 4);
+        Assert.Equal(expectedGain * 0.5f, output[0], 4);
+        Assert.Equal(expectedGain * 0.5f, output[1], 4);
     }
 
     [Fact]
@@ -241,7 +241,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void MasterVolumeScalesAndOutputIsClamped()
+    public void MasterVolumeScalesAndLoudMixesAreLimited()
     {
         var mixer = new Mixer { MasterVolume = 0.5f };
         var a = mixer.CreateSource();
@@ -249,14 +249,20 @@ public class MixerTests
         a.Play();
         Assert.Equal(0.25f, Render(mixer, 1, 1)[0]);
 
-        var loud = new Mixer();
-        for (int i = 0; i < 4; i++)
+        // Below the knee the mix is untouched; above it, it rounds off towards full scale and never passes it.
+        foreach (var (sources, level) in new[] { (2, 0.44f), (3, 0.95f), (4, 3.6f) })
         {
-            var s = loud.CreateSource();
-            s.Clip = Constant(100, 0.9f);
-            s.Play();
+            var loud = new Mixer();
+            for (int i = 0; i < sources; i++)
+            {
+                var s = loud.CreateSource();
+                s.Clip = Constant(100, level / sources);
+                s.Play();
+            }
+            float v = Render(loud, 1, 1)[0];
+            if (level <= Mixer.LimiterKnee) Assert.Equal(level, v, 6);
+            else Assert.InRange(v, Mixer.LimiterKnee, 1f);
         }
-        Assert.Equal(1f, Render(loud, 1, 1)[0]);
     }
 
     [Fact]

@@ -190,6 +190,39 @@ public class TriggerTests
         Assert.True(a.Intersects(b));
     }
 
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void Fast_arrow_skips_a_thin_target_unless_continuous(bool continuous, int expectedHits)
+    {
+        var host = new HeadlessHost(step: 0.1f);
+        var (_, head) = Ball("head", new Vector3(0, 0, 10), 0.3f, trigger: true);
+        var (plate, plateProbe) = Box("plate", new Vector3(3, 0, 10), new Vector3(2, 2, 0.1f), trigger: true);
+        var arrow = new GameObject("arrow");
+        var cap = arrow.AddComponent<CapsuleCollider>();
+        cap.direction = 2; cap.height = 0.8f; cap.radius = 0.05f; cap.isTrigger = true; cap.continuous = continuous;
+        arrow.AddComponent<Mover>().Velocity = new Vector3(0, 0, 60); // 6 units per frame
+        var ball = new GameObject("ball").AddComponent<SphereCollider>();
+        ball.radius = 0.1f; ball.continuous = continuous;
+        ball.transform.position = new Vector3(3, 0, 0);
+        ball.gameObject.AddComponent<Mover>().Velocity = new Vector3(0, 0, 45);
+        arrow.transform.position = new Vector3(0, 0, 2.5f);
+        host.Step(6);
+        Assert.Equal(expectedHits, head.Log.Count(l => l == "+arrow"));
+        Assert.Equal(expectedHits, head.Log.Count(l => l == "-arrow"));
+        Assert.Equal(expectedHits, plateProbe.Log.Count(l => l == "+ball"));
+
+        // Taken out and put back elsewhere, a continuous collider does not sweep from where it was.
+        if (!continuous) return;
+        head.Log.Clear();
+        arrow.GetComponent<Mover>()!.Velocity = Vector3.Zero;
+        arrow.SetActive(false);
+        arrow.transform.position = new Vector3(0, 0, -5);
+        arrow.SetActive(true);
+        host.Step();
+        Assert.Empty(head.Log);
+    }
+
     [Fact]
     public void Steady_contact_pass_allocates_nothing()
     {

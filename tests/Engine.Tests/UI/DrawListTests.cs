@@ -39,11 +39,15 @@ public class DrawListTests
     {
         var host = new HeadlessHost();
         var canvas = Ui.Canvas();
+        var column = RectTransform.Create("column", canvas.transform).Fill();
+        column.gameObject.AddComponent<VerticalLayoutGroup>().spacing = 2;
         for (int i = 0; i < 20; i++)
         {
-            var b = UiBuild.Button(canvas.transform, "Button " + i);
-            b.GetComponent<RectTransform>()!.Place(Anchors.TopLeft, new Vector2(10, -10 - i * 30), new Vector2(200, 28));
+            var b = UiBuild.Button(column.transform, "Button " + i);
+            b.GetComponent<RectTransform>()!.sizeDelta = new Vector2(200, 28);
         }
+        var scroller = RectTransform.Create("scroller", canvas.transform).Place(Anchors.Right, Vector2.Zero, new Vector2(200, 300));
+        scroller.gameObject.AddComponent<ScrollRect>().content = RectTransform.Create("content", scroller.transform);
         var ui = Loop.GetSystem<UiSystem>();
         var ptr = new Pointer(host);
         for (int i = 0; i < 30; i++) { ptr.MoveTo(50, 20 + i * 20); ui.BuildDrawList(); foreach (var it in ui.BuildDrawList()) if (it.graphic is Text t) _ = t.layout; }

@@ -59,3 +59,27 @@ public class LayoutGroupTests
         Assert.Equal(3 * 60 + 2 * 10, grid.rect.height, 3);
     }
 }
+
+public class ContentSizeFitterTests
+{
+    [Fact]
+    public void Texts_in_a_column_take_the_height_of_their_wrapped_lines()
+    {
+        new HeadlessHost();
+        var canvas = Ui.Canvas();
+        var col = RectTransform.Create("col", canvas.transform).Place(Anchors.TopLeft, Vector2.Zero, new Vector2(200, 10));
+        var v = col.gameObject.AddComponent<VerticalLayoutGroup>();
+        v.childControlWidth = true; v.childForceExpandWidth = true; v.fitContentHeight = true;
+        var shortText = UiBuild.Label(col.transform, "one line", 20);
+        var longText = UiBuild.Label(col.transform, "a description long enough to wrap over several lines of this column", 20);
+        shortText.gameObject.AddComponent<ContentSizeFitter>();
+        longText.gameObject.AddComponent<ContentSizeFitter>();
+        Canvas.ForceUpdateCanvases();
+        float line = TextMeasure.measurer.lineHeight * 20;
+        Assert.Equal(MathF.Ceiling(line), shortText.rectTransform.rect.height, 3);
+        Assert.True(longText.layout.lineCount >= 3);
+        Assert.Equal(MathF.Ceiling(longText.layout.height), longText.rectTransform.rect.height, 3);
+        Assert.Equal(shortText.rectTransform.rect.height + longText.rectTransform.rect.height, col.rect.height, 3);
+        Assert.Equal(shortText.rectTransform.screenRect.yMax, longText.rectTransform.screenRect.y, 3);
+    }
+}

@@ -55,7 +55,7 @@ public class EnemyStateMachineTests
     {
         var (w, e) = Walker();
         int attacks = 0;
-        e.m_onAttacking = () => attacks++;
+        e.m_onAttacking.Add(() => attacks++);
         w.Frames(1);
         Assert.Equal(Enemy.EState.Moving, e.CurrentState);
         w.Frames(150); // 4 units at 2 u/s
@@ -81,7 +81,7 @@ public class EnemyStateMachineTests
     {
         var (w, e) = Walker(z: 40f);
         int attacks = 0;
-        e.m_onAttacking = () => attacks++;
+        e.m_onAttacking.Add(() => attacks++);
         for (int i = 0; i < 60 * 25 && attacks == 0; i++) w.Frames(1);
         Assert.Equal(1, attacks);
         Assert.Equal(Enemy.EState.PerformingAttack, e.CurrentState);
@@ -94,8 +94,8 @@ public class EnemyStateMachineTests
     {
         var (w, e) = Walker(z: 20f);
         int hits = 0, moving = 0;
-        e.m_onHit = () => hits++;
-        e.m_onMoving = () => moving++;
+        e.m_onHit.Add(() => hits++);
+        e.m_onMoving.Add(() => moving++);
         w.Frames(2);
         e.ApplyDamage(5, false);
         Assert.Equal(Enemy.EState.Hit, e.CurrentState);
@@ -130,7 +130,7 @@ public class EnemyStateMachineTests
             e.m_allowedDodges = 2;
         });
         int dodged = 0;
-        e.m_onDodgeAttack = () => dodged++;
+        e.m_onDodgeAttack.Add(() => dodged++);
         w.Frames(2);
         e.ApplyDamage(5, false);
         e.OnHitAnimFinished();
@@ -158,7 +158,7 @@ public class EnemyStateMachineTests
     {
         var (w, e) = Walker(z: 20f, e => { e.m_canDodge = true; e.m_dodgeDuration = 10f; e.m_allowedDodges = 1; });
         int exits = 0;
-        e.m_onExitDodge = () => exits++;
+        e.m_onExitDodge.Add(() => exits++);
         w.Frames(2);
         e.ApplyDamage(1, false);
         e.OnHitAnimFinished();
@@ -175,7 +175,7 @@ public class EnemyStateMachineTests
     {
         var (w, e) = Walker(z: 20f, e => { e.m_experienceReward = 4; e.m_currencyReward = 3; });
         int dying = 0;
-        e.m_onDying = () => dying++;
+        e.m_onDying.Add(() => dying++);
         w.Frames(2);
         e.ApplyDamage(25, false);
         Assert.True(e.IsDead);

@@ -29,8 +29,8 @@ public class MusicTriggerTests
         trigger.m_enemiesTriggerOn = 3;
         trigger.m_enemiesTriggerOff = 0;
         int on = 0, off = 0;
-        trigger.m_onTriggerOn = () => on++;
-        trigger.m_onTriggerOff = () => off++;
+        trigger.m_onTriggerOn.Add(() => on++);
+        trigger.m_onTriggerOff.Add(() => off++);
 
         var a = Enemy();
         var b = Enemy();
@@ -119,5 +119,34 @@ public class MusicTriggerTests
         system.OnTriggerEnemiesCloseEnabled(false);
         Assert.True(rig.Composer.m_triggerPeaceMusic);
         Assert.True(log.Contains("MusicTriggerSystem, started peace music"));
+    }
+
+    [Fact]
+    public void EnemiesWalkingIntoTheBattlefieldZonesSwitchTheComposersMood()
+    {
+        var host = new HeadlessHost();
+        AudioTestSettings.Use(new GameDataSettings());
+        var composer = Virelo.BattleMusicSetup.Build(null, targetLineZ: 0f, fieldDepth: 50f, fieldWidth: 30f);
+        var system = composer.GetComponent<MusicTriggerSystem>()!;
+        host.Step();
+        composer.StartPlaying();
+        host.Step();
+        var enemies = Enumerable.Range(0, 3).Select(_ => Enemy()).ToList();
+        host.Step();
+        // Two enemies in the far zone are not yet a crowd; the third turns the music.
+        foreach (var e in enemies.Take(2)) e.transform.position = new System.Numerics.Vector3(3, 0, 30);
+        host.Step(2);
+        Assert.Equal(MusicTriggerSystem.EMusic.Peace, system.Music);
+        enemies[2].transform.position = new System.Numerics.Vector3(-3, 0, 30);
+        host.Step(2);
+        Assert.Equal(MusicTriggerSystem.EMusic.Battle, system.Music);
+        Assert.True(composer.m_triggerBattleMusic);
+        // They press on to the barricade and die there.
+        foreach (var e in enemies) e.transform.position = new System.Numerics.Vector3(0, 0, 4);
+        host.Step(2);
+        foreach (var e in enemies) e.gameObject.SetActive(false);
+        host.Step(2);
+        Assert.Equal(MusicTriggerSystem.EMusic.Peace, system.Music);
+        Assert.True(composer.m_triggerPeaceMusic);
     }
 }

@@ -50,7 +50,7 @@ public class SoundComponentTests
         var (_, settings) = World(new GameDataSettings { SFXVolume = 0.6f });
         var control = Widget<UISoundControl>(out var slider);
         int offs = 0;
-        control.m_onToggledOff.AddListener(() => offs++);
+        control.m_onToggledOff.Add(() => offs++);
         Assert.Equal(0.6f, AudioEngine.Manager.MasterVolume);
         slider.value = 0.25f;
         Assert.Equal((0.25f, 0.25f), (settings.SFXVolume, AudioEngine.Manager.MasterVolume));

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.UI;
 using TQ;
@@ -138,6 +139,7 @@ public sealed class ManagerTests : IDisposable
         Assert.True(W.RunUntil(() => steps.Contains("finished")));
 
         Assert.Equal(new[] { "s_c", "s_b", "s_a" }, W.Events("AboutToUnload"));
+        Assert.Contains("s_b:HideComplete", W.Journal); // a shown scene that goes away completes its hide
         var loads = W.Journal.FindIndex(l => l == "s_d:Loaded");
         Assert.True(loads > W.Journal.IndexOf("s_a:AboutToUnload"), "scenes load after the unloads");
         Assert.Equal(new[] { "started", "screen finished", "finished" }, steps);
@@ -296,34 +298,61 @@ public sealed class ManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_screen_takes_input_only_after_its_show_clip_and_a_hide_cuts_a_show_short()
+    public void Show_and_hide_clips_play_in_real_time_while_paused_and_input_opens_only_after_the_show()
+    {
+        UIScreen? screen = null;
+        RectTransform? panel = null;
+        Scenes.Register("s_dialog", _ =>
+        {
+            screen = SceneRoots.CreateScreen<JournalScreen>("s_dialog");
+            panel = UiBuild.Panel(screen.transform).rectTransform;
+            panel.Place(Anchors.Center, new Vector2(0, 10), new Vector2(400, 300));
+            ScreenAnimations.AddFadeSlide(screen, panel);
+        });
+        W.Load("s_dialog");
+        Time.timeScale = 0f;
+
+        bool showed = false;
+        Manager.ShowScene("s_dialog", () => showed = true);
+        Assert.True(screen!.Canvas!.enabled);
+        Assert.Equal(0f, screen.CanvasGroup!.alpha);
+        Assert.Equal(new Vector2(0, 10) + ScreenAnimations.DefaultSlide, panel!.anchoredPosition);
+        W.Frames(5);
+        Assert.False(showed);
+        Assert.False(screen.GetComponent<GraphicRaycaster>()!.enabled);
+        Assert.InRange(screen.CanvasGroup.alpha, 0.1f, 0.99f);
+
+        Assert.True(W.RunUntil(() => showed, 1f));
+        Assert.True(screen.GetComponent<GraphicRaycaster>()!.enabled);
+        Assert.Equal(1f, screen.CanvasGroup.alpha);
+        Assert.Equal(new Vector2(0, 10), panel.anchoredPosition);
+
+        bool closed = false;
+        Manager.CloseScene("s_dialog", () => closed = true);
+        Assert.True(screen.Canvas.enabled); // still drawn while it fades out
+        Assert.True(W.RunUntil(() => closed, 1f));
+        Assert.False(screen.Canvas.enabled);
+        Assert.Equal(0f, screen.CanvasGroup.alpha);
+    }
+
+    [Fact]
+    public void A_hide_during_the_show_clip_cuts_the_show_short()
     {
         W.Screen("s_a");
         W.Load("s_a");
         var screen = (UIScreen)Manager.GetSceneByName("s_a")!;
-        var clips = screen.gameObject.AddComponent<FramesClipPlayer>();
-        screen.SceneController!.m_animation = clips;
+        ScreenAnimations.AddFadeSlide(screen);
+        int showed = 0, closed = 0;
+        Manager.ShowScene("s_a", () => showed++);
+        W.Frames(3);
+        Manager.CloseScene("s_a", () => closed++);
+        W.Frames(60);
 
-        bool showed = false;
-        Manager.ShowScene("s_a", () => showed = true);
-        Assert.True(screen.Canvas!.enabled);
-        Assert.False(showed);
-        Assert.False(screen.GetComponent<GraphicRaycaster>()!.enabled);
-        W.Frames(clips.Frames + 1);
-        Assert.True(showed);
-        Assert.True(screen.GetComponent<GraphicRaycaster>()!.enabled);
-
-        // Closed while the show clip runs: the show never completes, the hide does.
-        Manager.CloseScene("s_a");
-        W.Frames(clips.Frames + 1);
-        W.Journal.Clear();
-        Manager.ShowScene("s_a");
-        W.Frames(2);
-        Manager.CloseScene("s_a");
-        W.Frames(clips.Frames + 1);
-        Assert.Equal(new[] { "s_a:ShowStart", "s_a:HideStart", "s_a:HideComplete" }, W.Journal);
+        Assert.Equal(0, showed);
+        Assert.Equal(1, closed);
         Assert.False(screen.IsShown);
-        Assert.Equal(new[] { "Show", "Hide", "Show", "Hide" }, clips.Played);
+        Assert.Equal(new[] { "s_a:ShowStart", "s_a:HideStart", "s_a:HideComplete" },
+            W.Journal.Where(l => l.Contains("Show") || l.Contains("Hide")));
     }
 
     [Fact]

@@ -84,28 +84,3 @@ public sealed class SceneWorld : IDisposable
         Loop.Reset();
     }
 }
-
-/// <summary>A clip player whose clips take a fixed number of frames (Update-driven), for sequence tests.</summary>
-public sealed class FramesClipPlayer : Component, IScreenClipPlayer
-{
-    public int Frames = 5;
-    public readonly List<string> Played = new();
-    private Action? m_onEnd;
-    private int m_left;
-
-    public bool PlayClip(string clipName, bool ignoreTimeScale, Action onEnd)
-    {
-        Played.Add(clipName);
-        m_onEnd = onEnd; // a new clip replaces the one playing, as a clip player does
-        m_left = Frames;
-        return true;
-    }
-
-    protected override void Update()
-    {
-        if (m_onEnd == null || --m_left > 0) return;
-        var cb = m_onEnd;
-        m_onEnd = null;
-        cb();
-    }
-}

@@ -1,4 +1,5 @@
 using Engine;
+using TQ;
 
 /// <summary>
 /// A trigger volume on the battlefield that counts the enemy colliders inside it and fires a hook when the
@@ -9,9 +10,9 @@ public sealed class BattleMusicTrigger : Component
 {
     public enum EState { Off = 0, On = 1 }
 
-    public Action? m_onTriggerOn;
+    public readonly Hook m_onTriggerOn = new("BattleMusicTrigger.m_onTriggerOn");
     public int m_enemiesTriggerOn = 1;
-    public Action? m_onTriggerOff;
+    public readonly Hook m_onTriggerOff = new("BattleMusicTrigger.m_onTriggerOff");
     public int m_enemiesTriggerOff;
     internal readonly List<Collider> m_enemies = new();
     internal EState m_state = EState.Off;
@@ -39,12 +40,12 @@ public sealed class BattleMusicTrigger : Component
         if (m_state == EState.On && m_enemies.Count <= m_enemiesTriggerOff)
         {
             m_state = EState.Off;
-            m_onTriggerOff?.Invoke();
+            m_onTriggerOff.Invoke();
         }
         else if (m_state == EState.Off && m_enemies.Count >= m_enemiesTriggerOn)
         {
             m_state = EState.On;
-            m_onTriggerOn?.Invoke();
+            m_onTriggerOn.Invoke();
         }
     }
 }

@@ -148,13 +148,13 @@ public sealed class Manager : Component
             Log.Dev($"{LOG_TAG}'{sceneName}' is not loaded; it is not shown");
             return;
         }
+        if (isMainScene) Scenes.SetActiveScene(engineScene);
         var controller = FirstController(engineScene) ?? m.TrackedController(sceneName);
         if (controller == null)
         {
-            Log.Warn($"{LOG_TAG}'{sceneName}' has no scene controller; it is not shown");
+            Log.Dev($"{LOG_TAG}'{sceneName}' has no scene controller; there is nothing to show");
             return;
         }
-        if (isMainScene) Scenes.SetActiveScene(engineScene);
         var scene = controller.Scene;
         if (scene != null) m.m_shownScenes.Add(scene);
         controller.Show(onShowed, onClosed);

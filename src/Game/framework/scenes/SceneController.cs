@@ -1,4 +1,5 @@
 using Engine;
+using TQ.Animations;
 
 namespace TQ.SceneManager;
 
@@ -23,7 +24,7 @@ public sealed class SceneController : Component
     /// <summary>Activated when showing starts, deactivated when hiding completes.</summary>
     public GameObject?[] m_objectsToActivate = Array.Empty<GameObject?>();
     /// <summary>Plays the show and hide clips; none means the sequences complete at once.</summary>
-    public IScreenClipPlayer? m_animation;
+    public Animation? m_animation;
     public string m_showAnimation = "Show";
     public string m_hideAnimation = "Hide";
     /// <summary>Clips advance in real time, so they play while the game is paused.</summary>
@@ -134,9 +135,8 @@ public sealed class SceneController : Component
     private bool PlayClip(string clipName, int sequence, Action complete)
     {
         var player = m_animation;
-        if (string.IsNullOrEmpty(clipName) || player == null) return false;
-        if (player is Component c && c.isDestroyed) return false;
-        return player.PlayClip(clipName, m_ignoreTimeScale, () => { if (sequence == m_sequence) complete(); });
+        if (string.IsNullOrEmpty(clipName) || player == null || player.isDestroyed) return false;
+        return player.Play(clipName, m_ignoreTimeScale, () => { if (sequence == m_sequence) complete(); });
     }
 
     // Taken one at a time from the front, so callbacks queued meanwhile run too and a callback that shows
@@ -158,14 +158,4 @@ public sealed class SceneController : Component
         try { call(scene); }
         catch (Exception e) { Log.Error($"{LOG_TAG}{scene.GetType().Name}.{what} of '{name}' failed: {e}"); }
     }
-}
-
-/// <summary>
-/// Plays a scene's show and hide clips. The engine's clip player is one (see <c>ScreenAnimations</c>);
-/// <see cref="PlayClip"/> answers false when it has no clip of that name, and the sequence then completes at once.
-/// </summary>
-public interface IScreenClipPlayer
-{
-    /// <summary>Plays the clip to its end, in real time when asked, then calls <paramref name="onEnd"/> once.</summary>
-    bool PlayClip(string clipName, bool ignoreTimeScale, Action onEnd);
 }

@@ -110,4 +110,10 @@ public sealed class GoogleGamesManager : Component
         bool ok = TQ.Save.AtomicFile.Write(path, bytes, LOG_TAG.TrimEnd());
         Log("OnSavedGameOpenedForSave write status = " + (ok ? "Success" : "InternalError"));
     }
+
+    /// <summary>Reports the days survived to the leaderboard (only while signed in).</summary>
+    public static void PostLeaderboardScore(long score)
+    {
+        if (IsLoggedIn) Log("leaderboard score " + score);
+    }
 }

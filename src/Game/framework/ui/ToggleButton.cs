@@ -11,7 +11,7 @@ namespace TQ.UI
     {
         public Image? m_image;
         public Sprite? m_onSprite, m_offSprite;
-        public readonly UiEvent m_onToggledOn = new(), m_onToggledOff = new();
+        public readonly Hook m_onToggledOn = new("ToggleButton.m_onToggledOn"), m_onToggledOff = new("ToggleButton.m_onToggledOff");
         protected bool m_isToggledOn;
 
         public bool IsToggledOn => m_isToggledOn;

@@ -24,6 +24,8 @@ public class AttacksManager : Component
     internal EnemyDamagedHandler? m_onEnemyDamaged;
 
     public Transform CachedTransform => m_cachedTransform ??= transform;
+    /// <summary>Player projectiles that reached an enemy since the day was prepared.</summary>
+    public int EnemyHits { get; private set; }
     public IReadOnlyList<Attack> Attacks => m_attacks;
     public IReadOnlyList<IAttackEffect> LiveEffects => m_effects;
 
@@ -31,6 +33,7 @@ public class AttacksManager : Component
     {
         _ = CachedTransform;
         m_poolRootTransform = Pool.Root;
+        EnemyHits = 0;
     }
 
     public void OnProcessEnd() => m_attacks.Clear();
@@ -105,6 +108,7 @@ public class AttacksManager : Component
             return;
         }
 
+        EnemyHits++;
         bool headshot = body is EnemyBodyHead && enemy.CanReceiveDamage;
         if (headshot)
         {

@@ -30,5 +30,11 @@ public sealed class GameplayStatsManager
     public void AddEnemyKilled(int killed) => killedEnemies += killed;
     public void AddEarnedExperience(int experience) => earnedExperience += experience;
 
+    public void AddEarnedCurrency(GameDataPlayer.ECurrency currencyType, int currency)
+    {
+        if (currencyType == GameDataPlayer.ECurrency.Hard) earnedHardCurrency += currency;
+        else if (currencyType == GameDataPlayer.ECurrency.Soft) earnedSoftCurrency += currency;
+    }
+
     public void AddCollectedCurrency(int currency) => collectedSoftCurrency += currency;
 }

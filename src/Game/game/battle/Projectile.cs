@@ -2,11 +2,15 @@ using System.Numerics;
 using Engine;
 
 /// <summary>Straight flight at a constant velocity fixed at launch. Reports its contacts to the attack registry.</summary>
-public class Projectile : Attack
+public class Projectile : Attack, IVisibilityListener
 {
     internal float m_speed = 7f;
     internal Template? m_onImpactEffect;
     protected Vector3 m_velocity;
+    /// <summary>Stretched back along the path of the last frame, so a fast arrow cannot pass through a head between frames.</summary>
+    internal CapsuleCollider? m_sweepCollider;
+    private float m_sweepBaseHeight = -1f, m_sweepBaseCenter;
+    private float m_sweptLength = -1f;
 
     public Vector3 Velocity => m_velocity;
     public float Speed => m_speed;
@@ -17,12 +21,35 @@ public class Projectile : Attack
         m_velocity = CachedTransform.forward * m_speed;
     }
 
+    public override void OnProcessStart()
+    {
+        base.OnProcessStart();
+        Sweep(0f);
+    }
+
     public override void OnProcessUpdate(float deltaTime)
     {
         if (m_activated) Move(deltaTime);
     }
 
-    public void Move(float deltaTime) => CachedTransform.position += m_velocity * deltaTime;
+    public void Move(float deltaTime)
+    {
+        CachedTransform.position += m_velocity * deltaTime;
+        Sweep(m_speed * deltaTime);
+    }
+
+    private void Sweep(float travelled)
+    {
+        var c = m_sweepCollider;
+        if (c == null) return;
+        if (m_sweepBaseHeight < 0) { m_sweepBaseHeight = c.height; m_sweepBaseCenter = c.center.Z; }
+        if (MathF.Abs(travelled - m_sweptLength) < 1e-4f) return;
+        m_sweptLength = travelled;
+        c.height = m_sweepBaseHeight + travelled;
+        c.center = new Vector3(0, 0, m_sweepBaseCenter - travelled * 0.5f);
+    }
+
+    public void OnBecameVisible() { }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -35,7 +62,10 @@ public class Projectile : Attack
     }
 
     /// <summary>Called when the projectile has left every camera's view.</summary>
-    public void OnBecameInvisible() => AttacksManager?.OnProjectileBecameInvisible(this);
+    public void OnBecameInvisible()
+    {
+        if (m_activated) AttacksManager?.OnProjectileBecameInvisible(this);
+    }
 }
 
 /// <summary>

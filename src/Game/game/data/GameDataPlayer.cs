@@ -166,6 +166,7 @@ public class GameDataPlayer
         playerExperience -= required;
         attributePoints++;
         LevelUp?.Invoke();
+        TQ.EventDispatcher.SendEvent(EVENT_LEVEL_UP);
     }
 
     /// <summary>Experience needed from the given level to the next; 0 outside the table.</summary>

@@ -37,7 +37,14 @@ public class Enemy : Component
     internal Template? m_healthBarTemplate;
     internal Transform? m_hitLocation;
 
-    internal Action? m_onIdle, m_onMoving, m_onAttacking, m_onDying, m_onHit, m_onDodgeIdle, m_onDodgeAttack, m_onExitDodge;
+    internal readonly TQ.Hook m_onIdle = new("Enemy.m_onIdle");
+    internal readonly TQ.Hook m_onMoving = new("Enemy.m_onMoving");
+    internal readonly TQ.Hook m_onAttacking = new("Enemy.m_onAttacking");
+    internal readonly TQ.Hook m_onDying = new("Enemy.m_onDying");
+    internal readonly TQ.Hook m_onHit = new("Enemy.m_onHit");
+    internal readonly TQ.Hook m_onDodgeIdle = new("Enemy.m_onDodgeIdle");
+    internal readonly TQ.Hook m_onDodgeAttack = new("Enemy.m_onDodgeAttack");
+    internal readonly TQ.Hook m_onExitDodge = new("Enemy.m_onExitDodge");
 
     // ---- run-time state ----
     protected Transform m_cachedTransform = null!;
@@ -184,7 +191,7 @@ public class Enemy : Component
             m_pushEffect = null;
             m_previousState = m_currentState;
             m_currentState = EState.Moving;
-            m_onMoving?.Invoke();
+            m_onMoving.Invoke();
         }
     }
 
@@ -211,7 +218,7 @@ public class Enemy : Component
                 {
                     m_previousState = EState.Idle;
                     m_currentState = EState.Moving;
-                    m_onMoving?.Invoke();
+                    m_onMoving.Invoke();
                 }
                 break;
 
@@ -255,7 +262,7 @@ public class Enemy : Component
                     if (m_currentSpeed > 0)
                     {
                         m_currentState = EState.Moving;
-                        m_onMoving?.Invoke();
+                        m_onMoving.Invoke();
                     }
                     else SetIdle();
                 }
@@ -336,7 +343,7 @@ public class Enemy : Component
     public virtual void Attack()
     {
         m_currentState = EState.PerformingAttack;
-        m_onAttacking?.Invoke();
+        m_onAttacking.Invoke();
     }
 
     /// <summary>Animation event at the moment of the blow.</summary>
@@ -353,12 +360,12 @@ public class Enemy : Component
         SetIdle();
     }
 
-    public virtual void RestorePerformingAttackState() => m_onAttacking?.Invoke();
+    public virtual void RestorePerformingAttackState() => m_onAttacking.Invoke();
 
     private void SetIdle()
     {
         m_currentState = EState.Idle;
-        m_onIdle?.Invoke();
+        m_onIdle.Invoke();
         m_attackCooldownState = ECooldownState.On;
     }
 
@@ -372,7 +379,7 @@ public class Enemy : Component
     {
         m_previousState = m_currentState;
         m_currentState = EState.Moving;
-        m_onMoving?.Invoke();
+        m_onMoving.Invoke();
     }
 
     public void EnterAttackState(bool enterImmediately)
@@ -393,7 +400,7 @@ public class Enemy : Component
         {
             m_dodgeElapsedTime = 0;
             m_performedDodges++;
-            m_onDodgeAttack?.Invoke();
+            m_onDodgeAttack.Invoke();
             return;
         }
         if (m_appliedEffects != null)
@@ -418,7 +425,7 @@ public class Enemy : Component
             m_currentState = EState.Dying;
             m_prepareTimers.Clear();
             m_attackEntryWaiting = false;
-            m_onDying?.Invoke();
+            m_onDying.Invoke();
             if (m_healthBar != null)
             {
                 m_healthBar.OnEnemyDied();
@@ -433,7 +440,7 @@ public class Enemy : Component
         {
             if (m_currentState != EState.ExitingDodging) m_previousState = m_currentState;
             m_currentState = EState.Hit;
-            m_onHit?.Invoke();
+            m_onHit.Invoke();
         }
 
         if (m_healthBar == null && m_healthBarTemplate != null) m_healthBar = EnemyHealthBar.Create(m_healthBarTemplate, this);
@@ -461,7 +468,7 @@ public class Enemy : Component
         m_currentState = EState.Dodging;
         m_dodgeElapsedTime = 0;
         m_performedDodges = 0;
-        m_onDodgeIdle?.Invoke();
+        m_onDodgeIdle.Invoke();
     }
 
     public void OnDodgeAttackAnimFinished()
@@ -477,7 +484,7 @@ public class Enemy : Component
     public void ExitDodgingState()
     {
         m_currentState = EState.ExitingDodging;
-        if (m_onExitDodge != null) m_onExitDodge();
+        if (m_onExitDodge.Count > 0) m_onExitDodge.Invoke();
         else RestorePreviousState();
     }
 
@@ -498,7 +505,7 @@ public class Enemy : Component
                 break;
             case EState.Moving:
                 m_currentState = EState.Moving;
-                m_onMoving?.Invoke();
+                m_onMoving.Invoke();
                 break;
             case EState.PerformingAttack:
                 RestorePerformingAttackState();

@@ -100,4 +100,10 @@ public sealed class ZonesManager : Component
         m_currentDaysToCompleteForBoss = daysToComplete;
         m_currentChanceToDefeatBoss = chanceToDefeat;
     }
+
+    /// <summary>A day was won; the zone and boss rules come with the zones themselves.</summary>
+    public void OnGameSuccess() => m_daysSurvivedSinceLastBoss++;
+
+    /// <summary>A day was lost.</summary>
+    public void OnGameFailed() { }
 }

@@ -48,7 +48,7 @@ namespace Virelo
         public static MedievalBattleMusic? Current { get; private set; }
 
         /// <summary>Where clip sets come from: the loading step's preloaded resources by default.</summary>
-        public static Func<string, AudioClip[]> ClipSetSource = MusicClipSets.Load;
+        public static Func<string, AudioClip[]> ClipSetSource = MusicClipSets.FromLoadingScreen;
 
         // Clip sets.
         internal AudioClip[] AudioArray_mel_soft_highflute = Array.Empty<AudioClip>();

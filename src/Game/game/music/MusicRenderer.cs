@@ -36,7 +36,15 @@ namespace Virelo
             if (mood == "guitar") go.AddComponent<RandomGuitar>();
             else
             {
-                composer = go.AddComponent<MedievalBattleMusic>();
+                // No loading step runs offline: the composer loads its sets itself.
+                var source = MedievalBattleMusic.ClipSetSource;
+                MedievalBattleMusic.ClipSetSource = MusicClipSets.Load;
+                try
+                {
+                    composer = go.AddComponent<MedievalBattleMusic>();
+                    Loop.Frame(0f);
+                }
+                finally { MedievalBattleMusic.ClipSetSource = source; }
                 composer.StartPlaying();
             }
 

@@ -82,4 +82,22 @@ public sealed class AchievementsManager : Component
     // Saves are outside input: counters never go negative.
     private static int Count(int v) => Math.Max(0, v);
     private static float Amount(float v) => float.IsFinite(v) && v > 0 ? v : 0;
+
+    // ---- battle reports; the achievement rules come with the achievements themselves ----
+
+    public void OnGameplayStarted() { }
+    public void OnGameplayEnded(bool success, long survivedDay) { }
+    public void OnEnemyKilled(Enemy enemy) { }
+    public void OnEnemyHit(Projectile projectile, Enemy enemy) { }
+    public void OnHeadshot(Enemy enemy, Projectile projectile) => headshots++;
+    public void OnReceivedDamage(float damage) { }
+    public void OnProcessUpdate(float deltaTime) { }
+
+    /// <summary>Every credit of currency to the player.</summary>
+    public void AddCurrency(GameDataPlayer.ECurrency currencyType, int amount)
+    {
+        if (amount <= 0) return;
+        if (currencyType == GameDataPlayer.ECurrency.Soft) collectedGold += amount;
+        else if (currencyType == GameDataPlayer.ECurrency.Hard) collectedCrystals += amount;
+    }
 }

@@ -39,4 +39,10 @@ public sealed class QuestsManager : Component
 
     /// <summary>Fits the quest states to a player who started before quests existed.</summary>
     public void MigrateExistingUser() { }
+
+    /// <summary>Progress of one quest by identifier; the quest rules come with the quests themselves.</summary>
+    public void IncrementProgress(string questID, int progressValue) { }
+
+    /// <summary>Progress of every open quest of a type.</summary>
+    public void IncrementProgress(QuestData.EType questType, int progressValue) { }
 }

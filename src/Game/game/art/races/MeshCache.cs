@@ -1,0 +1,97 @@
+using System.Numerics;
+using Engine;
+
+namespace Art;
+
+/// <summary>
+/// Shared, read-only meshes built once per key ("goblin/head"). Every figure of a kind draws the same
+/// mesh objects, so the renderer can batch a whole crowd into one instanced call per mesh and colour.
+/// </summary>
+public static class MeshCache
+{
+    private static readonly Dictionary<string, Mesh> s_meshes = new();
+    [ThreadStatic] private static MeshBuilder? t_builder;
+
+    public static Mesh Get(string key, Action<MeshBuilder> build)
+    {
+        lock (s_meshes)
+        {
+            if (s_meshes.TryGetValue(key, out var m)) return m;
+            var b = t_builder ??= new MeshBuilder();
+            b.Clear();
+            build(b);
+            m = b.ToMesh(key).MakeReadOnly();
+            b.Clear();
+            s_meshes[key] = m;
+            return m;
+        }
+    }
+
+    public static bool Contains(string key) { lock (s_meshes) return s_meshes.ContainsKey(key); }
+
+    public static int count { get { lock (s_meshes) return s_meshes.Count; } }
+}
+
+/// <summary>Shapes the primitive set lacks, on top of <see cref="MeshBuilder"/>.</summary>
+public static class Shapes
+{
+    /// <summary>A box placed at a centre with a rotation (Euler degrees).</summary>
+    public static MeshBuilder BoxAt(this MeshBuilder b, Vector3 center, Vector3 size, Vector3 euler)
+    {
+        var keep = b.matrix;
+        b.matrix = Matrix4x4.CreateFromQuaternion(MathUtil.Euler(euler)) * Matrix4x4.CreateTranslation(center) * keep;
+        b.Box(Vector3.Zero, size);
+        b.matrix = keep;
+        return b;
+    }
+
+    /// <summary>A tapered prism from <paramref name="from"/> to <paramref name="to"/> (a limb, a horn, a tail).</summary>
+    public static MeshBuilder Segment(this MeshBuilder b, Vector3 from, Vector3 to, float radiusFrom, float radiusTo, int sides = 5, bool caps = true)
+    {
+        var d = to - from;
+        float len = d.Length();
+        if (len < 1e-6f) return b;
+        var keep = b.matrix;
+        var rot = FromUp(d / len);
+        b.matrix = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(from) * keep;
+        b.Frustum(Vector3.Zero, radiusFrom, radiusTo, len, sides, caps);
+        b.matrix = keep;
+        return b;
+    }
+
+    /// <summary>A faceted ellipsoid (radii per axis) around a centre.</summary>
+    public static MeshBuilder Blob(this MeshBuilder b, Vector3 center, Vector3 radii, int segments = 6, int rings = 4)
+    {
+        var keep = b.matrix;
+        b.matrix = Matrix4x4.CreateScale(radii) * Matrix4x4.CreateTranslation(center) * keep;
+        b.Sphere(Vector3.Zero, 1f, segments, rings);
+        b.matrix = keep;
+        return b;
+    }
+
+    /// <summary>A flat triangle with thickness (an ear, a fin, a blade tip): eight triangles.</summary>
+    public static MeshBuilder Wedge(this MeshBuilder b, Vector3 p0, Vector3 p1, Vector3 p2, float thickness)
+    {
+        var n = Vector3.Cross(p1 - p0, p2 - p0);
+        if (n.LengthSquared() < 1e-12f) return b;
+        n = Vector3.Normalize(n) * (thickness * 0.5f);
+        Vector3 a0 = p0 + n, a1 = p1 + n, a2 = p2 + n, c0 = p0 - n, c1 = p1 - n, c2 = p2 - n;
+        b.Triangle(a0, a1, a2);
+        b.Triangle(c0, c2, c1);
+        b.Quad(c0, c1, a1, a0);
+        b.Quad(c1, c2, a2, a1);
+        b.Quad(c2, c0, a0, a2);
+        return b;
+    }
+
+    /// <summary>Rotation turning +Y onto a direction.</summary>
+    public static Quaternion FromUp(Vector3 dir)
+    {
+        var up = Vector3.UnitY;
+        float dot = Vector3.Dot(up, dir);
+        if (dot > 0.99999f) return Quaternion.Identity;
+        if (dot < -0.99999f) return Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        var axis = Vector3.Normalize(Vector3.Cross(up, dir));
+        return Quaternion.CreateFromAxisAngle(axis, MathF.Acos(Math.Clamp(dot, -1f, 1f)));
+    }
+}

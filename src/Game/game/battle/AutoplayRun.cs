@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+
+/// <summary>
+/// Plays a number of days with the bot on the headless host: one line per day and a summary, and the
+/// game data saved as the game saves it (at each day's end and on quit).
+/// </summary>
+public static class AutoplayRun
+{
+    /// <summary>Longest a day may run before the run gives up on it (simulated seconds).</summary>
+    public const float MAX_DAY_SECONDS = 20 * 60f;
+
+    public readonly record struct DayResult(long Day, bool Won, int Kills, int Experience, int Gold, int Crystals, float Seconds, int Arrows, int Hits, float HealthLeft);
+
+    public static int RunHeadless(int days, int? seed, TextWriter output, float step = 1f / 60f)
+    {
+        var host = new HeadlessHost(seed, step);
+        Log.DevEnabled = false; // the run prints its own lines
+        var results = Play(host, days, output);
+        host.Quit();
+        return results.Count == days ? 0 : 1;
+    }
+
+    /// <summary>Plays on an already created host; returns the days that ended.</summary>
+    public static List<DayResult> Play(HeadlessHost host, int days, TextWriter? output)
+    {
+        var clock = Stopwatch.StartNew();
+        GameBoot.Start();
+        var bot = new AutoplayBot();
+        var results = new List<DayResult>();
+        float dayStart = -1f;
+        bool wasShown = false;
+        while (results.Count < days)
+        {
+            bot.ContinueAfterResults = results.Count < days;
+            bot.Tick(host.step);
+            host.Step();
+            if (dayStart < 0 && GameManager.IsGameRunning) dayStart = Time.time;
+            bool shown = BattleFlow.ResultsShown;
+            if (shown && !wasShown)
+            {
+                var r = Result(Time.time - MathF.Max(0, dayStart));
+                results.Add(r);
+                output?.WriteLine(Line(r));
+                dayStart = -1f;
+            }
+            wasShown = shown;
+            if (dayStart >= 0 && Time.time - dayStart > MAX_DAY_SECONDS)
+            {
+                output?.WriteLine($"day {GameManager.CurrentDay}: did not end within {MAX_DAY_SECONDS:0} s; stopping");
+                break;
+            }
+        }
+        var p = GameDataMain.PlayerData;
+        int won = 0;
+        foreach (var r in results) if (r.Won) won++;
+        output?.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "autoplay: {0} days, {1} won, {2} lost; now day {3}, level {4}, {5} gold, {6} crystals; {7:0.0} s",
+            results.Count, won, results.Count - won, p?.currentDayToSurvive ?? 0, p?.playerLevel ?? 0, p?.softCurrency ?? 0, p?.hardCurrency ?? 0,
+            clock.Elapsed.TotalSeconds));
+        return results;
+    }
+
+    private static DayResult Result(float seconds)
+    {
+        var s = GameManager.StatsManager!;
+        bool won = GameManager.IsGameSuccess;
+        long day = GameDataMain.PlayerData?.currentDayToSurvive ?? 1;
+        if (won) day--;
+        var player = GameManager.Player;
+        return new DayResult(day, won, s.killedEnemies, s.earnedExperience + s.bossExperience, s.TotalEarnedSoftCurrency,
+            s.earnedHardCurrency + s.bossHardCurrency, seconds, player?.PlayerInput?.ShotsFired ?? 0, GameManager.AttacksManager?.EnemyHits ?? 0,
+            player?.CurrentHealthPct ?? 0);
+    }
+
+    public static string Line(DayResult r) => string.Format(CultureInfo.InvariantCulture,
+        "day {0}: {1}, {2} kills, +{3} xp, +{4} gold, +{5} crystals, {6:0.0} s ({7} arrows, {8:0}% hit, barricade at {9:0}%)",
+        r.Day, r.Won ? "won" : "lost", r.Kills, r.Experience, r.Gold, r.Crystals, r.Seconds, r.Arrows,
+        r.Arrows > 0 ? 100f * r.Hits / r.Arrows : 0f, r.HealthLeft * 100f);
+}

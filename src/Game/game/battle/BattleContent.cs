@@ -1,0 +1,85 @@
+using System.Numerics;
+using Art;
+using Engine;
+
+/// <summary>
+/// The battle's templates built from the art kit: the bows ("weapon_bow1".."weapon_bow7"), the arrow
+/// with its trail, the coin, and the barricades of the owned levels.
+/// </summary>
+public static class BattleContent
+{
+    public const string ARROW = "arrow";
+    public const string COIN = "loot_coin";
+    public const string BARRICADE_WOOD = "barricade_wood";
+    public const string HEADSHOT_INDICATOR = "headshot_indicator";
+
+    /// <summary>Flight speed of an arrow in metres per second.</summary>
+    public const float ARROW_SPEED = 60f;
+
+    /// <summary>The barricade templates the upgrade line names, with the level each one looks like.</summary>
+    private static readonly (string name, int level)[] s_barricades =
+    {
+        (BARRICADE_WOOD, 1), ("barricade_palisade", 2), ("barricade_reinforced", 3), ("barricade_stone", 4), ("barricade_fortress", 5),
+    };
+
+    /// <summary>The bow of each weapon template, plainest first.</summary>
+    private static readonly BowStyle[] s_bows =
+    {
+        BowStyle.Hunting, BowStyle.Hunting, BowStyle.Long, BowStyle.Long, BowStyle.Recurve, BowStyle.Recurve, BowStyle.Royal,
+    };
+
+    public static void Register()
+    {
+        BattleLayers.Setup();
+        Templates.Register(ARROW, BuildArrow);
+        Templates.Register(COIN, BuildCoin);
+        foreach (var (name, level) in s_barricades)
+        {
+            int l = level;
+            Templates.Register(name, go => BuildBarricade(go, l));
+        }
+        for (int i = 0; i < s_bows.Length; i++)
+        {
+            var style = s_bows[i];
+            Templates.Register("weapon_bow" + (i + 1), go => Bows.Build(go.transform, style));
+        }
+    }
+
+    private static void BuildArrow(GameObject go)
+    {
+        go.layer = BattleLayers.PlayerAttack;
+        var p = go.AddComponent<Projectile>();
+        p.m_speed = ARROW_SPEED;
+        p.m_damage = 1f;
+        var look = Projectiles.BuildArrow(go.transform);
+        var col = go.AddComponent<CapsuleCollider>();
+        col.isTrigger = true;
+        col.direction = 2;
+        col.radius = Math.Max(look.radius, 0.07f);
+        col.height = look.length;
+        p.m_sweepCollider = col;
+    }
+
+    private static void BuildCoin(GameObject go)
+    {
+        go.tag = "Pickup";
+        go.layer = BattleLayers.Pickup;
+        Coins.Build(go.transform);
+        var col = go.AddComponent<SphereCollider>();
+        col.isTrigger = true;
+        col.radius = Coins.PickRadius * 1.4f; // a coin is small on screen: a generous tap area
+        go.AddComponent<PickupCurrency>();
+    }
+
+    private static void BuildBarricade(GameObject go, int level)
+    {
+        BarricadeBuilder.Build(go.transform, level);
+        var b = go.AddComponent<Barricade>();
+        b.m_shake = go.transform.GetChild(0);
+        // Blows land on this box; the player's arrows pass through it.
+        var wall = new GameObject("Wall", go.transform) { tag = "Player" };
+        var bounds = BarricadeBuilder.WallBounds(level);
+        wall.transform.localPosition = bounds.center;
+        wall.AddComponent<BoxCollider>().size = bounds.extents * 2f;
+    }
+}

@@ -1,0 +1,43 @@
+using Engine;
+using TQ.SceneManager;
+
+/// <summary>
+/// How the battle's scenes follow each other through the scene manager: the start screen, the
+/// battlefield with its screen, the results panel and the pause dialog.
+/// </summary>
+public static class BattleFlow
+{
+    /// <summary>The day has ended and the results panel is up (the bot and tests wait for it).</summary>
+    public static bool ResultsShown => Manager.IsSceneShown(BattleResults.SCENE_NAME);
+    public static bool StartScreenShown => Manager.IsSceneShown(BattleStartScreen.SCENE_NAME);
+
+    /// <summary>Leaves whatever is up and plays the current day on the battlefield.</summary>
+    public static void StartBattle()
+    {
+        Time.timeScale = 1f;
+        Manager.ShowLoadingScene(new LoadingScreenData
+        {
+            UnloadAllScenes = true,
+            ScenesToLoad = new[] { UIScreen_Gameplay.SCENE_NAME, Scene_Gameplay.SCENE_NAME },
+            ScenesToShow = new[] { Scene_Gameplay.SCENE_NAME },
+            MainActiveScene = Scene_Gameplay.SCENE_NAME,
+        });
+    }
+
+    public static void OpenPause()
+    {
+        var gm = GameManager.Instance;
+        if (gm == null || gm.State != GameManager.GameState.Started) return;
+        gm.PauseGame();
+        if (Manager.IsSceneLoaded(Dialog_PauseMenu.SCENE_NAME)) Manager.ShowScene(Dialog_PauseMenu.SCENE_NAME);
+        else Manager.LoadScene(Dialog_PauseMenu.SCENE_NAME, () => Manager.ShowScene(Dialog_PauseMenu.SCENE_NAME));
+    }
+
+    /// <summary>The end of a day: the record is saved, then the results panel opens over the frozen battlefield.</summary>
+    public static void OnDayEnded()
+    {
+        GameDataMain.Instance?.SaveGameData();
+        if (Manager.IsSceneLoaded(BattleResults.SCENE_NAME)) Manager.ShowScene(BattleResults.SCENE_NAME);
+        else Manager.LoadScene(BattleResults.SCENE_NAME, () => Manager.ShowScene(BattleResults.SCENE_NAME));
+    }
+}

@@ -1,0 +1,278 @@
+using System.Numerics;
+using Art;
+using Engine;
+using Engine.UI;
+using TQ.SceneManager;
+
+/// <summary>
+/// Registers the battle's templates and scenes, and holds the battlefield's tunable values in one place.
+/// </summary>
+public static class BattleScenes
+{
+    // ---- the day's budget ----
+    /// <summary>
+    /// Difficulty budget per day. Day 1 is six of the weakest kinds one at a time; the budget grows by
+    /// two or three a day while the level tables bring in stronger kinds (wolves from day 4, orcs from
+    /// day 6, trolls from day 11, ogres from day 19), then by six a day past day 20.
+    /// </summary>
+    public static readonly int[] DAY_SCORE = { 6, 8, 10, 13, 16, 19, 22, 26, 30, 34, 38, 43, 48, 53, 58, 64, 70, 76, 82, 88 };
+    public const int SCORE_PER_DAY = 6;
+    public const float DELAY_RESULTS_SCREEN = 2.0f;
+    public const int CHANCE_TO_DROP_COIN = 30;
+    public const int BOSS_SPAWNED_TIME = 60;
+
+    /// <summary>Field of view when zoomed in (the normal one is the battlefield camera's).</summary>
+    public const float ZoomFov = 26f;
+
+    private static bool s_registered;
+
+    /// <summary>Every template and scene of the battle. Safe to call more than once.</summary>
+    public static void Register()
+    {
+        BattleContent.Register();
+        EnemyCatalog.Register();
+        Templates.Register(BattleContent.HEADSHOT_INDICATOR, BuildHeadshotIndicator);
+        Scenes.Register(Scene_Gameplay.SCENE_NAME, BuildBattlefield);
+        Scenes.Register(UIScreen_Gameplay.SCENE_NAME, BuildGameplayScreen);
+        Scenes.Register(Dialog_PauseMenu.SCENE_NAME, BuildPauseDialog);
+        Scenes.Register(BattleStartScreen.SCENE_NAME, BattleStartScreen.Build);
+        Scenes.Register(BattleResults.SCENE_NAME, BattleResults.Build);
+        s_registered = true;
+    }
+
+    public static bool IsRegistered => s_registered;
+
+    // ---- the battlefield ----
+
+    private static void BuildBattlefield(Scene scene)
+    {
+        var controller = SceneRoots.Create<Scene_Gameplay>(Scene_Gameplay.SCENE_NAME);
+        var world = controller.transform;
+        var field = BattlefieldBuilder.Build(world, new BattlefieldOptions { barricadeLevel = 0, seed = 3 });
+
+        var camGo = new GameObject("Main Camera", world) { tag = Camera.MainCameraTag };
+        camGo.transform.position = field.cameraPosition;
+        camGo.transform.LookAt(field.cameraTarget);
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = field.cameraFieldOfView;
+        cam.nearClipPlane = 0.3f;
+        cam.farClipPlane = 260f;
+        var gameplayCamera = camGo.AddComponent<GameplayCamera>();
+
+        // The ground the arrows land on.
+        var floor = new GameObject("Floor", world);
+        floor.transform.localPosition = new Vector3(0, -0.5f, 60f);
+        floor.AddComponent<BoxCollider>().size = new Vector3(160f, 1f, 240f);
+
+        var target = new GameObject("TargetLine", world).transform;
+        target.localPosition = new Vector3(0, 0, field.targetLineZ);
+
+        var area = new GameObject("BattlefieldArea", world) { layer = LayerMask.IgnoreRaycast };
+        var b = field.area;
+        area.transform.localPosition = b.center;
+        var areaBox = area.AddComponent<BoxCollider>();
+        areaBox.size = b.size;
+        areaBox.enabled = false; // only its bounds are read: the battlefield limits
+
+        var player = BuildRanger(world, cam, field.rangerPosition);
+
+        var spawnerGo = new GameObject("EnemySpawner", world);
+        spawnerGo.transform.localPosition = field.spawnCenter;
+        var spawner = spawnerGo.AddComponent<EnemySpawner>();
+        spawner.m_targetPosition = target;
+        spawner.m_spawnAreaCenter = field.spawnCenter;
+        spawner.m_spawnAreaExtents = field.spawnSize * 0.5f;
+        spawner.m_bossSpawnedTime = BOSS_SPAWNED_TIME;
+
+        var attacks = new GameObject("AttacksManager", world).AddComponent<AttacksManager>();
+        attacks.m_headShotIndicatorTemplate = Templates.Get(BattleContent.HEADSHOT_INDICATOR);
+        var loots = new GameObject("LootsManager", world).AddComponent<LootsManager>();
+        loots.m_chanceToDropSoftCurrency = CHANCE_TO_DROP_COIN;
+        loots.m_softCurrencyLoot = Templates.Get(BattleContent.COIN);
+        var generator = new GameObject("LevelDataGenerator", world).AddComponent<LevelDataGenerator>();
+
+        controller.m_player = player;
+        controller.m_barricadeOrigin = field.barricadeAnchor;
+        var transitions = new GameObject("Transitions", world);
+        controller.m_showLoadingSceneMenu = transitions.AddComponent<ShowLoadingScene>();
+        controller.m_showLoadingSceneGameplay = transitions.AddComponent<ShowLoadingScene>();
+
+        // The controller wakes last, with every reference set, so the day is prepared on a whole scene.
+        var gmGo = new GameObject("GameManager", world);
+        gmGo.SetActive(false);
+        var gm = gmGo.AddComponent<GameManager>();
+        gm.m_dayScore = DAY_SCORE;
+        gm.m_scorePerDay = SCORE_PER_DAY;
+        gm.m_delayResultsScreen = DELAY_RESULTS_SCREEN;
+        gm.m_player = player;
+        gm.m_levelDataGenerator = generator;
+        gm.m_mainCamera = gameplayCamera;
+        gm.m_battlefieldArea = areaBox;
+        gm.m_enemySpawner = spawner;
+        gm.m_attacksManager = attacks;
+        gm.m_lootsManager = loots;
+        gm.m_zoneEnemies = EnemyCatalog.Prototypes;
+        gm.m_onGameSuccess.Add(BattleFlow.OnDayEnded);
+        gm.m_onGameFailed.Add(BattleFlow.OnDayEnded);
+        gm.m_onGameRestart.Add(controller.ReloadGameplayScene);
+        gm.m_onGameQuit.Add(controller.ShowMenu);
+        if (UIScreen_Gameplay.Current is { } screen) screen.Bind(gm, attacks, cam);
+        gmGo.SetActive(true);
+    }
+
+    private static Player BuildRanger(Transform world, Camera cam, Vector3 position)
+    {
+        var go = new GameObject("Player", world) { tag = "Player" };
+        go.SetActive(false);
+        var player = go.AddComponent<Player>();
+        var input = go.AddComponent<PlayerInput>();
+        player.m_playerInput = input;
+
+        // Built under the object with the input, so the shooting clips' events reach it.
+        var ranger = RangerFigure.Build(go.transform, position);
+        var shoot = new RangerShootAnimation(ranger.animation);
+        player.m_weaponAttachment = ranger.weaponAttachment;
+
+        input.m_camera = cam;
+        input.m_projectile = Templates.Get(BattleContent.ARROW);
+        input.m_projectileAttachment = ranger.projectileAttachment;
+        input.m_projectileOrigin = ranger.projectileOrigin;
+        input.m_ignoreLayers = LayerMask.FromLayer(BattleLayers.PlayerAttack) | LayerMask.FromLayer(LayerMask.IgnoreRaycast);
+        input.m_bodyManipulator = ranger.bodyManipulator;
+        input.m_bodyRotationSpeed = 0.08f;
+        input.m_delayActivationTime = 0.3f;
+        input.m_fovZoomIn = ZoomFov;
+        input.m_rotationZoomIn = MathUtil.ToEuler(cam.transform.rotation) + new Vector3(-3f, 0, 0);
+        input.m_zoomInDuration = 0.22f;
+        input.m_zoomOutDuration = 0.22f;
+        input.m_shoot1Anim = shoot.First;
+        input.m_shoot2Anim = shoot.Second;
+        input.m_onShoot.Add(shoot.Restart);
+        player.m_onStart.Add(shoot.Restart);
+        go.SetActive(true);
+        return player;
+    }
+
+    // ---- the battle screen ----
+
+    private static void BuildGameplayScreen(Scene scene)
+    {
+        var screen = SceneRoots.CreateScreen<UIScreen_Gameplay>(UIScreen_Gameplay.SCENE_NAME, 5);
+        var root = screen.gameObject;
+        var hud = root.AddComponent<PlayerHUD>();
+        screen.m_playerHUD = hud;
+
+        // Floating marks (health bars, headshots, damage numbers) sit under the bars and buttons.
+        var marks = RectTransform.Create("BattleCanvas", root.transform).Fill();
+        screen.m_battleCanvas = marks;
+        screen.m_damageNumbers = DamageNumbers.Create(root.transform);
+
+        var bars = UiBuild.Panel(root.transform, "Bars");
+        bars.rectTransform.Place(Anchors.TopLeft, new Vector2(20, -20), new Vector2(340, 92));
+        hud.m_healthBar = Bar(bars.transform, "Health", -16, 30, Color.Hex("#D8322A"));
+        hud.m_healthText = UiBuild.Label(hud.m_healthBar.transform.parent!, "", 20, TextAnchor.MiddleCenter, UiTheme.TextLight, bold: true, name: "HealthText");
+        hud.m_healthText.effect = TextEffect.Outline;
+        hud.m_manaBar = Bar(bars.transform, "Mana", -54, 20, Color.Hex("#3C7FD8"));
+
+        var boss = UiBuild.Panel(root.transform, "BossBar");
+        boss.rectTransform.Place(Anchors.Top, new Vector2(0, -20), new Vector2(520, 48));
+        hud.m_bossHealthbarImage = Bar(boss.transform, "BossHealth", -10, 28, Color.Hex("#B0208A"));
+        hud.m_bossHealthbarGroup = boss.gameObject;
+
+        var pause = UiBuild.Button(root.transform, "II", screen.PauseGame, UiTheme.Button, "Pause");
+        pause.GetComponent<RectTransform>()!.Place(Anchors.TopRight, new Vector2(-20, -20), new Vector2(72, 72));
+        ZoomButton(root.transform, "ZoomRight", new Vector2(-24, 150), hud.ZoomInButton1Pressed, hud.ZoomOutButton1Pressed, left: false);
+        ZoomButton(root.transform, "ZoomLeft", new Vector2(24, 150), hud.ZoomInButton2Pressed, hud.ZoomOutButton2Pressed, left: true);
+    }
+
+    private static Image Bar(Transform parent, string name, float y, float height, Color fill)
+    {
+        var back = UiBuild.Image(parent, name + "Back", new Color(0.1f, 0.07f, 0.05f, 0.9f));
+        back.rectTransform.Place(Anchors.Top, new Vector2(0, y), new Vector2(300, height));
+        back.cornerRadius = 6;
+        var img = UiBuild.Image(back.transform, name, fill);
+        img.rectTransform.Fill(3, 3, 3, 3);
+        img.type = ImageType.Filled;
+        img.fillMethod = FillMethod.Horizontal;
+        img.cornerRadius = 4;
+        return img;
+    }
+
+    private static HoldButton ZoomButton(Transform parent, string name, Vector2 position, Action down, Action up, bool left = false)
+    {
+        var b = UiBuild.Button(parent, "Aim +", null, UiTheme.Button, name);
+        var rt = b.GetComponent<RectTransform>()!;
+        rt.Place(left ? Anchors.BottomLeft : Anchors.BottomRight, position, new Vector2(120, 120));
+        var hold = b.gameObject.AddComponent<HoldButton>();
+        hold.onDown = down;
+        hold.onUp = up;
+        return hold;
+    }
+
+    private static void BuildHeadshotIndicator(GameObject go)
+    {
+        var rt = go.AddComponent<RectTransform>();
+        rt.Place(Anchors.Center, Vector2.Zero, new Vector2(220, 44));
+        var t = UiBuild.Label(go.transform, "HEADSHOT!", 30, TextAnchor.MiddleCenter, Color.Hex("#FFD23F"), bold: true, name: "Label");
+        t.effect = TextEffect.Outline;
+        t.effectColor = new Color(0.25f, 0.1f, 0f, 0.95f);
+        var ind = go.AddComponent<EnemyStatusIndicator>();
+        ind.m_rectTransform = rt;
+        ind.m_positionOffsetY = 56f;
+        ind.m_positionDistanceMultiplierY = 80f;
+        ind.m_scaleMultiplier = 1.5f;
+        ind.m_lifetime = 0.8f;
+    }
+
+    // ---- the pause dialog ----
+
+    private static void BuildPauseDialog(Scene scene)
+    {
+        var dialog = SceneRoots.CreateScreen<Dialog_PauseMenu>(Dialog_PauseMenu.SCENE_NAME, 40);
+        var root = dialog.gameObject;
+        var dim = UiBuild.Image(root.transform, "Dim", new Color(0, 0, 0, 0.45f));
+        dim.rectTransform.Fill();
+        var panel = UiBuild.Panel(root.transform, "Panel");
+        panel.rectTransform.Place(Anchors.Center, Vector2.Zero, new Vector2(420, 400));
+        var title = UiBuild.Label(panel.transform, "Paused", 44, TextAnchor.UpperCenter, UiTheme.Gold, bold: true, name: "Title");
+        title.rectTransform.Place(Anchors.Top, new Vector2(0, -22), new Vector2(380, 60));
+        var resume = UiBuild.Button(panel.transform, "Resume", () => dialog.Close(null), UiTheme.ButtonGreen, "Resume");
+        resume.GetComponent<RectTransform>()!.Place(Anchors.Top, new Vector2(0, -110), new Vector2(300, 66));
+        var restart = UiBuild.Button(panel.transform, "Restart day", dialog.RestartGame, UiTheme.Button, "Restart");
+        restart.GetComponent<RectTransform>()!.Place(Anchors.Top, new Vector2(0, -196), new Vector2(300, 66));
+        var quit = UiBuild.Button(panel.transform, "Leave battle", dialog.QuitGame, UiTheme.ButtonRed, "Quit");
+        quit.GetComponent<RectTransform>()!.Place(Anchors.Top, new Vector2(0, -282), new Vector2(300, 66));
+        ScreenAnimations.AddFadeSlide(dialog, panel.rectTransform);
+    }
+}
+
+/// <summary>The ranger's two shooting clips as the input drives them; each shot plays the other one.</summary>
+public sealed class RangerShootAnimation
+{
+    private readonly Animation m_animation;
+    private bool m_second;
+
+    public IShootAnimation First { get; }
+    public IShootAnimation Second { get; }
+
+    public RangerShootAnimation(Animation animation)
+    {
+        m_animation = animation;
+        First = new Clip(animation, RangerFigure.ClipShoot1);
+        Second = new Clip(animation, RangerFigure.ClipShoot2);
+    }
+
+    /// <summary>Starts the next draw (after a shot, and when the day is prepared).</summary>
+    public void Restart()
+    {
+        m_second = !m_second;
+        m_animation.Play(m_second ? RangerFigure.ClipShoot2 : RangerFigure.ClipShoot1);
+    }
+
+    private sealed class Clip : IShootAnimation
+    {
+        private readonly AnimationState? m_state;
+        public Clip(Animation animation, string name) { m_state = animation[name]; }
+        public float Speed { get => m_state?.speed ?? 1f; set { if (m_state != null) m_state.speed = value; } }
+    }
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using TQ.SceneManager;
+
+/// <summary>The simple start screen: the current day, level and purses, and "Fight".</summary>
+public sealed class BattleStartScreen : UIScreen
+{
+    public const string SCENE_NAME = "s_battle_start";
+
+    internal Text? m_day, m_level, m_soft, m_hard;
+    internal Button? m_fight;
+
+    public static BattleStartScreen? Current { get; private set; }
+    public Button? FightButton => m_fight;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Current = this;
+    }
+
+    protected override void OnDestroy() { if (Current == this) Current = null; }
+
+    public override void OnShowStart()
+    {
+        base.OnShowStart();
+        Refresh();
+    }
+
+    /// <summary>The back key on the first screen does nothing (there is nowhere further back).</summary>
+    public override void OnKeyBack() { }
+
+    public void Refresh()
+    {
+        var p = GameDataMain.PlayerData;
+        if (p == null) return;
+        if (m_day != null) m_day.text = "Day " + p.currentDayToSurvive;
+        if (m_level != null) m_level.text = "Level " + p.playerLevel + "   (" + p.playerExperience + " / " + p.GetNextLevelExperienceRequired() + " xp)";
+        if (m_soft != null) m_soft.text = p.softCurrency + " gold";
+        if (m_hard != null) m_hard.text = p.hardCurrency + " crystals";
+    }
+
+    public void Fight()
+    {
+        if (m_fight != null) m_fight.interactable = false; // one press, one battle
+        BattleFlow.StartBattle();
+    }
+
+    internal static void Build(Scene scene)
+    {
+        var screen = SceneRoots.CreateScreen<BattleStartScreen>(SCENE_NAME, 10);
+        var root = screen.gameObject;
+
+        var panel = UiBuild.Panel(root.transform, "Panel");
+        // On the left, clear of the welcome note on the right.
+        panel.rectTransform.Place(Anchors.Left, new Vector2(60, 0), new Vector2(560, 440), pivot: Anchors.Left);
+        var title = UiBuild.Label(panel.transform, "Palisade", 56, TextAnchor.UpperCenter, UiTheme.Gold, bold: true, name: "Title");
+        title.rectTransform.Place(Anchors.Top, new Vector2(0, -24), new Vector2(520, 70));
+        title.effect = TextEffect.Shadow;
+        screen.m_day = Line(panel.transform, "Day", -110, 40, UiTheme.TextLight, bold: true);
+        screen.m_level = Line(panel.transform, "Level", -160, 24, UiTheme.Parchment);
+        screen.m_soft = Line(panel.transform, "Gold", -200, 24, Color.Hex("#F2C12E"));
+        screen.m_hard = Line(panel.transform, "Crystals", -236, 24, Color.Hex("#9FD8FF"));
+        screen.m_fight = UiBuild.Button(panel.transform, "Fight", screen.Fight, UiTheme.ButtonGreen, "Fight");
+        screen.m_fight.GetComponent<RectTransform>()!.Place(Anchors.Bottom, new Vector2(0, 36), new Vector2(300, 76));
+        var label = screen.m_fight.GetComponentInChildren<Text>();
+        if (label != null) { label.fontSize = 34; label.resizeTextMaxSize = 34; }
+        ScreenAnimations.AddFadeSlide(screen, panel.rectTransform);
+    }
+
+    private static Text Line(Transform parent, string name, float y, int size, Color color, bool bold = false)
+    {
+        var t = UiBuild.Label(parent, "", size, TextAnchor.MiddleCenter, color, bold, name);
+        t.rectTransform.Place(Anchors.Top, new Vector2(0, y), new Vector2(520, size + 14));
+        t.effect = TextEffect.Shadow;
+        return t;
+    }
+}
+
+/// <summary>The simple results panel: won or lost, kills, experience, currency; Replay and Back.</summary>
+public sealed class BattleResults : UIScreen
+{
+    public const string SCENE_NAME = "s_battle_results";
+
+    internal Text? m_title, m_day, m_kills, m_experience, m_soft, m_hard;
+    internal Button? m_replay, m_back;
+
+    public static BattleResults? Current { get; private set; }
+    public Button? ReplayButton => m_replay;
+    public Button? BackButton => m_back;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Current = this;
+    }
+
+    protected override void OnDestroy() { if (Current == this) Current = null; }
+
+    public override void OnShowStart()
+    {
+        base.OnShowStart();
+        Refresh();
+    }
+
+    /// <summary>The back key leaves for the start screen, like the Back button.</summary>
+    public override void OnKeyBack() => Back();
+
+    public void Refresh()
+    {
+        var s = GameManager.StatsManager;
+        if (s == null) return;
+        bool won = GameManager.IsGameSuccess;
+        if (m_title != null)
+        {
+            m_title.text = won ? "Victory!" : "Defeat";
+            m_title.color = won ? UiTheme.Gold : Color.Hex("#E0584A");
+        }
+        var p = GameDataMain.PlayerData;
+        long day = p != null ? (won ? p.currentDayToSurvive - 1 : p.currentDayToSurvive) : 1;
+        if (m_day != null) m_day.text = "Day " + day + (won ? " survived" : " lost");
+        if (m_kills != null) m_kills.text = "Enemies slain: " + s.killedEnemies;
+        if (m_experience != null) m_experience.text = "Experience: +" + (s.earnedExperience + s.bossExperience);
+        if (m_soft != null) m_soft.text = "Gold: +" + s.TotalEarnedSoftCurrency + "   (" + s.collectedSoftCurrency + " picked up)";
+        if (m_hard != null) m_hard.text = "Crystals: +" + (s.earnedHardCurrency + s.bossHardCurrency);
+    }
+
+    public void Replay() => GameManager.Instance?.RestartGame();
+    public void Back() => GameManager.Instance?.QuitGame();
+
+    internal static void Build(Scene scene)
+    {
+        var r = SceneRoots.CreateScreen<BattleResults>(SCENE_NAME, 30);
+        var root = r.gameObject;
+        var dim = UiBuild.Image(root.transform, "Dim", new Color(0, 0, 0, 0.35f));
+        dim.rectTransform.Fill();
+        var panel = UiBuild.Panel(root.transform, "Panel");
+        panel.rectTransform.Place(Anchors.Center, Vector2.Zero, new Vector2(600, 470));
+        r.m_title = UiBuild.Label(panel.transform, "", 56, TextAnchor.UpperCenter, UiTheme.Gold, bold: true, name: "Title");
+        r.m_title.rectTransform.Place(Anchors.Top, new Vector2(0, -22), new Vector2(560, 72));
+        r.m_title.effect = TextEffect.Shadow;
+        r.m_day = Line(panel.transform, "Day", -104, 30, UiTheme.TextLight, true);
+        r.m_kills = Line(panel.transform, "Kills", -150, 24, UiTheme.Parchment);
+        r.m_experience = Line(panel.transform, "Experience", -186, 24, UiTheme.Parchment);
+        r.m_soft = Line(panel.transform, "Gold", -222, 24, Color.Hex("#F2C12E"));
+        r.m_hard = Line(panel.transform, "Crystals", -258, 24, Color.Hex("#9FD8FF"));
+        r.m_replay = UiBuild.Button(panel.transform, "Replay", r.Replay, UiTheme.ButtonGreen, "Replay");
+        r.m_replay.GetComponent<RectTransform>()!.Place(Anchors.Bottom, new Vector2(-145, 34), new Vector2(250, 70));
+        r.m_back = UiBuild.Button(panel.transform, "Back", r.Back, UiTheme.Button, "Back");
+        r.m_back.GetComponent<RectTransform>()!.Place(Anchors.Bottom, new Vector2(145, 34), new Vector2(250, 70));
+        ScreenAnimations.AddFadeSlide(r, panel.rectTransform);
+    }
+
+    private static Text Line(Transform parent, string name, float y, int size, Color color, bool bold = false)
+    {
+        var t = UiBuild.Label(parent, "", size, TextAnchor.MiddleCenter, color, bold, name);
+        t.rectTransform.Place(Anchors.Top, new Vector2(0, y), new Vector2(560, size + 12));
+        t.effect = TextEffect.Shadow;
+        return t;
+    }
+}

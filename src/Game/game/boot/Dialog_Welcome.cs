@@ -1,0 +1,56 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using TQ.SceneManager;
+
+/// <summary>
+/// The welcome note over the showcase battlefield ("s_dialog_welcome"): a wooden panel that slides in,
+/// tells the player what they are looking at, and closes with its button or the back key.
+/// </summary>
+public sealed class Dialog_Welcome : UIScreen
+{
+    public const string SceneId = "s_dialog_welcome";
+    public const string Title = "Welcome, ranger";
+    public const string Body =
+        "The horde is on the march. Hold the palisade: every goblin and orc that reaches the planks " +
+        "wears it down, and when it breaks the day is lost.\n\n" +
+        "Bows, spells and potions wait in the camp.";
+    public const string CloseLabel = "To the wall";
+    public const string Hint = "Esc closes this note";
+    public const int SortingOrder = 50;
+
+    /// <summary>The panel sits on the right, clear of the showcase's own panel; reference pixels from the right edge and centre.</summary>
+    public static readonly Vector2 PanelSize = new(480, 370);
+    public static readonly Vector2 PanelOffset = new(-28, 40);
+
+    private RectTransform? m_panel;
+    public RectTransform? Panel => m_panel;
+
+    public static void Register() => Scenes.Register(SceneId, _ => Build());
+
+    public static Dialog_Welcome Build()
+    {
+        var dialog = SceneRoots.CreateScreen<Dialog_Welcome>(SceneId, SortingOrder);
+
+        var panel = UiBuild.Panel(dialog.transform, "Panel");
+        panel.rectTransform.Place(Anchors.Right, PanelOffset, PanelSize, pivot: Anchors.Right);
+        dialog.m_panel = panel.rectTransform;
+
+        var title = UiBuild.Label(panel.transform, Title, UiTheme.HeadingSize, TextAnchor.UpperLeft, UiTheme.Gold, bold: true, name: "Title");
+        title.rectTransform.Fill(26, 18, 26, PanelSize.Y - 70);
+        title.effect = TextEffect.Shadow;
+
+        var body = UiBuild.Label(panel.transform, Body, UiTheme.BodySize, TextAnchor.UpperLeft, UiTheme.Parchment, name: "Body");
+        body.rectTransform.Fill(26, 76, 26, 96);
+        body.lineSpacing = 1.1f;
+
+        var button = UiBuild.Button(panel.transform, CloseLabel, dialog.Close, UiTheme.ButtonGreen, name: "Close");
+        button.GetComponent<RectTransform>()!.Place(Anchors.BottomLeft, new Vector2(26, 22), new Vector2(220, 58));
+
+        var hint = UiBuild.Label(panel.transform, Hint, UiTheme.SmallSize, TextAnchor.MiddleRight, UiTheme.ParchmentDark, name: "Hint");
+        hint.rectTransform.Place(Anchors.BottomRight, new Vector2(-26, 22), new Vector2(200, 58));
+
+        ScreenAnimations.AddFadeSlide(dialog, dialog.m_panel);
+        return dialog;
+    }
+}

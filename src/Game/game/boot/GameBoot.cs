@@ -1,0 +1,86 @@
+using System.Collections;
+using Engine;
+using TQ;
+using TQ.SceneManager;
+
+/// <summary>
+/// The game's start, shared by the window and the headless host: registers every scene builder and
+/// template, creates the global scene and the scene manager (which loads the loading screen), loads the
+/// game data, then opens the first scenes behind the loading screen.
+/// </summary>
+public static class GameBoot
+{
+    /// <summary>The scene the game opens in: the battle's start screen, until the camp exists.</summary>
+    public const string FIRST_SCENE = BattleStartScreen.SCENE_NAME;
+    /// <summary>Shown with the first scene when it is the default one: the meadow behind it and the welcome note.</summary>
+    public static readonly string[] FIRST_OVERLAYS = { ShowcaseScene.SceneId, Dialog_Welcome.SceneId };
+
+    /// <summary>
+    /// Every scene builder and template of the game, in one place. A feature exposes a static
+    /// <c>Register()</c> and adds one line here.
+    /// </summary>
+    public static void RegisterAll()
+    {
+        // Application flow
+        RegisterSceneManager();
+        Scene_Global.Register();
+        LoadingScene.Register();
+
+        // Features
+        ShowcaseScene.Register();
+        Dialog_Welcome.Register();
+        Art.ArtPreviewScene.Register();
+        BattleScenes.Register();
+    }
+
+    /// <summary>The manager's template: built whenever the game needs a manager and has none.</summary>
+    private static void RegisterSceneManager() => Templates.Register(Manager.OBJECT_NAME, go =>
+    {
+        var m = go.AddComponent<Manager>();
+        m.m_loadingSceneName = LoadingScene.SceneId;
+        m.m_firstSceneName = FIRST_SCENE;
+    });
+
+    /// <summary>
+    /// Boots the game. <paramref name="firstScene"/> replaces the default first scene (and its overlays).
+    /// Returns the manager, or null when it could not be created (logged).
+    /// </summary>
+    public static Manager? Start(string? firstScene = null)
+    {
+        RegisterAll();
+        Scene_Global.Create();
+        var manager = Manager.Instance;
+        if (manager == null) return null;
+        manager.StartRoutine(BootRoutine(manager, FirstStep(firstScene)));
+        return manager;
+    }
+
+    /// <summary>The loading step that opens the first scene; the first scene is the main one.</summary>
+    public static LoadingScreenData FirstStep(string? firstScene = null)
+    {
+        var main = string.IsNullOrEmpty(firstScene) ? FIRST_SCENE : firstScene;
+        var scenes = new List<string> { main };
+        if (main == FIRST_SCENE) scenes.AddRange(FIRST_OVERLAYS);
+        return new LoadingScreenData
+        {
+            ScenesToLoad = scenes.ToArray(),
+            ScenesToShow = scenes.ToArray(),
+            MainActiveScene = main,
+        };
+    }
+
+    private static IEnumerator BootRoutine(Manager manager, LoadingScreenData step)
+    {
+        while (!manager.LoadedPersistentScenes) yield return null;
+        bool dataLoaded = false;
+        var data = GameDataMain.Instance;
+        if (data != null) data.LoadGameData(() => dataLoaded = true);
+        else
+        {
+            Log.Error("[Boot] there is no game data root; starting without saved data");
+            dataLoaded = true;
+        }
+        while (!dataLoaded) yield return null;
+        Manager.ShowLoadingScene(step);
+    }
+}

@@ -1,0 +1,47 @@
+using Engine;
+using Engine.UI;
+using TQ;
+using TQ.SceneManager;
+
+namespace Game.Tests.SceneFlow;
+
+public sealed class BootTests : IDisposable
+{
+    private readonly DataWorld m_world = new(withManagers: false);
+    public void Dispose() => m_world.Dispose();
+
+    [Fact]
+    public void Boot_opens_the_showcase_behind_the_loading_screen_and_escape_closes_the_welcome_note_with_its_animation()
+    {
+        var host = m_world.Host;
+        var manager = GameBoot.Start();
+        Assert.NotNull(manager);
+
+        // The first scene arrives while the loading screen covers everything.
+        Assert.True(host.RunUntil(() => Scenes.IsLoaded(GameBoot.FIRST_SCENE), 5f));
+        var loading = manager!.LoadingScene!;
+        Assert.True(loading.Canvas!.enabled);
+        Assert.Equal(1f, loading.CanvasGroup!.alpha);
+        Assert.Equal(LoadingScene.SceneId, loading.name);
+
+        Assert.True(host.RunUntil(() => Manager.IsSceneShown(Dialog_Welcome.SceneId) && !loading.Canvas.enabled, 5f));
+        Assert.Equal(GameBoot.FIRST_SCENE, Scenes.ActiveScene.name);
+        Assert.Equal(1f, loading.GetComponent<LoadingProgressBar>()!.Shown);
+
+        // The game-wide singletons and the flow's own objects live in the scene that survives loads.
+        Assert.NotNull(EventDispatcher.Instance);
+        Assert.True(GameDataMain.IsSaveDataLoaded);
+        foreach (var go in new[] { manager.gameObject, loading.gameObject, Scene_Global.Instance!.gameObject, EventDispatcher.Instance!.transform.root.gameObject })
+            Assert.Equal(Scenes.Persistent, go.scene);
+
+        var dialog = (Dialog_Welcome)Manager.GetSceneByName(Dialog_Welcome.SceneId)!;
+        Assert.True(dialog.GetComponent<GraphicRaycaster>()!.enabled);
+        Input.TapKey(Input.BackKey);
+        host.Step(3);
+        Assert.True(dialog.Canvas!.enabled); // fading out
+        Assert.InRange(dialog.CanvasGroup!.alpha, 0.01f, 0.99f);
+        Assert.True(host.RunUntil(() => !dialog.IsShown, 1f));
+        Assert.False(dialog.Canvas.enabled);
+        Assert.True(Scenes.IsLoaded(GameBoot.FIRST_SCENE));
+    }
+}
