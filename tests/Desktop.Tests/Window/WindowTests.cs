@@ -23,7 +23,7 @@ public class WindowTests
     private static Shot ScreenshotRun(GameWindow game, int width, int height)
     {
         var path = Path.Combine(game.DataDir, "showcase.png");
-        game.Start("--screenshot", path, "--frames", "45", "--size", string.Create(CultureInfo.InvariantCulture, $"{width}x{height}"));
+        game.Start("--scene", ShowcaseScene.SceneId, "--screenshot", path, "--frames", "45", "--size", string.Create(CultureInfo.InvariantCulture, $"{width}x{height}"));
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(90)) == 0, $"the screenshot run failed. Output:\n{game.Output}");
         Assert.True(File.Exists(path), $"no screenshot was written. Output:\n{game.Output}");
         var shot = Shot.Load(path);
@@ -74,7 +74,7 @@ public class WindowTests
         GameWindow.RequireDisplay();
         GameWindow.RequireXdotool();
         using var game = new GameWindow();
-        game.Start("--size", "1280x720");
+        game.Start("--scene", ShowcaseScene.SceneId, "--size", "1280x720");
         game.WaitForWindow();
 
         var centre = ButtonCentre();
