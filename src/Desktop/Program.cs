@@ -15,6 +15,8 @@ if (options.Help)
 }
 if (options.DataDir != null) Paths.DataDirectory = options.DataDir;
 
+if (options.BenchRender)
+    return RenderBench.Run(options);
 if (options.Headless)
     return HeadlessRun.Run(options);
 
