@@ -287,6 +287,8 @@ internal static class HumanoidClips
         c.Rot(Joint.ArmL, back, -80, 0, -10).Rot(Joint.ArmL, release, 15, 0, -15, Ease.In).Rot(Joint.ArmL, a, 0);
         c.Move(Joint.Hips, back, 0, 0, -0.08f * L.leg).Move(Joint.Hips, release, 0, -0.04f * L.leg, 0.1f * L.leg, Ease.In).Move(Joint.Hips, a, 0, 0, 0);
         c.Rot(Joint.Head, back, -6, 10).Rot(Joint.Head, release, 4, ease: Ease.In).Rot(Joint.Head, a, 0);
+        // Over the shoulder the spear points ahead; it swings through as it leaves the hand.
+        c.Rot(Joint.WeaponMount, 0, 0).Rot(Joint.WeaponMount, back, -147).Rot(Joint.WeaponMount, release, -140).Rot(Joint.WeaponMount, follow, -60).Rot(Joint.WeaponMount, a, 0);
         c.Event(release, FigureEvents.AttackIn).Event(a, FigureEvents.AttackOut);
         return c;
     }
@@ -305,6 +307,8 @@ internal static class HumanoidClips
         c.Rot(Joint.Torso, up, -14).Rot(Joint.Torso, cast, 12, ease: Ease.In).Rot(Joint.Torso, hold, 10).Rot(Joint.Torso, a, 0);
         c.Rot(Joint.Head, up, -18).Rot(Joint.Head, cast, 6, ease: Ease.In).Rot(Joint.Head, a, 0);
         c.Move(Joint.Hips, up, 0, 0.03f * L.leg, 0).Move(Joint.Hips, cast, 0, -0.05f * L.leg, 0.04f, Ease.In).Move(Joint.Hips, a, 0, 0, 0);
+        // The wrist turns so the staff stands upright overhead and points at the enemy on the cast.
+        c.Rot(Joint.WeaponMount, 0, 0).Rot(Joint.WeaponMount, up, 150).Rot(Joint.WeaponMount, hold, 150).Rot(Joint.WeaponMount, a, 0);
         c.Event(cast, FigureEvents.AttackIn).Event(a, FigureEvents.AttackOut);
         return c;
     }
