@@ -281,7 +281,7 @@ internal static class HumanoidBody
         body.bodyCenter = Rig.Child(RaceFigures.BodyCenterName, torso, new Vector3(0, tH * 0.45f, 0));
         body.mouth = Rig.Child("Mouth", head, new Vector3(0, hs * 0.3f, hs * 0.6f));
         body.headTop = Rig.Child("HeadTop", head, new Vector3(0, race == Race.Ratkin ? hs * 1.08f : race == Race.Troll ? hs * 0.9f : hs * 0.86f, 0));
-        body.weaponMount = Rig.Child(RaceFigures.WeaponMountName, foreR, new Vector3(0, -L.forearm + hw * 0.25f, aw * 0.1f), new Vector3(90, 0, 0));
+        body.weaponMount = rig.AddJoint(Joint.WeaponMount, foreR, new Vector3(0, -L.forearm + hw * 0.25f, aw * 0.1f), new Vector3(90, 0, 0));
         body.offHandMount = Rig.Child("OffHandMount", foreL, new Vector3(0, -L.forearm + hw * 0.25f, aw * 0.1f));
         return body;
     }
