@@ -5,5 +5,6 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 dotnet build -c Release src/Desktop -v quiet -nologo
-run=(dotnet src/Desktop/bin/Release/net10.0/Palisade.dll --bench-render --out "${1:-bench/render-results.txt}")
+run=(dotnet src/Desktop/bin/Release/net10.0/Palisade.dll --bench-render)
+if [ -n "${1:-}" ]; then run+=(--out "$1"); fi
 if [ -n "${DISPLAY:-}" ]; then "${run[@]}"; else xvfb-run -a -s "-screen 0 1280x720x24" "${run[@]}"; fi

@@ -22,7 +22,7 @@ internal static unsafe class RenderBench
     private static readonly int[] s_crowds = { 50, 200, 500 };
     private const int WarmupFrames = 40, BlockFrames = 60, Rounds = 5, LiveFrames = 300;
 
-    private sealed record Row(int Figures, int Instances, int DrawCalls, long Triangles, Stats Ours, Stats Bare, Stats Live, double EngineMs, double SubmitMs);
+    private sealed record Row(int Figures, int Instances, int DrawCalls, long Triangles, Stats Ours, Stats Bare, Stats Live, double EngineMs, double SubmitMs, double BytesPerFrame);
 
     private readonly record struct Stats(double Mean, double Median, double P95)
     {
@@ -79,11 +79,13 @@ internal static unsafe class RenderBench
                 // A battle-like frame: the crowd walks, the engine runs its frame, the interface goes on top.
                 BuildWorld(n, live: true);
                 for (int i = 0; i < WarmupFrames; i++) OursFrame(renderer, drawUi: true);
-                var live = new List<double>();
+                var live = new List<double>(LiveFrames);
                 s_engineMs = s_submitMs = 0;
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
                 for (int i = 0; i < LiveFrames; i++) { sw.Restart(); OursFrame(renderer, drawUi: true); live.Add(sw.Elapsed.TotalMilliseconds); }
+                allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
-                rows.Add(new Row(n, instances, calls, tris, Stats.Of(ours), Stats.Of(bareTimes), Stats.Of(live), s_engineMs / LiveFrames, s_submitMs / LiveFrames));
+                rows.Add(new Row(n, instances, calls, tris, Stats.Of(ours), Stats.Of(bareTimes), Stats.Of(live), s_engineMs / LiveFrames, s_submitMs / LiveFrames, allocated / (double)LiveFrames));
                 if (Raylib.WindowShouldClose()) break;
             }
         }
@@ -154,13 +156,13 @@ internal static unsafe class RenderBench
         sb.AppendLine(ci, $"Render benchmark, {Width}x{Height}, showcase battlefield; frame times in ms (mean / median / 95th percentile).");
         sb.AppendLine("'ours' = engine frame + our renderer (static crowd); 'bare' = a plain raylib loop replaying the same draw list");
         sb.AppendLine("with the same shader; 'battle' = walking crowd, engine frame, renderer and interface (of which: engine");
-        sb.AppendLine("frame, and the renderer handing the world to GL on the calling thread).");
+        sb.AppendLine("frame, and the renderer handing the world to GL on the calling thread; bytes allocated per battle frame).");
         sb.AppendLine();
-        sb.AppendLine("figures  triangles  instances  draws  ours                   bare                   ours/bare  battle                 fps  engine  submit");
+        sb.AppendLine("figures  triangles  instances  draws  ours                   bare                   ours/bare  battle                 fps  engine  submit  bytes");
         foreach (var r in rows)
         {
             sb.AppendLine(ci,
-                $"{r.Figures,7}  {r.Triangles,9}  {r.Instances,9}  {r.DrawCalls,5}  {Cell(r.Ours),-21}  {Cell(r.Bare),-21}  {r.Ours.Mean / r.Bare.Mean,9:0.00}  {Cell(r.Live),-21}  {r.Live.Fps,3:0}  {r.EngineMs,6:0.00}  {r.SubmitMs,6:0.00}");
+                $"{r.Figures,7}  {r.Triangles,9}  {r.Instances,9}  {r.DrawCalls,5}  {Cell(r.Ours),-21}  {Cell(r.Bare),-21}  {r.Ours.Mean / r.Bare.Mean,9:0.00}  {Cell(r.Live),-21}  {r.Live.Fps,3:0}  {r.EngineMs,6:0.00}  {r.SubmitMs,6:0.00}  {r.BytesPerFrame,5:0}");
         }
         return sb.ToString();
 
