@@ -218,7 +218,7 @@ public static class BattleScenes
         t.effectColor = new Color(0.25f, 0.1f, 0f, 0.95f);
         var ind = go.AddComponent<EnemyStatusIndicator>();
         ind.m_rectTransform = rt;
-        ind.m_positionOffsetY = 56f;
+        ind.m_positionOffsetY = 96f;
         ind.m_positionDistanceMultiplierY = 80f;
         ind.m_scaleMultiplier = 1.5f;
         ind.m_lifetime = 0.8f;
