@@ -19,6 +19,7 @@ public sealed class Options
     public int? Width, Height;
     public bool BenchRender;
     public bool Help;
+    public bool Verbose;
 
     public const string Usage =
         "usage: Palisade [options]\n" +
@@ -35,6 +36,7 @@ public sealed class Options
         "  --render-music MOOD   with --headless: render battle|peace|guitar music offline\n" +
         "  --seconds S           length of the music render\n" +
         "  --out FILE.wav        where the music render goes\n" +
+        "  --verbose             print the development log\n" +
         "  --help                show this text";
 
     /// <summary>Parses the arguments; on a bad one returns null and an error message.</summary>
@@ -66,6 +68,7 @@ public sealed class Options
                     o.Width = w; o.Height = h; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--help": case "-h": o.Help = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--frames":
                     if (!Int(out var f, 1)) { error = "--frames needs a whole number of at least 1"; return null; }
                     o.Frames = f; break;

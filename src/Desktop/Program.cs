@@ -14,7 +14,11 @@ if (options.Help)
     return 0;
 }
 if (options.DataDir != null) Paths.DataDirectory = options.DataDir;
+// Development lines are for developers; players and the bot's output stay readable.
+Log.DevEnabled = options.Verbose;
 
+if (options.BenchRender)
+    return RenderBench.Run(options);
 if (options.Headless)
     return HeadlessRun.Run(options);
 

@@ -4,22 +4,27 @@ using RMesh = Raylib_cs.Mesh;
 
 namespace Desktop.Render;
 
-/// <summary>GPU copies of engine meshes, uploaded on first use and again when a mesh changes.</summary>
+/// <summary>
+/// GPU copies of engine meshes, uploaded on first use and again when a mesh changes. Owners are held
+/// weakly: the copy of a mesh nobody uses any more (a ground of an unloaded scene) is freed by <see cref="Sweep"/>.
+/// </summary>
 internal sealed unsafe class GpuMeshes : IDisposable
 {
     private readonly List<RMesh> m_meshes = new();
-    private readonly List<Engine.Mesh?> m_owners = new();
+    private readonly List<WeakReference<Engine.Mesh>?> m_owners = new();
+    private readonly Stack<int> m_free = new();
 
     /// <summary>The uploaded copy of a mesh; false for an empty mesh.</summary>
     public bool TryGet(Engine.Mesh mesh, out RMesh gpu)
     {
         if (mesh.vertexCount == 0 || mesh.triangleCount == 0) { gpu = default; return false; }
         int slot = mesh.m_hostSlot;
-        if (slot < 0 || slot >= m_owners.Count || !ReferenceEquals(m_owners[slot], mesh))
+        if (slot < 0 || slot >= m_owners.Count || m_owners[slot] is not { } owner || !owner.TryGetTarget(out var held) || !ReferenceEquals(held, mesh))
         {
-            slot = m_meshes.Count;
-            m_meshes.Add(default);
-            m_owners.Add(mesh);
+            if (m_free.Count > 0) slot = m_free.Pop();
+            else { slot = m_meshes.Count; m_meshes.Add(default); m_owners.Add(null); }
+            m_meshes[slot] = default;
+            m_owners[slot] = new WeakReference<Engine.Mesh>(mesh);
             mesh.m_hostSlot = slot;
             mesh.m_hostVersion = -1;
         }
@@ -69,14 +74,28 @@ internal sealed unsafe class GpuMeshes : IDisposable
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
+    /// <summary>Frees the copies of meshes that were garbage-collected.</summary>
+    public void Sweep()
+    {
+        for (int i = 0; i < m_owners.Count; i++)
+        {
+            if (m_owners[i] is not { } owner || owner.TryGetTarget(out _)) continue;
+            if (m_meshes[i].VaoId != 0) Raylib.UnloadMesh(m_meshes[i]);
+            m_meshes[i] = default;
+            m_owners[i] = null;
+            m_free.Push(i);
+        }
+    }
+
     public void Dispose()
     {
         for (int i = 0; i < m_meshes.Count; i++)
         {
             if (m_meshes[i].VaoId != 0) Raylib.UnloadMesh(m_meshes[i]);
-            if (m_owners[i] is { } owner) owner.m_hostSlot = -1;
+            if (m_owners[i] is { } owner && owner.TryGetTarget(out var mesh)) mesh.m_hostSlot = -1;
         }
         m_meshes.Clear();
         m_owners.Clear();
+        m_free.Clear();
     }
 }

@@ -1,26 +1,40 @@
 namespace Desktop.Render;
 
 /// <summary>
-/// GLSL 330 sources of the world look. Instances carry their model matrix in the
+/// GLSL 330 sources of the world look: flat faces lit by a warm sun and a sky/ground ambient, with
+/// distance fog into the horizon colour. Instances carry their model matrix in the
 /// "instanceTransform" attribute; its unused bottom row holds the instance colour (rgb), so every
 /// instance of a mesh draws in one call whatever its colour. The shader resets that row before use.
 /// </summary>
 internal static class Shaders
 {
-    public const string WorldVertex = """
-        #version 330
+    /// <summary>The world vertex shader; <paramref name="textured"/> adds texture coordinates.</summary>
+    public static string WorldVertex(bool textured) => "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + WorldVertexBody;
+    public static string WorldFragment(bool textured) => "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + WorldFragmentBody;
+
+    // Lighting is worked out per vertex: every vertex of a face carries the face normal, so the
+    // result is flat per face, and it reaches the fragments as one flat colour. Only the fog is
+    // interpolated. On a software renderer the per-triangle cost of interpolants dominates crowds.
+    private const string WorldVertexBody = """
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in mat4 instanceTransform;
+        #ifdef TEXTURED
+        in vec2 vertexTexCoord;
+        out vec2 fragTexCoord;
+        #endif
 
         uniform mat4 mvp;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPosition;
+        uniform vec2 fogRange;
 
-        out vec3 fragWorld;
-        out vec3 fragNormal;
-        out vec3 fragColor;
-        out vec2 fragTexCoord;
+        flat out vec3 fragLit;
+        out float fragFog;
 
         void main()
         {
@@ -28,45 +42,42 @@ internal static class Shaders
             vec3 tint = vec3(model[0][3], model[1][3], model[2][3]);
             model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0;
             vec4 world = model * vec4(vertexPosition, 1.0);
-            // Inverse transpose keeps normals right under the non-uniform scales figures use.
-            fragNormal = transpose(inverse(mat3(model))) * vertexNormal;
-            fragColor = vertexColor.rgb * tint;
-            fragWorld = world.xyz;
+            // Shapes are baked into meshes, so instances carry only turns, uniform scale and the odd
+            // axis-aligned stretch (planks), under which face normals keep their direction.
+            vec3 n = normalize(mat3(model) * vertexNormal);
+            float sun = max(dot(n, -sunDirection), 0.0);
+            // Hemisphere ambient: cool from the sky above, earthy bounce from below.
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            fragLit = vertexColor.rgb * tint * (ambient + sunColor * sun);
+            float dist = length(world.xyz - viewPosition);
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fragFog = fog * fog * (3.0 - 2.0 * fog);
+        #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
+        #endif
             gl_Position = mvp * world;
         }
         """;
 
-    public const string WorldFragment = """
-        #version 330
-        in vec3 fragWorld;
-        in vec3 fragNormal;
-        in vec3 fragColor;
+    private const string WorldFragmentBody = """
+        flat in vec3 fragLit;
+        in float fragFog;
+        #ifdef TEXTURED
         in vec2 fragTexCoord;
-
         uniform sampler2D texture0;
+        #endif
         uniform vec4 colDiffuse;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
-        uniform vec3 viewPosition;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
 
         out vec4 finalColor;
 
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            float sun = max(dot(n, -sunDirection), 0.0);
-            // Hemisphere ambient: cool from the sky above, earthy bounce from below.
-            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            vec3 albedo = fragColor * texture(texture0, fragTexCoord).rgb * colDiffuse.rgb;
-            vec3 lit = albedo * (ambient + sunColor * sun);
-            float dist = length(fragWorld - viewPosition);
-            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, fog * fog * (3.0 - 2.0 * fog)), 1.0);
+            vec3 lit = fragLit * colDiffuse.rgb;
+        #ifdef TEXTURED
+            lit *= texture(texture0, fragTexCoord).rgb;
+        #endif
+            finalColor = vec4(mix(lit, fogColor, fragFog), 1.0);
         }
         """;
 

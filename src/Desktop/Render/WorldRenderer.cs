@@ -23,7 +23,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private readonly GpuMeshes m_meshes = new();
     private readonly Textures m_textures = new();
-    private readonly Dictionary<(int, string?), Batch> m_batches = new();
+    // Batches hang off their meshes (weakly, for textured ones), so a mesh nobody uses can be collected
+    // and its GPU copy freed.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine.Mesh, Dictionary<string, Batch>> m_textured = new();
     private readonly List<Batch> m_frame = new();
     private Matrix4x4[] m_shadows = new Matrix4x4[64];
     private int m_shadowCount;
@@ -32,6 +34,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Shader m_shadowShader;
     private Material m_shadowMaterial;
     private RMesh m_shadowQuad;
+
+    /// <summary>When set, the next frame's draw list is copied into it (the benchmark replays it bare).</summary>
+    public DrawCapture? capture;
 
     /// <summary>Draw calls and instances of the last frame (HUD, benchmark).</summary>
     public int drawCalls { get; private set; }
@@ -48,8 +53,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         m_shadowQuad = GpuMeshes.Upload(Primitives.plane);
     }
 
+    private int m_frames;
+
     public void Render(int width, int height)
     {
+        if (++m_frames % 600 == 0) m_meshes.Sweep();
         drawCalls = 0;
         instances = 0;
         var cams = Camera.allCameras;
@@ -100,18 +108,23 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetCullFace(0);
 
         m_world.Apply(cam.transform.position);
+        Rlgl.DisableColorBlend(); // the world is opaque; blending would read back every pixel
+        var cap = capture;
+        if (cap != null) { cap.Projection = cam.projectionMatrix; cap.View = cam.worldToCameraMatrix; cap.Eye = cam.transform.position; }
         for (int i = 0; i < m_frame.Count; i++)
         {
             var b = m_frame[i];
             if (!m_meshes.TryGet(b.Mesh, out var gpu)) { b.Count = 0; continue; }
-            m_world.SetTexture(b.Texture);
-            fixed (Matrix4x4* p = b.Instances) Raylib.DrawMeshInstanced(gpu, m_world.Material, p, b.Count);
+            cap?.Batches.Add((gpu, b.Texture, b.Instances[..b.Count]));
+            fixed (Matrix4x4* p = b.Instances) Raylib.DrawMeshInstanced(gpu, m_world.MaterialFor(b.Texture), p, b.Count);
             drawCalls++;
             instances += b.Count;
             b.Count = 0;
         }
         m_frame.Clear();
 
+        if (cap != null) { cap.Shadows = m_shadows[..m_shadowCount]; capture = null; }
+        Rlgl.EnableColorBlend();
         if (m_shadowCount > 0)
         {
             Rlgl.DisableDepthMask();
@@ -136,6 +149,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float ground = RenderSettings.shadowGroundHeight;
         float strength = RenderSettings.shadowStrength;
         float fade = MathF.Max(0.01f, RenderSettings.shadowFadeHeight);
+        var eye = cam.transform.position;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
@@ -144,12 +158,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var bounds = r.bounds;
             if (!frustum.Intersects(bounds)) continue;
 
-            var batch = r.m_hostBatch as Batch;
-            if (batch == null || !ReferenceEquals(batch.Mesh, mesh) || !string.Equals(batch.TextureName, r.texture, StringComparison.Ordinal))
-            {
-                batch = GetBatch(mesh, r.texture);
-                r.m_hostBatch = batch;
-            }
+            var drawn = mesh;
+            if (mesh.lod != null && Vector3.DistanceSquared(bounds.center, eye) > mesh.lodDistance * mesh.lodDistance) drawn = mesh.lod;
+            var batch = GetBatch(drawn, r.texture);
             if (batch.Count == 0) m_frame.Add(batch);
             if (batch.Count == batch.Instances.Length) Array.Resize(ref batch.Instances, batch.Count * 2);
             var m = r.localToWorldMatrix;
@@ -193,12 +204,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private Batch GetBatch(Engine.Mesh mesh, string? texture)
     {
-        if (!m_batches.TryGetValue((mesh.id, texture), out var b))
+        if (texture == null)
         {
-            b = new Batch { Mesh = mesh, TextureName = texture, Texture = m_textures.Get(texture) };
-            m_batches[(mesh.id, texture)] = b;
+            if (mesh.m_hostBatch is Batch plain) return plain;
+            var b = new Batch { Mesh = mesh, TextureName = null, Texture = default };
+            mesh.m_hostBatch = b;
+            return b;
         }
-        return b;
+        var byTexture = m_textured.GetOrCreateValue(mesh);
+        if (!byTexture.TryGetValue(texture, out var batch))
+        {
+            batch = new Batch { Mesh = mesh, TextureName = texture, Texture = m_textures.Get(texture) };
+            byTexture[texture] = batch;
+        }
+        return batch;
     }
 
     public static RColor ToRaylib(Engine.Color c) => new(
@@ -215,52 +234,90 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 }
 
-/// <summary>The lit world shader with one material; uniforms are set once per camera.</summary>
+/// <summary>One camera's draw list: what the renderer handed to the GPU in a frame.</summary>
+internal sealed class DrawCapture
+{
+    public Matrix4x4 Projection, View;
+    public Vector3 Eye;
+    public readonly List<(RMesh mesh, Texture2D texture, Matrix4x4[] instances)> Batches = new();
+    public Matrix4x4[] Shadows = Array.Empty<Matrix4x4>();
+}
+
+/// <summary>
+/// The lit world shader in two variants (plain and textured), each with its one material; uniforms
+/// are set once per camera.
+/// </summary>
 internal sealed unsafe class WorldShader : IDisposable
 {
-    public readonly Shader Shader;
-    public Material Material;
-    private readonly int m_sunDir, m_sunColor, m_ambSky, m_ambGround, m_view, m_fogColor, m_fogRange;
-    private readonly Texture2D m_white;
+    private sealed class Variant
+    {
+        public Shader Shader;
+        public Material Material;
+        public int SunDir, SunColor, AmbSky, AmbGround, View, FogColor, FogRange;
+    }
+
+    private readonly Variant m_plain, m_textured;
 
     public WorldShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(Shaders.WorldVertex, Shaders.WorldFragment);
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
-        m_sunDir = Raylib.GetShaderLocation(Shader, "sunDirection");
-        m_sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
-        m_ambSky = Raylib.GetShaderLocation(Shader, "ambientSky");
-        m_ambGround = Raylib.GetShaderLocation(Shader, "ambientGround");
-        m_view = Raylib.GetShaderLocation(Shader, "viewPosition");
-        m_fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-        m_fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
-        Material = Raylib.LoadMaterialDefault();
-        Material.Shader = Shader;
-        m_white = Material.Maps[0].Texture;
+        m_plain = Load(textured: false);
+        m_textured = Load(textured: true);
+    }
+
+    private static Variant Load(bool textured)
+    {
+        var v = new Variant { Shader = Raylib.LoadShaderFromMemory(Shaders.WorldVertex(textured), Shaders.WorldFragment(textured)) };
+        v.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(v.Shader, "instanceTransform");
+        v.SunDir = Raylib.GetShaderLocation(v.Shader, "sunDirection");
+        v.SunColor = Raylib.GetShaderLocation(v.Shader, "sunColor");
+        v.AmbSky = Raylib.GetShaderLocation(v.Shader, "ambientSky");
+        v.AmbGround = Raylib.GetShaderLocation(v.Shader, "ambientGround");
+        v.View = Raylib.GetShaderLocation(v.Shader, "viewPosition");
+        v.FogColor = Raylib.GetShaderLocation(v.Shader, "fogColor");
+        v.FogRange = Raylib.GetShaderLocation(v.Shader, "fogRange");
+        v.Material = Raylib.LoadMaterialDefault();
+        v.Material.Shader = v.Shader;
+        return v;
+    }
+
+    /// <summary>The material to draw with: the plain one, or the textured one carrying the texture.</summary>
+    public Material MaterialFor(Texture2D texture)
+    {
+        if (texture.Id == 0) return m_plain.Material;
+        m_textured.Material.Maps[0].Texture = texture;
+        return m_textured.Material;
     }
 
     public void Apply(Vector3 viewPosition)
     {
+        Apply(m_plain, viewPosition);
+        Apply(m_textured, viewPosition);
+    }
+
+    private static void Apply(Variant v, Vector3 viewPosition)
+    {
         var sun = Light.sunColor;
         float amb = RenderSettings.ambientIntensity;
-        Set3(m_sunDir, Light.sunDirection);
-        Set3(m_sunColor, new Vector3(sun.r, sun.g, sun.b));
-        Set3(m_ambSky, Rgb(RenderSettings.ambientSkyColor) * amb);
-        Set3(m_ambGround, Rgb(RenderSettings.ambientGroundColor) * amb);
-        Set3(m_view, viewPosition);
-        Set3(m_fogColor, Rgb(RenderSettings.fogColor));
+        Set3(v, v.SunDir, Light.sunDirection);
+        Set3(v, v.SunColor, new Vector3(sun.r, sun.g, sun.b));
+        Set3(v, v.AmbSky, Rgb(RenderSettings.ambientSkyColor) * amb);
+        Set3(v, v.AmbGround, Rgb(RenderSettings.ambientGroundColor) * amb);
+        Set3(v, v.View, viewPosition);
+        Set3(v, v.FogColor, Rgb(RenderSettings.fogColor));
         var range = RenderSettings.fog
             ? new Vector2(RenderSettings.fogStartDistance, MathF.Max(RenderSettings.fogStartDistance + 0.01f, RenderSettings.fogEndDistance))
             : new Vector2(1e9f, 2e9f);
-        Raylib.SetShaderValue(Shader, m_fogRange, range, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(v.Shader, v.FogRange, range, ShaderUniformDataType.Vec2);
     }
 
-    public void SetTexture(Texture2D texture) => Material.Maps[0].Texture = texture.Id != 0 ? texture : m_white;
-
     private static Vector3 Rgb(Engine.Color c) => new(c.r, c.g, c.b);
-    private void Set3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+    private static void Set3(Variant v, int loc, Vector3 value) => Raylib.SetShaderValue(v.Shader, loc, value, ShaderUniformDataType.Vec3);
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public void Dispose()
+    {
+        Raylib.UnloadShader(m_plain.Shader);
+        Raylib.UnloadShader(m_textured.Shader);
+    }
 }
 
 /// <summary>PNG textures by resource path, loaded once; a missing one is logged once and drawn white.</summary>

@@ -29,9 +29,15 @@ public sealed class Mesh
     public int vertexCount => vertices.Length;
     public int triangleCount => triangles.Length / 3;
 
-    // Slot of the host's uploaded copy (the desktop renderer keeps its buffers in a list).
+    /// <summary>A simpler stand-in drawn beyond <see cref="lodDistance"/> from the camera (crowds far away).</summary>
+    public Mesh? lod;
+    public float lodDistance = float.PositiveInfinity;
+
+    // Slot of the host's uploaded copy (the desktop renderer keeps its buffers in a list), and the
+    // host's draw batch for the mesh when it is drawn untextured.
     internal int m_hostSlot = -1;
     internal int m_hostVersion = -1;
+    internal object? m_hostBatch;
 
     public Mesh(string name = "Mesh") { this.name = name; }
 

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// Builds flat-shaded meshes from shapes: every triangle gets its own three vertices and its face
-/// normal. Shapes are placed through <see cref="matrix"/> and tinted by <see cref="color"/>, so one
+/// Builds flat-shaded meshes from shapes: every face gets its own vertices and its face normal (a flat
+/// quad shares its four corners between its two triangles). Shapes are placed through <see cref="matrix"/> and tinted by <see cref="color"/>, so one
 /// mesh can hold a whole prop (a tree: trunk and crown) and be drawn in one call.
 /// </summary>
 public sealed class MeshBuilder
@@ -13,6 +13,7 @@ public sealed class MeshBuilder
     private readonly List<Vector3> m_n = new();
     private readonly List<Vector2> m_uv = new();
     private readonly List<Color> m_c = new();
+    private readonly List<int> m_i = new();
     private bool m_tinted;
 
     /// <summary>Applied to every point added (scale, rotation, offset of the next shapes).</summary>
@@ -21,11 +22,11 @@ public sealed class MeshBuilder
     /// <summary>Vertex colour of the next shapes; anything but white makes the mesh carry colours.</summary>
     public Color color { get => m_color; set { m_color = value; if (value != Color.White) m_tinted = true; } }
 
-    public int triangleCount => m_v.Count / 3;
+    public int triangleCount => m_i.Count / 3;
 
     public MeshBuilder Clear()
     {
-        m_v.Clear(); m_n.Clear(); m_uv.Clear(); m_c.Clear();
+        m_v.Clear(); m_n.Clear(); m_uv.Clear(); m_c.Clear(); m_i.Clear();
         m_tinted = false; matrix = Matrix4x4.Identity; m_color = Color.White;
         return this;
     }
@@ -51,16 +52,40 @@ public sealed class MeshBuilder
         // Mirroring matrices flip the winding; keep the front side facing out.
         if (matrix.GetDeterminant() < 0) { (wb, wc) = (wc, wb); (b, c) = (c, b); n = -n; }
         var local = Vector3.Cross(b - a, c - a);
+        int first = m_v.Count;
         Add(wa, n, Project(a, local));
         Add(wb, n, Project(b, local));
         Add(wc, n, Project(c, local));
+        m_i.Add(first); m_i.Add(first + 1); m_i.Add(first + 2);
     }
 
     /// <summary>A quad a-b-c-d, counter-clockwise seen from the front.</summary>
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
     {
-        Triangle(a, b, c);
-        Triangle(a, c, d);
+        var wa = Vector3.Transform(a, matrix);
+        var wb = Vector3.Transform(b, matrix);
+        var wc = Vector3.Transform(c, matrix);
+        var wd = Vector3.Transform(d, matrix);
+        var n1 = Vector3.Cross(wb - wa, wc - wa);
+        var n2 = Vector3.Cross(wc - wa, wd - wa);
+        // A flat quad shares its corners (fewer vertices to shade); a bent one is two faces.
+        if (n1.LengthSquared() < 1e-20f || n2.LengthSquared() < 1e-20f || Vector3.Dot(Vector3.Normalize(n1), Vector3.Normalize(n2)) < 0.9999f)
+        {
+            Triangle(a, b, c);
+            Triangle(a, c, d);
+            return;
+        }
+        var n = Vector3.Normalize(n1 + n2);
+        bool mirrored = matrix.GetDeterminant() < 0;
+        if (mirrored) { (wb, wd) = (wd, wb); (b, d) = (d, b); n = -n; }
+        var local = Vector3.Cross(b - a, c - a);
+        int first = m_v.Count;
+        Add(wa, n, Project(a, local));
+        Add(wb, n, Project(b, local));
+        Add(wc, n, Project(c, local));
+        Add(wd, n, Project(d, local));
+        m_i.Add(first); m_i.Add(first + 1); m_i.Add(first + 2);
+        m_i.Add(first); m_i.Add(first + 2); m_i.Add(first + 3);
     }
 
     private void Add(Vector3 p, Vector3 n, Vector2 uv)
@@ -180,13 +205,39 @@ public sealed class MeshBuilder
     private static Vector3 Dir(float polar, float azimuth) =>
         new(MathF.Sin(polar) * MathF.Sin(azimuth), MathF.Cos(polar), MathF.Sin(polar) * MathF.Cos(azimuth));
 
-    public Mesh ToMesh(string name)
+    /// <summary>
+    /// The mesh. With <paramref name="weld"/>, corners at the same place with the same colour are shared
+    /// between faces (their normals averaged, texture coordinates those of the first face), which gives
+    /// smooth shading; by default every face keeps its own corners and its face normal (flat).
+    /// </summary>
+    public Mesh ToMesh(string name, bool weld = false)
     {
         var mesh = new Mesh(name);
-        int n = m_v.Count;
-        var tris = new int[n];
-        for (int i = 0; i < n; i++) tris[i] = i;
-        mesh.SetData(m_v.ToArray(), tris, m_n.ToArray(), m_uv.ToArray(), m_tinted ? m_c.ToArray() : null);
+        if (!weld)
+        {
+            mesh.SetData(m_v.ToArray(), m_i.ToArray(), m_n.ToArray(), m_uv.ToArray(), m_tinted ? m_c.ToArray() : null);
+            return mesh;
+        }
+        var map = new Dictionary<(int, int, int, Color), int>();
+        var v = new List<Vector3>(); var n = new List<Vector3>(); var uv = new List<Vector2>(); var c = new List<Color>();
+        var remap = new int[m_v.Count];
+        for (int i = 0; i < m_v.Count; i++)
+        {
+            var p = m_v[i];
+            var key = ((int)MathF.Round(p.X * 1e4f), (int)MathF.Round(p.Y * 1e4f), (int)MathF.Round(p.Z * 1e4f), m_c[i]);
+            if (!map.TryGetValue(key, out int at))
+            {
+                at = v.Count;
+                map[key] = at;
+                v.Add(p); n.Add(Vector3.Zero); uv.Add(m_uv[i]); c.Add(m_c[i]);
+            }
+            n[at] += m_n[i];
+            remap[i] = at;
+        }
+        for (int i = 0; i < n.Count; i++) n[i] = n[i].LengthSquared() > 1e-12f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        var tris = new int[m_i.Count];
+        for (int i = 0; i < tris.Length; i++) tris[i] = remap[m_i[i]];
+        mesh.SetData(v.ToArray(), tris, n.ToArray(), uv.ToArray(), m_tinted ? c.ToArray() : null);
         return mesh;
     }
 }

@@ -33,8 +33,6 @@ public sealed class MeshRenderer : Component
     public float shadowRadius;
 
     internal int m_activeSlot = -1;
-    // The host's draw batch for this renderer's mesh and texture (checked before reuse).
-    internal object? m_hostBatch;
     private int m_boundsVersion = -1;
     private Mesh? m_boundsMesh;
     private int m_boundsMeshVersion = -1;

@@ -24,6 +24,14 @@ internal sealed class GameWindow : IDisposable
 
     public string Output { get { lock (m_output) return m_output.ToString(); } }
 
+    /// <summary>The X window of the game, once <see cref="WaitForWindow"/> found it.</summary>
+    public string? WindowId { get; private set; }
+
+    /// <summary>Moves the pointer to a point of the game's window (raylib centres its window on the screen).</summary>
+    public void MoveMouse(int x, int y) =>
+        Xdotool("mousemove", "--window", WindowId ?? throw new InvalidOperationException("no window yet"),
+            x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture), "sleep", "0.4");
+
     /// <summary>Skips the test with a message unless a window can be opened here.</summary>
     public static void RequireDisplay()
     {
@@ -116,6 +124,7 @@ internal sealed class GameWindow : IDisposable
             p.WaitForExit();
             if (p.ExitCode == 0 && found.Trim().Length > 0)
             {
+                WindowId = found.Trim().Split('\n')[0].Trim();
                 Thread.Sleep(1500); // first frames: scene load, shader compile
                 return;
             }

@@ -23,7 +23,7 @@ public class WindowTests
     private static Shot ScreenshotRun(GameWindow game, int width, int height)
     {
         var path = Path.Combine(game.DataDir, "showcase.png");
-        game.Start("--screenshot", path, "--frames", "45", "--size", string.Create(CultureInfo.InvariantCulture, $"{width}x{height}"));
+        game.Start("--scene", ShowcaseScene.SceneId, "--screenshot", path, "--frames", "45", "--size", string.Create(CultureInfo.InvariantCulture, $"{width}x{height}"));
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(90)) == 0, $"the screenshot run failed. Output:\n{game.Output}");
         Assert.True(File.Exists(path), $"no screenshot was written. Output:\n{game.Output}");
         var shot = Shot.Load(path);
@@ -50,7 +50,48 @@ public class WindowTests
         Assert.True(ground.b < ground.r || ground.b < ground.g, $"no ground in the middle: {ground}");
     }
 
-    private static string Str(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+    [SkippableTheory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void Showcase_panel_shows_text(int width, int height)
+    {
+        GameWindow.RequireDisplay();
+        using var game = new GameWindow();
+        var shot = ScreenshotRun(game, width, height);
+
+        // The panel's paragraph: dark wood with light text strokes over it.
+        float s = CanvasScale(width, height);
+        var (px0, py0, px1, py1) = Scaled(Panel.x + 30, Panel.y + 80, Panel.w - 60, 110, s);
+        var wood = shot.Mean(px0, py0, px1, py1);
+        Assert.True(Shot.Luma(((int)wood.r, (int)wood.g, (int)wood.b)) < 110, $"no dark panel where the UI should be: {wood}");
+        int edges = shot.Edges(px0, py0, px1, py1);
+        Assert.True(edges > 400 * s, $"the panel shows no text ({edges} edges)");
+    }
+
+    [SkippableFact]
+    public void A_click_on_the_panel_button_changes_the_picture()
+    {
+        GameWindow.RequireDisplay();
+        GameWindow.RequireXdotool();
+        using var game = new GameWindow();
+        game.Start("--scene", ShowcaseScene.SceneId, "--size", "1280x720");
+        game.WaitForWindow();
+
+        var centre = ButtonCentre();
+        var (bx0, by0, bx1, by1) = ButtonBox();
+
+        game.MoveMouse(1200, 650);
+        var away = game.TakeScreenshot();
+        game.MoveMouse((int)centre.X, (int)centre.Y);
+        var hover = game.TakeScreenshot();
+        GameWindow.Xdotool("mousedown", "1", "sleep", "0.15", "mouseup", "1", "sleep", "0.4");
+        var clicked = game.TakeScreenshot();
+
+        float hoverChange = Shot.Difference(away, hover, bx0, by0, bx1, by1);
+        float clickChange = Shot.Difference(hover, clicked, bx0, by0, bx1, by1);
+        Assert.True(hoverChange > 2f, $"hovering did not light the button up (mean change {hoverChange:0.0})");
+        Assert.True(clickChange > 10f, $"clicking did not change the button (mean change {clickChange:0.0})");
+    }
 
     // The button sits at the panel's bottom left; its inner area (clear of the rounded edge) at 1280×720.
     private static (int, int, int, int) ButtonBox()

@@ -48,7 +48,15 @@ public static class FigureKit
         return -1;
     }
 
-    /// <summary>The baked mesh of every part, built on first use and shared by every figure of the spec.</summary>
+    /// <summary>Beyond this distance (at scale 1) a figure is drawn with its simpler far meshes.</summary>
+    public const float FarDistance = 18f;
+    /// <summary>Solids smaller than this (largest extent) are left out of the far meshes.</summary>
+    public const float FarMinSize = 0.45f;
+
+    /// <summary>
+    /// The baked mesh of every part, built on first use and shared by every figure of the spec. Each
+    /// carries a far version without the small details, with fewer facets.
+    /// </summary>
     public static Mesh[] MeshesOf(FigureSpec spec)
     {
         if (spec.m_meshes != null) return spec.m_meshes;
@@ -57,21 +65,36 @@ public static class FigureKit
         for (int i = 0; i < meshes.Length; i++)
         {
             var part = spec.Parts[i];
-            b.Clear();
-            foreach (var s in part.Shapes)
+            var near = Bake(b, spec, part, far: false, $"{spec.Name}/{part.Name}");
+            var far = Bake(b, spec, part, far: true, $"{spec.Name}/{part.Name} far");
+            if (far.triangleCount < near.triangleCount)
             {
-                if (!spec.Palette.TryGetValue(s.Color, out var c))
-                    throw new ArgumentException($"figure '{spec.Name}': part '{part.Name}' uses colour '{s.Color}', which the palette lacks");
-                b.color = c;
-                AddShape(b, s);
+                near.lod = far;
+                near.lodDistance = FarDistance * spec.Scale;
             }
-            meshes[i] = b.ToMesh($"{spec.Name}/{part.Name}").MakeReadOnly();
+            meshes[i] = near.MakeReadOnly();
         }
         return spec.m_meshes = meshes;
     }
 
-    /// <summary>Adds one solid, sized by its full extents, to a builder.</summary>
-    public static void AddShape(MeshBuilder b, FigureShape s)
+    private static Mesh Bake(MeshBuilder b, FigureSpec spec, FigurePart part, bool far, string name)
+    {
+        b.Clear();
+        for (int k = 0; k < part.Shapes.Count; k++)
+        {
+            var s = part.Shapes[k];
+            if (!spec.Palette.TryGetValue(s.Color, out var c))
+                throw new ArgumentException($"figure '{spec.Name}': part '{part.Name}' uses colour '{s.Color}', which the palette lacks");
+            // Far away only each part's main solid (its first) and the big ones remain.
+            if (far && k > 0 && MathF.Max(s.Size.X, MathF.Max(s.Size.Y, s.Size.Z)) < FarMinSize * spec.Scale) continue;
+            b.color = c;
+            AddShape(b, s, far);
+        }
+        return b.ToMesh(name).MakeReadOnly();
+    }
+
+    /// <summary>Adds one solid, sized by its full extents, to a builder (<paramref name="far"/>: fewer facets).</summary>
+    public static void AddShape(MeshBuilder b, FigureShape s, bool far = false)
     {
         var rot = MathUtil.Euler(s.Rotation);
         if (s.Kind == FigureShapeKind.Capsule)
@@ -79,18 +102,27 @@ public static class FigureKit
             // Round caps stay round: scale the width, and give the capsule its real height.
             float w = MathF.Max(1e-3f, s.Size.X);
             b.At(s.Center, rot, new Vector3(w, w, s.Size.Z));
-            b.Capsule(Vector3.Zero, 0.5f, MathF.Max(1f, s.Size.Y / w), 6, 2);
+            b.Capsule(Vector3.Zero, 0.5f, MathF.Max(1f, s.Size.Y / w), far ? 4 : 6, far ? 1 : 2);
             b.matrix = Matrix4x4.Identity;
             return;
         }
         b.At(s.Center, rot, s.Size);
+        // Crowds are drawn on a software renderer too: triangles are the budget, so small things get few.
+        bool small = far || MathF.Max(s.Size.X, MathF.Max(s.Size.Y, s.Size.Z)) < 0.2f;
         switch (s.Kind)
         {
             case FigureShapeKind.Box: b.Box(Vector3.Zero, Vector3.One); break;
-            case FigureShapeKind.Sphere: b.Sphere(Vector3.Zero, 0.5f, 7, 4); break;
-            case FigureShapeKind.Cylinder: b.Frustum(new Vector3(0, -0.5f, 0), 0.5f, 0.5f, 1f, 6); break;
-            case FigureShapeKind.Cone: b.Frustum(new Vector3(0, -0.5f, 0), 0.5f, 0f, 1f, 6); break;
+            case FigureShapeKind.Sphere:
+                if (small) b.Sphere(Vector3.Zero, 0.5f, 4, 2);
+                else b.Sphere(Vector3.Zero, 0.5f, 6, 3);
+                break;
+            // Cones and rods sit in other solids (noses, tusks, hafts in hands): their ends stay open.
+            case FigureShapeKind.Cylinder: b.Frustum(new Vector3(0, -0.5f, 0), 0.5f, 0.5f, 1f, small ? 4 : 6, caps: !small); break;
+            case FigureShapeKind.Cone: b.Frustum(new Vector3(0, -0.5f, 0), 0.5f, 0f, 1f, small ? 4 : 6, caps: false); break;
             case FigureShapeKind.Wedge: Wedge(b); break;
+            case FigureShapeKind.Plate:
+                b.Quad(new Vector3(-0.5f, -0.5f, 0.5f), new Vector3(0.5f, -0.5f, 0.5f), new Vector3(0.5f, 0.5f, 0.5f), new Vector3(-0.5f, 0.5f, 0.5f));
+                break;
         }
         b.matrix = Matrix4x4.Identity;
     }

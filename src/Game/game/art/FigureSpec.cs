@@ -1,8 +1,11 @@
 using System.Numerics;
 using Engine;
 
-/// <summary>The shape of one solid in a figure part, placed in the part's pivot space.</summary>
-public enum FigureShapeKind { Box, Sphere, Cylinder, Cone, Capsule, Wedge }
+/// <summary>
+/// The shape of one solid in a figure part, placed in the part's pivot space. A plate is a single
+/// face looking along +Z (eyes, badges); small round shapes get fewer facets.
+/// </summary>
+public enum FigureShapeKind { Box, Sphere, Cylinder, Cone, Capsule, Wedge, Plate }
 
 /// <summary>One solid of a part: a primitive with a centre, size (full extents), turn and palette colour.</summary>
 public sealed record FigureShape(FigureShapeKind Kind, Vector3 Center, Vector3 Size, string Color)

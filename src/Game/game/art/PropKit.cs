@@ -50,24 +50,24 @@ public static class PropKit
     private static Mesh BuildPine()
     {
         var b = new MeshBuilder { color = Color.Hex("#6B4A2E") };
-        b.Frustum(Vector3.Zero, 0.22f, 0.16f, 1.4f, 6);
+        b.Frustum(Vector3.Zero, 0.22f, 0.16f, 1.4f, 5, caps: false);
         b.color = Color.Hex("#3F6B3A");
         b.Frustum(new Vector3(0, 1.0f, 0), 1.5f, 0f, 2.4f, 7);
         b.color = Color.Hex("#487A40");
         b.Frustum(new Vector3(0, 2.3f, 0), 1.15f, 0f, 2.2f, 7);
         b.color = Color.Hex("#528746");
-        b.Frustum(new Vector3(0, 3.5f, 0), 0.8f, 0f, 2.0f, 7);
+        b.Frustum(new Vector3(0, 3.5f, 0), 0.8f, 0f, 2.0f, 6);
         return b.ToMesh("pine").MakeReadOnly();
     }
 
     private static Mesh BuildRoundTree()
     {
         var b = new MeshBuilder { color = Color.Hex("#6B4A2E") };
-        b.Frustum(Vector3.Zero, 0.26f, 0.18f, 2.2f, 6);
+        b.Frustum(Vector3.Zero, 0.26f, 0.18f, 2.2f, 5, caps: false);
         b.color = Color.Hex("#5F8F3E");
-        b.Sphere(new Vector3(0, 3.1f, 0), 1.6f, 8, 5);
+        b.Sphere(new Vector3(0, 3.1f, 0), 1.6f, 7, 4);
         b.color = Color.Hex("#6E9E48");
-        b.At(new Vector3(0.7f, 3.6f, 0.3f), Quaternion.Identity, Vector3.One).Sphere(Vector3.Zero, 0.9f, 7, 4);
+        b.At(new Vector3(0.7f, 3.6f, 0.3f), Quaternion.Identity, Vector3.One).Sphere(Vector3.Zero, 0.9f, 6, 3);
         b.matrix = Matrix4x4.Identity;
         return b.ToMesh("round tree").MakeReadOnly();
     }
@@ -77,24 +77,29 @@ public static class PropKit
         var b = new MeshBuilder { color = Stone };
         b.Sphere(new Vector3(0, 0.35f, 0), 1f, 7, 4);
         var m = b.ToMesh("rock");
-        // Push the sphere's corners in and out, and flatten its base into the ground.
-        var v = m.vertices;
-        for (int i = 0; i < v.Length; i++)
+        // Push the sphere's corners in and out, and flatten its base into the ground; corners at one
+        // place move together, so the surface stays closed.
+        var src = m.vertices;
+        var moved = new Vector3[src.Length];
+        for (int i = 0; i < src.Length; i++)
         {
-            var p = v[i];
+            var p = src[i];
             int key = (int)MathF.Round(p.X * 100) * 7919 + (int)MathF.Round(p.Y * 100) * 104729 + (int)MathF.Round(p.Z * 100);
             float k = 0.78f + 0.4f * Hash(key, seed, 17);
-            p = new Vector3(p.X * k * 1.15f, MathF.Max(0f, (p.Y - 0.35f) * k * 0.75f + 0.35f), p.Z * k);
-            v[i] = p;
+            moved[i] = new Vector3(p.X * k * 1.15f, MathF.Max(0f, (p.Y - 0.35f) * k * 0.75f + 0.35f), p.Z * k);
+        }
+        // Bent faces no longer share corners: one vertex triple, one shade per triangle.
+        var tris = m.triangles;
+        var v = new Vector3[tris.Length];
+        var colors = new Color[tris.Length];
+        var index = new int[tris.Length];
+        for (int t = 0; t < tris.Length; t += 3)
+        {
+            var shade = Stone * (0.9f + 0.2f * Hash(t, seed, 5));
+            for (int k = 0; k < 3; k++) { v[t + k] = moved[tris[t + k]]; colors[t + k] = shade; index[t + k] = t + k; }
         }
         var rock = new Mesh($"rock {seed}");
-        var colors = new Color[v.Length];
-        for (int i = 0; i < v.Length; i += 3)
-        {
-            var shade = 0.9f + 0.2f * Hash(i, seed, 5);
-            colors[i] = colors[i + 1] = colors[i + 2] = Stone * shade;
-        }
-        rock.SetData(v, m.triangles, null, m.uv, colors);
+        rock.SetData(v, index, null, null, colors);
         return rock.MakeReadOnly();
     }
 
@@ -181,16 +186,22 @@ public static class PropKit
     public static Mesh Ground(float halfWidth, float zNear, float zFar, float cell, float pathNear, float pathFar, float flatHalfWidth, int seed = 7)
     {
         int nx = Math.Max(1, (int)MathF.Ceiling(halfWidth * 2 / cell));
-        int nz = Math.Max(1, (int)MathF.Ceiling((zFar - zNear) / cell));
+        int nz = Math.Max(1, (int)MathF.Ceiling((zFar - zNear) / (cell * 1.8f)));
+        // Rows grow deeper with distance: far rows cover few pixels, and every triangle costs.
+        float Row(int j)
+        {
+            float t = j / (float)nz;
+            return zNear + (zFar - zNear) * (0.3f * t + 0.7f * t * t);
+        }
         var pos = new Vector3[(nx + 1) * (nz + 1)];
         for (int j = 0; j <= nz; j++)
             for (int i = 0; i <= nx; i++)
             {
                 float x = -halfWidth + i * halfWidth * 2 / nx;
-                float z = zNear + j * (zFar - zNear) / nz;
+                float z = Row(j);
                 // Small jitter keeps the grid from reading as a grid.
                 if (i > 0 && i < nx) x += (Hash(i, j, seed) - 0.5f) * cell * 0.5f;
-                if (j > 0 && j < nz) z += (Hash(i, j, seed + 1) - 0.5f) * cell * 0.5f;
+                if (j > 0 && j < nz) z += (Hash(i, j, seed + 1) - 0.5f) * (Row(j + 1) - Row(j - 1)) * 0.25f;
                 float side = MathF.Max(0, MathF.Abs(x) - flatHalfWidth);
                 float far = MathF.Max(0, z - zFar * 0.75f);
                 float h = side * 0.12f + far * 0.08f;

@@ -6,6 +6,8 @@ public static class SampleFigures
 {
     private static FigureShape Box(float x, float y, float z, float sx, float sy, float sz, string color) =>
         new(FigureShapeKind.Box, new Vector3(x, y, z), new Vector3(sx, sy, sz), color);
+    private static FigureShape Plate(float x, float y, float z, float sx, float sy, string color) =>
+        new(FigureShapeKind.Plate, new Vector3(x, y, z), new Vector3(sx, sy, 0.02f), color);
     private static FigureShape Ball(float x, float y, float z, float sx, float sy, float sz, string color) =>
         new(FigureShapeKind.Sphere, new Vector3(x, y, z), new Vector3(sx, sy, sz), color);
     private static FigureShape Shape(FigureShapeKind kind, float x, float y, float z, float sx, float sy, float sz, string color, float rx = 0, float ry = 0, float rz = 0) =>
@@ -45,8 +47,8 @@ public static class SampleFigures
                 Shape(FigureShapeKind.Wedge, -0.26f, 0.17f, 0, 0.24f, 0.16f, 0.08f, "skin", 0, 0, -25),  // big ears
                 Shape(FigureShapeKind.Wedge, 0.26f, 0.17f, 0, 0.24f, 0.16f, 0.08f, "skin", 0, 0, 25),
                 Shape(FigureShapeKind.Cone, 0, 0.1f, 0.24f, 0.07f, 0.14f, 0.07f, "skinDark", 80, 0, 0),   // long nose
-                Box(-0.08f, 0.17f, 0.19f, 0.07f, 0.05f, 0.03f, "eye"),
-                Box(0.08f, 0.17f, 0.19f, 0.07f, 0.05f, 0.03f, "eye"),
+                Plate(-0.08f, 0.17f, 0.2f, 0.07f, 0.05f, "eye"),
+                Plate(0.08f, 0.17f, 0.2f, 0.07f, 0.05f, "eye"),
             }),
             new FigurePart("ArmL", "Torso", new Vector3(-0.25f, 0.32f, 0), new[]
             {
@@ -101,7 +103,7 @@ public static class SampleFigures
                 Box(0, 0.1f, 0.02f, 0.6f, 0.16f, 0.4f, "cloth"),                                          // belt
                 Box(-0.43f, 0.6f, 0, 0.3f, 0.16f, 0.44f, "metal"),                                        // pauldrons
                 Box(0.43f, 0.6f, 0, 0.3f, 0.16f, 0.44f, "metal"),
-                Box(0, 0.4f, 0.215f, 0.4f, 0.3f, 0.02f, "metal"),                                         // chest plate
+                Plate(0, 0.4f, 0.212f, 0.4f, 0.3f, "metal"),                                                // chest plate
             }),
             new FigurePart("Head", "Torso", new Vector3(0, 0.66f, 0.02f), new[]
             {
@@ -109,8 +111,8 @@ public static class SampleFigures
                 Box(0, 0.05f, 0.05f, 0.4f, 0.14f, 0.32f, "skinDark"),                                     // heavy jaw
                 Shape(FigureShapeKind.Cone, -0.12f, 0.13f, 0.2f, 0.06f, 0.14f, 0.06f, "bone", -10, 0, 0), // tusks
                 Shape(FigureShapeKind.Cone, 0.12f, 0.13f, 0.2f, 0.06f, 0.14f, 0.06f, "bone", -10, 0, 0),
-                Box(-0.08f, 0.24f, 0.18f, 0.08f, 0.04f, 0.02f, "eye"),
-                Box(0.08f, 0.24f, 0.18f, 0.08f, 0.04f, 0.02f, "eye"),
+                Plate(-0.08f, 0.24f, 0.177f, 0.08f, 0.04f, "eye"),
+                Plate(0.08f, 0.24f, 0.177f, 0.08f, 0.04f, "eye"),
                 Box(0, 0.29f, 0.17f, 0.34f, 0.05f, 0.06f, "skinDark"),                                    // brow
             }),
             new FigurePart("ArmL", "Torso", new Vector3(-0.47f, 0.52f, 0), new[]

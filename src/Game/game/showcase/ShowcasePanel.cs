@@ -29,6 +29,7 @@ public static class ShowcasePanel
         if (parent != null) canvas.transform.SetParent(parent, false);
 
         var panel = UiBuild.Panel(canvas.transform, "Panel");
+        canvas.gameObject.AddComponent<ShowcasePanelGate>().panel = panel.gameObject;
         panel.rectTransform.Place(Anchors.TopLeft, new Vector2(PanelPosition.X, -PanelPosition.Y), PanelSize);
 
         var title = UiBuild.Label(panel.transform, Title, UiTheme.HeadingSize, TextAnchor.UpperLeft, UiTheme.Gold, bold: true, name: "Title");
@@ -51,5 +52,21 @@ public static class ShowcasePanel
         if (label != null) label.text = ShowcaseScene.Halted ? MarchLabel : HaltLabel;
         var image = button.GetComponent<Image>();
         if (image != null) image.color = ShowcaseScene.Halted ? UiTheme.ButtonGreen : UiTheme.ButtonRed;
+    }
+}
+
+/// <summary>
+/// Shows the panel only while the showcase is the active scene: when the game uses the meadow as a
+/// backdrop behind its own screens, the demo panel stays out of their way.
+/// </summary>
+public sealed class ShowcasePanelGate : Component
+{
+    public GameObject? panel;
+
+    protected override void Update()
+    {
+        if (panel == null) return;
+        bool show = Scenes.ActiveScene == gameObject.scene;
+        if (panel.activeSelf != show) panel.SetActive(show);
     }
 }

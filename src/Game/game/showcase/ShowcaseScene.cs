@@ -25,29 +25,10 @@ public static class ShowcaseScene
 
     public static void Build(Scene scene)
     {
-        RenderSettings.ResetToDefaults();
         Halted = false;
-
         var root = new GameObject(SceneId);
         var world = root.transform;
-
-        var camGo = new GameObject("Main Camera", world) { tag = Camera.MainCameraTag };
-        camGo.transform.position = CameraPosition;
-        camGo.transform.LookAt(CameraTarget);
-        var cam = camGo.AddComponent<Camera>();
-        cam.fieldOfView = 50f;
-        cam.nearClipPlane = 0.5f;
-        cam.farClipPlane = 260f;
-
-        var sun = new GameObject("Sun", world);
-        sun.transform.rotation = MathUtil.LookRotation(RenderSettings.defaultSunDirection, Vector3.UnitY);
-        sun.AddComponent<Light>();
-
-        var ground = new GameObject("Ground", world).AddComponent<MeshRenderer>();
-        ground.mesh = PropKit.Ground(halfWidth: 70f, zNear: -20f, zFar: 190f, cell: 3f, pathNear: 6f, pathFar: 20f, flatHalfWidth: 13f);
-
-        PropKit.Barricade(world, BarricadeZ, BarricadeHalfWidth);
-        PlaceProps(world);
+        BuildScenery(world);
 
         for (int i = 0; i < Goblins + Orcs; i++)
         {
@@ -63,6 +44,31 @@ public static class ShowcaseScene
         }
 
         ShowcasePanel.Build(world);
+    }
+
+    /// <summary>Everything but the figures and the panel: camera, sun, ground, barricade, trees and rocks.</summary>
+    public static Camera BuildScenery(Transform world)
+    {
+        RenderSettings.ResetToDefaults();
+
+        var camGo = new GameObject("Main Camera", world) { tag = Camera.MainCameraTag };
+        camGo.transform.position = CameraPosition;
+        camGo.transform.LookAt(CameraTarget);
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = 50f;
+        cam.nearClipPlane = 0.5f;
+        cam.farClipPlane = 260f;
+
+        var sun = new GameObject("Sun", world);
+        sun.transform.rotation = MathUtil.LookRotation(RenderSettings.defaultSunDirection, Vector3.UnitY);
+        sun.AddComponent<Light>();
+
+        var ground = new GameObject("Ground", world).AddComponent<MeshRenderer>();
+        ground.mesh = PropKit.Ground(halfWidth: 60f, zNear: -14f, zFar: 190f, cell: 3.4f, pathNear: 6f, pathFar: 20f, flatHalfWidth: 13f);
+
+        PropKit.Barricade(world, BarricadeZ, BarricadeHalfWidth);
+        PlaceProps(world);
+        return cam;
     }
 
     private static void PlaceProps(Transform world)

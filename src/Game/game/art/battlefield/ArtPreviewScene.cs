@@ -88,6 +88,31 @@ public static class ArtPreviewScene
                 Place(line, Race.Wolf, FigureOptions.Boss(BossOrnament.Crown), 1f, clip, hold);
                 Place(line, Race.Ratkin, FigureOptions.Boss(BossOrnament.Horns, 1.8f), 3.6f, clip, hold);
                 break;
+            case "crowd":
+            {
+                int n = int.TryParse(Environment.GetEnvironmentVariable("ART_PREVIEW_COUNT"), out var cn) ? cn : 200;
+                var kinds = Enum.GetValues<Race>();
+                for (int i = 0; i < n; i++)
+                {
+                    var race = kinds[i % kinds.Length];
+                    float x = (PropKit.Hash(i, 1, 5) - 0.5f) * 2f * field.LaneHalfWidthAt(20f) * 0.9f;
+                    float zmin = float.TryParse(Environment.GetEnvironmentVariable("ART_PREVIEW_ZMIN"), System.Globalization.NumberStyles.Float,
+                        System.Globalization.CultureInfo.InvariantCulture, out var zm) ? zm : field.targetLineZ + 2f;
+                    float z = zmin + PropKit.Hash(i, 2, 5) * (field.spawnCenter.Z - zmin);
+                    var look = RaceLook.Of(race);
+                    var go = new GameObject(race.ToString(), line);
+                    go.transform.SetPositionAndRotation(new Vector3(x, 0, z), MathUtil.Euler(0, 180, 0));
+                    go.AddComponent<PreviewEventSink>();
+                    var fig = RaceFigures.Build(go.transform, race, new FigureOptions { moveSpeed = look.suggestedSpeed });
+                    fig.animation.Play(FigureClips.Walk);
+                    fig.walkState!.time = PropKit.Hash(i, 3, 5) * 2f;
+                    var march = go.AddComponent<PreviewMarch>();
+                    march.speed = look.suggestedSpeed;
+                    march.from = field.spawnCenter.Z;
+                    march.to = field.targetLineZ + 1.5f;
+                }
+                break;
+            }
             case "props":
                 PropsRow(line, field, clip, float.TryParse(Environment.GetEnvironmentVariable("ART_PREVIEW_PHASE"), System.Globalization.NumberStyles.Float,
                     System.Globalization.CultureInfo.InvariantCulture, out var pp) ? pp : null);
@@ -167,6 +192,20 @@ public static class ArtPreviewScene
         var fig = RaceFigures.Create(Race.Orc, new Vector3(0.8f, 0, 12f), MathUtil.Euler(0, 180, 0), new FigureOptions(), parent);
         fig.transform.parent!.gameObject.AddComponent<PreviewEventSink>();
         fig.animation.Play(FigureClips.Walk);
+    }
+}
+
+/// <summary>Walks its object towards the barricade at a speed and starts over at the far side.</summary>
+public sealed class PreviewMarch : Component
+{
+    public float speed = 1f, from = 30f, to = 2f;
+
+    protected override void Update()
+    {
+        var p = transform.position;
+        p.Z -= speed * Time.deltaTime;
+        if (p.Z < to) p.Z = from;
+        transform.position = p;
     }
 }
 

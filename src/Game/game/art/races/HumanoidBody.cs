@@ -52,32 +52,32 @@ internal static class HumanoidBody
         {
             case Race.Goblin: rig.Part(hips, "hips", L.cloth, b =>
             {
-                b.Frustum(new Vector3(0, -0.13f, 0), 0.15f, 0.13f, 0.17f, 6);
+                b.Tube(new Vector3(0, -0.13f, 0), 0.15f, 0.13f, 0.17f, 6);
                 b.Wedge(new Vector3(-0.07f, -0.12f, 0.13f), new Vector3(0.07f, -0.12f, 0.13f), new Vector3(0.01f, -0.27f, 0.15f), 0.02f);
                 b.Wedge(new Vector3(0.07f, -0.12f, -0.13f), new Vector3(-0.07f, -0.12f, -0.13f), new Vector3(-0.02f, -0.25f, -0.15f), 0.02f);
             }); break;
             case Race.Orc: rig.Part(hips, "hips", L.detail, b =>
             {
-                b.Frustum(new Vector3(0, -0.26f, 0), 0.28f, 0.23f, 0.3f, 6);
+                b.Tube(new Vector3(0, -0.26f, 0), 0.28f, 0.23f, 0.3f, 6);
             }); break;
             case Race.Ogre: rig.Part(hips, "hips", L.cloth, b =>
             {
-                b.Frustum(new Vector3(0, -0.24f, 0), 0.5f, 0.44f, 0.34f, 7);
+                b.Tube(new Vector3(0, -0.24f, 0), 0.5f, 0.44f, 0.34f, 7);
                 b.Wedge(new Vector3(-0.2f, -0.2f, 0.46f), new Vector3(0.2f, -0.2f, 0.46f), new Vector3(0, -0.5f, 0.42f), 0.04f);
             }); break;
             case Race.Troll: rig.Part(hips, "hips", L.cloth, b =>
             {
-                b.Frustum(new Vector3(0, -0.24f, 0), 0.3f, 0.26f, 0.3f, 5);
+                b.Tube(new Vector3(0, -0.24f, 0), 0.3f, 0.26f, 0.3f, 5);
                 b.Wedge(new Vector3(-0.15f, -0.2f, 0.27f), new Vector3(0.15f, -0.2f, 0.27f), new Vector3(0.03f, -0.48f, 0.28f), 0.03f);
             }); break;
             default: rig.Part(hips, "hips", L.skin, b =>
             {
-                b.Frustum(new Vector3(0, -0.1f, 0), 0.13f, 0.12f, 0.15f, 6);
+                b.Tube(new Vector3(0, -0.1f, 0), 0.13f, 0.12f, 0.15f, 6);
             }); break;
         }
         float beltR = race switch { Race.Goblin => 0.14f, Race.Orc => 0.25f, Race.Ogre => 0.47f, Race.Troll => 0.28f, _ => 0.125f };
         var beltColor = role == FigureRole.Boss ? Ornaments.Gold : race == Race.Orc ? L.cloth : L.accent;
-        rig.Part(hips, "belt", beltColor, b => b.Frustum(new Vector3(0, 0.0f, 0), beltR + 0.012f, beltR + 0.006f, beltR * 0.3f, 6));
+        rig.Part(hips, "belt", beltColor, b => b.Tube(new Vector3(0, 0.0f, 0), beltR + 0.012f, beltR + 0.006f, beltR * 0.3f, 6));
 
         // Torso.
         float tH = L.torsoHeight;
@@ -87,7 +87,7 @@ internal static class HumanoidBody
                 rig.Part(torso, "torso", L.skin, b =>
                 {
                     b.At(Vector3.Zero, Quaternion.Identity, new Vector3(1, 1, 0.8f));
-                    b.Frustum(Vector3.Zero, 0.12f, 0.15f, tH, 6);
+                    b.Tube(Vector3.Zero, 0.12f, 0.15f, tH, 5, top: true);
                 });
                 // A ragged sash across the chest.
                 rig.Part(torso, "rag", L.cloth, b =>
@@ -100,7 +100,7 @@ internal static class HumanoidBody
                 rig.Part(torso, "torso", L.skin, b =>
                 {
                     b.matrix = Matrix4x4.CreateRotationY(MathF.PI / 4) * Matrix4x4.CreateScale(1, 1, L.torsoDepth / L.torsoWidth * 1.4f);
-                    b.Frustum(Vector3.Zero, 0.22f * 1.414f, 0.31f * 1.414f, tH, 4);
+                    b.Tube(Vector3.Zero, 0.22f * 1.414f, 0.31f * 1.414f, tH, 4, top: true);
                 });
                 rig.Part(torso, "armour", L.detail, b =>
                 {
@@ -113,16 +113,16 @@ internal static class HumanoidBody
             case Race.Ogre:
                 rig.Part(torso, "torso", L.skin, b =>
                 {
-                    b.Blob(new Vector3(0, tH * 0.42f, 0.06f), new Vector3(0.58f, 0.55f, 0.5f), 8, 5);
-                    b.Blob(new Vector3(0, tH * 0.84f, -0.04f), new Vector3(0.56f, 0.22f, 0.38f), 6, 3);
+                    b.Blob(new Vector3(0, tH * 0.42f, 0.06f), new Vector3(0.58f, 0.55f, 0.5f), 7, 4);
+                    b.Blob(new Vector3(0, tH * 0.84f, -0.04f), new Vector3(0.56f, 0.22f, 0.38f), 5, 3);
                 });
-                rig.Part(torso, "navel", L.detail, b => b.Blob(new Vector3(0, tH * 0.36f, 0.5f), new Vector3(0.3f, 0.3f, 0.1f), 6, 3));
+                rig.Part(torso, "navel", L.detail, b => b.Blob(new Vector3(0, tH * 0.36f, 0.5f), new Vector3(0.3f, 0.3f, 0.1f), 5, 3));
                 break;
             case Race.Troll:
                 rig.Part(torso, "torso", L.skin, b =>
                 {
                     b.At(Vector3.Zero, Quaternion.Identity, new Vector3(1, 1, 0.7f));
-                    b.Frustum(Vector3.Zero, 0.26f, 0.4f, tH, 5);
+                    b.Tube(Vector3.Zero, 0.26f, 0.4f, tH, 5, top: true);
                 });
                 rig.Part(torso, "moss", L.detail, b =>
                 {
@@ -136,12 +136,12 @@ internal static class HumanoidBody
                 rig.Part(torso, "torso", L.skin, b =>
                 {
                     b.At(Vector3.Zero, Quaternion.Identity, new Vector3(1, 1, 0.85f));
-                    b.Frustum(Vector3.Zero, 0.11f, 0.13f, tH, 6);
+                    b.Tube(Vector3.Zero, 0.11f, 0.13f, tH, 5, top: true);
                 });
                 rig.Part(torso, "cloak", L.cloth, b =>
                 {
                     b.BoxAt(new Vector3(0, tH * 0.42f, -0.13f), new Vector3(0.3f, tH * 1.15f, 0.04f), new Vector3(-10, 0, 0));
-                    b.Frustum(new Vector3(0, tH * 0.74f, 0), 0.17f, 0.1f, 0.12f, 6);
+                    b.Tube(new Vector3(0, tH * 0.74f, 0), 0.17f, 0.1f, 0.12f, 5, top: true);
                 });
                 break;
         }
@@ -169,7 +169,7 @@ internal static class HumanoidBody
                 });
                 rig.Part(head, "helmet", L.detail, b =>
                 {
-                    b.Frustum(new Vector3(0, hs * 0.74f, -0.01f), hs * 0.6f, hs * 0.34f, hs * 0.34f, 6);
+                    b.Tube(new Vector3(0, hs * 0.74f, -0.01f), hs * 0.6f, hs * 0.34f, hs * 0.34f, 6, top: true);
                     b.Box(new Vector3(0, hs * 0.62f, hs * 0.5f), new Vector3(0.045f, hs * 0.34f, 0.035f));
                 });
                 rig.Part(head, "tusks", L.accent, b =>
@@ -177,7 +177,7 @@ internal static class HumanoidBody
                     b.Segment(new Vector3(-hs * 0.3f, hs * 0.22f, hs * 0.46f), new Vector3(-hs * 0.38f, hs * 0.5f, hs * 0.56f), 0.032f, 0.004f, 4);
                     b.Segment(new Vector3(hs * 0.3f, hs * 0.22f, hs * 0.46f), new Vector3(hs * 0.38f, hs * 0.5f, hs * 0.56f), 0.032f, 0.004f, 4);
                 });
-                Eyes(rig, head, L, hs * 0.2f, hs * 0.55f, hs * 0.455f, 0.065f, 0.035f);
+                Eyes(rig, head, L, hs * 0.2f, hs * 0.55f, hs * 0.455f + 0.008f, 0.065f, 0.035f);
                 break;
             case Race.Ogre:
                 rig.Part(head, "head", L.skin, b =>
@@ -211,13 +211,13 @@ internal static class HumanoidBody
                     b.Segment(new Vector3(-hs * 0.28f, hs * 0.24f, hs * 0.46f), new Vector3(-hs * 0.3f, hs * 0.44f, hs * 0.52f), 0.03f, 0.004f, 4);
                     b.Segment(new Vector3(hs * 0.28f, hs * 0.24f, hs * 0.46f), new Vector3(hs * 0.3f, hs * 0.44f, hs * 0.52f), 0.03f, 0.004f, 4);
                 });
-                Eyes(rig, head, L, hs * 0.2f, hs * 0.64f, hs * 0.385f, 0.055f, 0.035f);
+                Eyes(rig, head, L, hs * 0.2f, hs * 0.64f, hs * 0.385f + 0.008f, 0.055f, 0.035f);
                 break;
             default: // ratkin: a pointed snout poking out of an open hood
                 rig.Part(head, "head", L.skin, b =>
                 {
-                    b.Blob(new Vector3(0, hs * 0.5f, 0), new Vector3(hs * 0.48f, hs * 0.44f, hs * 0.52f), 6, 4);
-                    b.Segment(new Vector3(0, hs * 0.44f, hs * 0.3f), new Vector3(0, hs * 0.3f, hs * 1.3f), hs * 0.3f, 0.015f, 5);
+                    b.Box(new Vector3(0, hs * 0.5f, 0), new Vector3(hs * 0.9f, hs * 0.85f, hs * 0.9f));
+                    b.Segment(new Vector3(0, hs * 0.44f, hs * 0.3f), new Vector3(0, hs * 0.3f, hs * 1.3f), hs * 0.3f, 0.015f, 5, caps: false);
                 });
                 rig.Part(head, "hood", L.cloth, b =>
                 {
@@ -228,7 +228,7 @@ internal static class HumanoidBody
                     b.Segment(new Vector3(0, hs * 0.9f, -hs * 0.3f), new Vector3(0, hs * 1.05f, -hs * 0.95f), hs * 0.32f, 0f, 5, caps: false);
                 });
                 rig.Part(head, "nose", L.detail, b => b.Box(new Vector3(0, hs * 0.31f, hs * 1.28f), new Vector3(0.04f, 0.035f, 0.035f)));
-                Eyes(rig, head, L, hs * 0.2f, hs * 0.56f, hs * 0.4f, 0.04f, 0.04f);
+                Eyes(rig, head, L, hs * 0.2f, hs * 0.56f, hs * 0.45f + 0.006f, 0.04f, 0.04f);
                 break;
         }
 
@@ -281,7 +281,7 @@ internal static class HumanoidBody
         body.bodyCenter = Rig.Child(RaceFigures.BodyCenterName, torso, new Vector3(0, tH * 0.45f, 0));
         body.mouth = Rig.Child("Mouth", head, new Vector3(0, hs * 0.3f, hs * 0.6f));
         body.headTop = Rig.Child("HeadTop", head, new Vector3(0, race == Race.Ratkin ? hs * 1.08f : race == Race.Troll ? hs * 0.9f : hs * 0.86f, 0));
-        body.weaponMount = Rig.Child(RaceFigures.WeaponMountName, foreR, new Vector3(0, -L.forearm + hw * 0.25f, aw * 0.1f), new Vector3(90, 0, 0));
+        body.weaponMount = rig.AddJoint(Joint.WeaponMount, foreR, new Vector3(0, -L.forearm + hw * 0.25f, aw * 0.1f), new Vector3(90, 0, 0));
         body.offHandMount = Rig.Child("OffHandMount", foreL, new Vector3(0, -L.forearm + hw * 0.25f, aw * 0.1f));
         return body;
     }
@@ -290,8 +290,8 @@ internal static class HumanoidBody
     {
         rig.Part(head, "eyes", L.eyes, b =>
         {
-            b.Box(new Vector3(-x, y, z), new Vector3(w, h, 0.025f));
-            b.Box(new Vector3(x, y, z), new Vector3(w, h, 0.025f));
+            b.FrontQuad(new Vector3(-x, y, z), w, h);
+            b.FrontQuad(new Vector3(x, y, z), w, h);
         });
     }
 }

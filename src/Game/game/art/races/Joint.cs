@@ -25,11 +25,13 @@ public enum Joint
     LegFR,
     LegBL,
     LegBR,
+    /// <summary>The weapon hand's grip (the wrist): turned so a staff stays upright overhead, a spear points ahead.</summary>
+    WeaponMount,
 }
 
 public static class Joints
 {
-    public const int Count = (int)Joint.LegBR + 1;
+    public const int Count = (int)Joint.WeaponMount + 1;
 
     private static readonly string[] s_names = Enum.GetNames<Joint>();
 

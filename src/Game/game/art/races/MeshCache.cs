@@ -84,6 +84,37 @@ public static class Shapes
         return b;
     }
 
+    /// <summary>
+    /// A tapered prism along Y like <see cref="MeshBuilder.Frustum"/>, choosing which caps to close:
+    /// caps buried in other parts cost triangles nobody sees.
+    /// </summary>
+    public static MeshBuilder Tube(this MeshBuilder b, Vector3 bottom, float radiusBottom, float radiusTop, float height, int sides, bool top = false, bool bottomCap = false)
+    {
+        sides = Math.Max(3, sides);
+        var up = bottom + new Vector3(0, height, 0);
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = MathF.Tau * i / sides, a1 = MathF.Tau * (i + 1) / sides;
+            var d0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0));
+            var d1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1));
+            var b0 = bottom + d0 * radiusBottom; var b1 = bottom + d1 * radiusBottom;
+            var t0 = up + d0 * radiusTop; var t1 = up + d1 * radiusTop;
+            if (radiusTop <= 0) b.Triangle(b0, b1, up);
+            else b.Quad(b0, b1, t1, t0);
+            if (top && radiusTop > 0) b.Triangle(up, t0, t1);
+            if (bottomCap && radiusBottom > 0) b.Triangle(bottom, b1, b0);
+        }
+        return b;
+    }
+
+    /// <summary>A flat rectangle facing +z (eyes, painted marks): two triangles instead of a box's twelve.</summary>
+    public static MeshBuilder FrontQuad(this MeshBuilder b, Vector3 center, float width, float height)
+    {
+        float x0 = center.X - width / 2, x1 = center.X + width / 2, y0 = center.Y - height / 2, y1 = center.Y + height / 2;
+        b.Quad(new Vector3(x0, y0, center.Z), new Vector3(x1, y0, center.Z), new Vector3(x1, y1, center.Z), new Vector3(x0, y1, center.Z));
+        return b;
+    }
+
     /// <summary>Rotation turning +Y onto a direction.</summary>
     public static Quaternion FromUp(Vector3 dir)
     {

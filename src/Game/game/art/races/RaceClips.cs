@@ -16,7 +16,7 @@ namespace Art;
 /// - hit 0.38 s: snap back within 0.06 s, settle; <c>OnHitAnimFinished</c> at the end;
 /// - dodge idle 0.8 s loop, crouched; dodge attack 0.45 s, out to the side in 0.12 s and back,
 ///   <c>OnDodgeAttackAnimFinished</c> at the end; dodge exit 0.3 s, <c>OnDodgeExitAnimFinished</c>;
-/// - death 2.4 s: stagger, fall (lands at 0.65 s with a small bounce), lie, sink into the ground
+/// - death 2.4 s: stagger, fall back (lands at 0.65 s with a small bounce), lie, sink into the ground
 ///   from 1.6 s; <c>OnDieAnimFinished</c> at the end, when nothing shows any more.
 /// </summary>
 public static class RaceClips
@@ -287,6 +287,8 @@ internal static class HumanoidClips
         c.Rot(Joint.ArmL, back, -80, 0, -10).Rot(Joint.ArmL, release, 15, 0, -15, Ease.In).Rot(Joint.ArmL, a, 0);
         c.Move(Joint.Hips, back, 0, 0, -0.08f * L.leg).Move(Joint.Hips, release, 0, -0.04f * L.leg, 0.1f * L.leg, Ease.In).Move(Joint.Hips, a, 0, 0, 0);
         c.Rot(Joint.Head, back, -6, 10).Rot(Joint.Head, release, 4, ease: Ease.In).Rot(Joint.Head, a, 0);
+        // Over the shoulder the spear points ahead; it swings through as it leaves the hand.
+        c.Rot(Joint.WeaponMount, 0, 0).Rot(Joint.WeaponMount, back, -147).Rot(Joint.WeaponMount, release, -140).Rot(Joint.WeaponMount, follow, -60).Rot(Joint.WeaponMount, a, 0);
         c.Event(release, FigureEvents.AttackIn).Event(a, FigureEvents.AttackOut);
         return c;
     }
@@ -305,6 +307,8 @@ internal static class HumanoidClips
         c.Rot(Joint.Torso, up, -14).Rot(Joint.Torso, cast, 12, ease: Ease.In).Rot(Joint.Torso, hold, 10).Rot(Joint.Torso, a, 0);
         c.Rot(Joint.Head, up, -18).Rot(Joint.Head, cast, 6, ease: Ease.In).Rot(Joint.Head, a, 0);
         c.Move(Joint.Hips, up, 0, 0.03f * L.leg, 0).Move(Joint.Hips, cast, 0, -0.05f * L.leg, 0.04f, Ease.In).Move(Joint.Hips, a, 0, 0, 0);
+        // The wrist turns so the staff stands upright overhead and points at the enemy on the cast.
+        c.Rot(Joint.WeaponMount, 0, 0).Rot(Joint.WeaponMount, up, 150).Rot(Joint.WeaponMount, hold, 150).Rot(Joint.WeaponMount, a, 0);
         c.Event(cast, FigureEvents.AttackIn).Event(a, FigureEvents.AttackOut);
         return c;
     }
@@ -387,8 +391,10 @@ internal static class HumanoidClips
         var c = new ClipDef(FigureClips.Death, a, ClipWrap.Once);
         float stagger = 0.15f * tempo, land = RaceClips.DeathLandTime * tempo, bounce = land + 0.1f * tempo, settle = land + 0.2f * tempo;
         float sink = RaceClips.DeathSinkTime * tempo;
-        // The big ones topple forward onto their faces, the rest fall back.
-        float dir = L.race is Race.Ogre or Race.Troll ? 1f : -1f;
+        // Everyone falls back, away from the barricade (a big one falling forward would lie through
+        // the wall); the heavy ones twist as they go down.
+        const float dir = -1f;
+        float twist = L.race is Race.Ogre or Race.Troll ? 22f : 6f;
         float lie = 88f * dir, lift = MathF.Max(L.torsoDepth, 0.15f) * 0.45f;
         float sinkDepth = -(MathF.Max(L.torsoDepth, L.torsoWidth) + 0.3f);
         Rest(c, 0, Joint.Model, Joint.Torso, Joint.Head, Joint.ArmL, Joint.ArmR, Joint.Hips, Joint.LegL, Joint.LegR);
@@ -398,7 +404,7 @@ internal static class HumanoidClips
         c.Move(Joint.Hips, stagger, 0, -0.05f * L.leg, 0.08f * L.leg * dir, Ease.Out);
         c.Rot(Joint.Model, stagger, 6 * dir, 0, 3, Ease.Out);
         // Fall: accelerate into the ground, bounce a little, settle.
-        c.Rot(Joint.Model, land, lie, 0, 6, Ease.In).Rot(Joint.Model, bounce, lie * 0.9f, 0, 6, Ease.Out).Rot(Joint.Model, settle, lie, 0, 6, Ease.In);
+        c.Rot(Joint.Model, land, lie, 0, twist, Ease.In).Rot(Joint.Model, bounce, lie * 0.9f, 0, twist, Ease.Out).Rot(Joint.Model, settle, lie, 0, twist, Ease.In);
         c.Move(Joint.Model, land, 0, lift, 0, Ease.In).Move(Joint.Model, sink, 0, lift, 0);
         c.Rot(Joint.Torso, land, 8 * dir, 0, 0, Ease.In).Rot(Joint.Torso, settle, 4 * dir);
         c.Rot(Joint.Head, land, 30 * dir, 0, 0, Ease.In).Rot(Joint.Head, bounce, 10 * dir).Rot(Joint.Head, settle, 20 * dir);
@@ -408,7 +414,7 @@ internal static class HumanoidClips
         c.Move(Joint.Hips, land, 0, 0, 0, Ease.In);
         // Sink out of sight before the end.
         c.Move(Joint.Model, a, 0, sinkDepth, 0, Ease.In);
-        c.Rot(Joint.Model, a, lie, 0, 6);
+        c.Rot(Joint.Model, a, lie, 0, twist);
         c.Event(a, FigureEvents.DieFinished);
         return c;
     }

@@ -113,7 +113,7 @@ public sealed class RaceLook
         new RaceLook
         {
             race = Race.Troll, leg = 1.15f, legWidth = 0.22f, hipWidth = 0.42f,
-            torsoHeight = 0.95f, torsoWidth = 0.8f, torsoDepth = 0.5f, hunch = 34f, headSize = 0.4f,
+            torsoHeight = 0.95f, torsoWidth = 0.8f, torsoDepth = 0.5f, hunch = 27f, headSize = 0.4f,
             shoulderWidth = 1.0f, upperArm = 0.78f, forearm = 0.85f, armWidth = 0.18f,
             skin = Color.Hex("#7F95AD"), cloth = Color.Hex("#4B4F3E"), accent = Color.Hex("#E8E0C8"),
             eyes = Color.Hex("#F2C94C"), metal = Color.Hex("#6C7075"), wood = Color.Hex("#E3D9BC"), detail = Color.Hex("#5F9A3A"),

@@ -67,8 +67,8 @@ internal static class Weapons
                 return Rig.Child(RaceFigures.WeaponTipName, mount, new Vector3(0, 0.9f * k, 0));
 
             case WeaponKind.Bone:
-                // Swung as a longer arm: it carries on the forearm's line.
-                mount.localRotation = MathUtil.Euler(150, 0, 0);
+                // Held forward and down, clear of the ground the long arms nearly reach.
+                mount.localRotation = MathUtil.Euler(105, 0, 0);
                 rig.Part(mount, "bone", L.wood, b =>
                 {
                     b.Segment(new Vector3(0, -0.1f * k, 0), new Vector3(0, 0.74f * k, 0), 0.035f * k, 0.045f * k, 5);

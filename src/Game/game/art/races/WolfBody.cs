@@ -52,8 +52,8 @@ internal static class WolfBody
         rig.Part(head, "nose", L.metal, b => b.Box(new Vector3(0, 0.02f, 0.305f), new Vector3(0.06f, 0.05f, 0.04f)));
         rig.Part(head, "eyes", L.eyes, b =>
         {
-            b.Box(new Vector3(-0.065f, 0.08f, 0.155f), new Vector3(0.045f, 0.03f, 0.02f));
-            b.Box(new Vector3(0.065f, 0.08f, 0.155f), new Vector3(0.045f, 0.03f, 0.02f));
+            b.FrontQuad(new Vector3(-0.065f, 0.08f, 0.156f), 0.05f, 0.035f);
+            b.FrontQuad(new Vector3(0.065f, 0.08f, 0.156f), 0.05f, 0.035f);
         });
         rig.Part(jaw, "jaw", L.detail, b => b.Box(new Vector3(0, -0.015f, 0.09f), new Vector3(0.1f, 0.035f, 0.19f)));
         rig.Part(jaw, "teeth", L.accent, b =>

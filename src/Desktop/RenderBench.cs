@@ -1,0 +1,231 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Desktop.Render;
+using Desktop.Ui;
+using Engine;
+using Raylib_cs;
+
+namespace Desktop;
+
+/// <summary>
+/// "--bench-render": frame time of our renderer with crowds of 50, 200 and 500 figures on the showcase
+/// battlefield at 1280×720, side by side with a bare raylib loop that replays the very same draw list
+/// (same meshes, same shader, same instance data) without the engine. The two alternate in short
+/// blocks so both see the same machine state. A last run per crowd animates the figures and draws the
+/// interface on top, the way a battle frame does.
+/// </summary>
+internal static unsafe class RenderBench
+{
+    public const int Width = 1280, Height = 720;
+    private static readonly int[] s_crowds = { 50, 200, 500 };
+    private const int WarmupFrames = 40, BlockFrames = 60, Rounds = 5, LiveFrames = 300;
+
+    private sealed record Row(int Figures, int Instances, int DrawCalls, long Triangles, Stats Ours, Stats Bare, Stats Live, double EngineMs, double SubmitMs, double BytesPerFrame);
+
+    private readonly record struct Stats(double Mean, double Median, double P95)
+    {
+        public double Fps => 1000.0 / Mean;
+        public static Stats Of(List<double> ms)
+        {
+            var a = ms.ToArray();
+            Array.Sort(a);
+            return new Stats(a.Average(), a[a.Length / 2], a[(int)(a.Length * 0.95)]);
+        }
+    }
+
+    public static int Run(Options options)
+    {
+        if (!Native.DisplayAvailable(out var reason))
+        {
+            Console.Error.WriteLine($"Palisade: {reason}. The render benchmark needs a display (try xvfb-run).");
+            return 1;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Like the game's window, but without vsync: we want the cost of a frame, not the display's rate.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Width, Height, "Palisade render benchmark");
+        if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("Palisade: the window could not be opened."); return 1; }
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        var rows = new List<Row>();
+        var renderer = new WorldRenderer();
+        var bare = new BareLoop();
+        UiPass.Init();
+        try
+        {
+            foreach (int n in s_crowds)
+            {
+                BuildWorld(n, live: false);
+                for (int i = 0; i < WarmupFrames; i++) OursFrame(renderer, drawUi: false);
+                var capture = new DrawCapture();
+                renderer.capture = capture;
+                OursFrame(renderer, drawUi: false);
+                int instances = renderer.instances, calls = renderer.drawCalls;
+                long tris = 0;
+                foreach (var (mesh, _, inst) in capture.Batches) tris += (long)mesh.TriangleCount * inst.Length;
+                for (int i = 0; i < WarmupFrames; i++) bare.Frame(capture);
+
+                var ours = new List<double>();
+                var bareTimes = new List<double>();
+                var sw = new Stopwatch();
+                for (int r = 0; r < Rounds; r++)
+                {
+                    for (int i = 0; i < BlockFrames; i++) { sw.Restart(); OursFrame(renderer, drawUi: false); ours.Add(sw.Elapsed.TotalMilliseconds); }
+                    for (int i = 0; i < BlockFrames; i++) { sw.Restart(); bare.Frame(capture); bareTimes.Add(sw.Elapsed.TotalMilliseconds); }
+                }
+
+                // A battle-like frame: the crowd walks, the engine runs its frame, the interface goes on top.
+                BuildWorld(n, live: true);
+                for (int i = 0; i < WarmupFrames; i++) OursFrame(renderer, drawUi: true);
+                var live = new List<double>(LiveFrames);
+                s_engineMs = s_submitMs = 0;
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < LiveFrames; i++) { sw.Restart(); OursFrame(renderer, drawUi: true); live.Add(sw.Elapsed.TotalMilliseconds); }
+                allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+                rows.Add(new Row(n, instances, calls, tris, Stats.Of(ours), Stats.Of(bareTimes), Stats.Of(live), s_engineMs / LiveFrames, s_submitMs / LiveFrames, allocated / (double)LiveFrames));
+                if (Raylib.WindowShouldClose()) break;
+            }
+        }
+        finally
+        {
+            Loop.Reset();
+            UiPass.Shutdown();
+            bare.Dispose();
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+
+        var report = Format(rows);
+        Console.Write(report);
+        if (options.OutPath != null) File.WriteAllText(options.OutPath, report);
+        return 0;
+    }
+
+    private static void BuildWorld(int figures, bool live)
+    {
+        App.Reset();
+        Loop.Reset();
+        App.isHeadless = false;
+        Screen.SetSize(Width, Height);
+        var world = new GameObject("Benchmark").transform;
+        ShowcaseScene.BuildScenery(world);
+        int columns = 10;
+        int rows = (figures + columns - 1) / columns;
+        for (int i = 0; i < figures; i++)
+        {
+            int c = i % columns, r = i / columns;
+            float x = -8f + 16f * c / (columns - 1) + (r % 2) * 0.8f;
+            float z = 3.5f + 52f * r / Math.Max(1, rows - 1);
+            var spec = i % 3 == 2 ? SampleFigures.Orc : SampleFigures.Goblin;
+            var rig = FigureKit.Build(spec, world, new Vector3(x, 0, z), 180f);
+            if (live)
+            {
+                rig.gameObject.AddComponent<FigureWalk>().phaseOffset = PropKit.Hash(i, 7, 3);
+                rig.gameObject.AddComponent<ShowcaseMarch>().speed = 1.2f + PropKit.Hash(i, 8, 3) * 0.6f;
+            }
+            else FigurePoses.Walk(rig, FigurePoses.Joints.Of(spec), PropKit.Hash(i, 7, 3), 1f);
+        }
+        if (live) ShowcasePanel.Build(world);
+        Loop.Frame(1f / 60f);
+    }
+
+    // Where a battle frame's time goes on the calling thread: the engine frame, and handing the world to GL.
+    private static double s_engineMs, s_submitMs;
+
+    private static void OursFrame(WorldRenderer renderer, bool drawUi)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        Loop.Frame(1f / 60f);
+        long t1 = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        renderer.Render(Width, Height);
+        long t2 = Stopwatch.GetTimestamp();
+        s_engineMs += (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+        s_submitMs += (t2 - t1) * 1000.0 / Stopwatch.Frequency;
+        if (drawUi) UiPass.Draw();
+        Raylib.EndDrawing();
+    }
+
+    private static string Format(List<Row> rows)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder();
+        sb.AppendLine(ci, $"Render benchmark, {Width}x{Height}, showcase battlefield; frame times in ms (mean / median / 95th percentile).");
+        sb.AppendLine("'ours' = engine frame + our renderer (static crowd); 'bare' = a plain raylib loop replaying the same draw list");
+        sb.AppendLine("with the same shader; 'battle' = walking crowd, engine frame, renderer and interface (of which: engine");
+        sb.AppendLine("frame, and the renderer handing the world to GL on the calling thread; bytes allocated per battle frame).");
+        sb.AppendLine();
+        sb.AppendLine("figures  triangles  instances  draws  ours                   bare                   ours/bare  battle                 fps  engine  submit  bytes");
+        foreach (var r in rows)
+        {
+            sb.AppendLine(ci,
+                $"{r.Figures,7}  {r.Triangles,9}  {r.Instances,9}  {r.DrawCalls,5}  {Cell(r.Ours),-21}  {Cell(r.Bare),-21}  {r.Ours.Mean / r.Bare.Mean,9:0.00}  {Cell(r.Live),-21}  {r.Live.Fps,3:0}  {r.EngineMs,6:0.00}  {r.SubmitMs,6:0.00}  {r.BytesPerFrame,5:0}");
+        }
+        return sb.ToString();
+
+        static string Cell(Stats s) => string.Create(CultureInfo.InvariantCulture, $"{s.Mean:0.00} / {s.Median:0.00} / {s.P95:0.00}");
+    }
+
+    /// <summary>The bare loop: raylib calls only, replaying a captured draw list with the world shader.</summary>
+    private sealed class BareLoop : IDisposable
+    {
+        private readonly WorldShader m_world = new();
+        private readonly Shader m_shadow;
+        private Material m_shadowMaterial;
+        private readonly Raylib_cs.Mesh m_quad;
+
+        public BareLoop()
+        {
+            m_shadow = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
+            m_shadow.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(m_shadow, "instanceTransform");
+            m_shadowMaterial = Raylib.LoadMaterialDefault();
+            m_shadowMaterial.Shader = m_shadow;
+            m_shadowMaterial.Maps[0].Color = new Raylib_cs.Color(30, 38, 52, 255);
+            m_quad = GpuMeshes.Upload(Primitives.plane);
+        }
+
+        public void Frame(DrawCapture c)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(WorldRenderer.ToRaylib(RenderSettings.skyHorizonColor));
+            Raylib.DrawRectangleGradientV(0, 0, Width, Height / 3, WorldRenderer.ToRaylib(RenderSettings.skyTopColor), WorldRenderer.ToRaylib(RenderSettings.skyHorizonColor));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PushMatrix();
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(c.Projection));
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(c.View));
+            Rlgl.EnableDepthTest();
+            Rlgl.SetCullFace(0);
+            m_world.Apply(c.Eye);
+            Rlgl.DisableColorBlend();
+            foreach (var (mesh, texture, instances) in c.Batches)
+            {
+                fixed (Matrix4x4* p = instances) Raylib.DrawMeshInstanced(mesh, m_world.MaterialFor(texture), p, instances.Length);
+            }
+            Rlgl.EnableColorBlend();
+            if (c.Shadows.Length > 0)
+            {
+                Rlgl.DisableDepthMask();
+                Raylib.BeginBlendMode(BlendMode.Alpha);
+                fixed (Matrix4x4* p = c.Shadows) Raylib.DrawMeshInstanced(m_quad, m_shadowMaterial, p, c.Shadows.Length);
+                Raylib.EndBlendMode();
+                Rlgl.EnableDepthMask();
+            }
+            Rlgl.SetCullFace(1);
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+        }
+
+        public void Dispose()
+        {
+            m_world.Dispose();
+            Raylib.UnloadShader(m_shadow);
+            Raylib.UnloadMesh(m_quad);
+        }
+    }
+}
