@@ -181,8 +181,8 @@ public static class BattleScenes
 
         var pause = UiBuild.Button(root.transform, "II", screen.PauseGame, UiTheme.Button, "Pause");
         pause.GetComponent<RectTransform>()!.Place(Anchors.TopRight, new Vector2(-20, -20), new Vector2(72, 72));
-        ZoomButton(root.transform, "ZoomRight", new Vector2(-24, 150), hud.ZoomInButton1Pressed, hud.ZoomOutButton1Pressed, left: false);
-        ZoomButton(root.transform, "ZoomLeft", new Vector2(24, 150), hud.ZoomInButton2Pressed, hud.ZoomOutButton2Pressed, left: true);
+        ZoomButton(root.transform, "ZoomRight", new Vector2(-20, 20), hud.ZoomInButton1Pressed, hud.ZoomOutButton1Pressed, left: false);
+        ZoomButton(root.transform, "ZoomLeft", new Vector2(20, 20), hud.ZoomInButton2Pressed, hud.ZoomOutButton2Pressed, left: true);
     }
 
     private static Image Bar(Transform parent, string name, float y, float height, Color fill)
@@ -200,9 +200,9 @@ public static class BattleScenes
 
     private static HoldButton ZoomButton(Transform parent, string name, Vector2 position, Action down, Action up, bool left = false)
     {
-        var b = UiBuild.Button(parent, "Aim +", null, UiTheme.Button, name);
+        var b = UiBuild.Button(parent, "Zoom", null, UiTheme.Button, name);
         var rt = b.GetComponent<RectTransform>()!;
-        rt.Place(left ? Anchors.BottomLeft : Anchors.BottomRight, position, new Vector2(120, 120));
+        rt.Place(left ? Anchors.BottomLeft : Anchors.BottomRight, position, new Vector2(104, 64));
         var hold = b.gameObject.AddComponent<HoldButton>();
         hold.onDown = down;
         hold.onUp = up;
@@ -218,7 +218,7 @@ public static class BattleScenes
         t.effectColor = new Color(0.25f, 0.1f, 0f, 0.95f);
         var ind = go.AddComponent<EnemyStatusIndicator>();
         ind.m_rectTransform = rt;
-        ind.m_positionOffsetY = 56f;
+        ind.m_positionOffsetY = 96f;
         ind.m_positionDistanceMultiplierY = 80f;
         ind.m_scaleMultiplier = 1.5f;
         ind.m_lifetime = 0.8f;

@@ -141,9 +141,30 @@ public class GameManager : Component
         var generator = m_levelDataGenerator ?? GetComponent<LevelDataGenerator>() ?? gameObject.AddComponent<LevelDataGenerator>();
         levelData = generator.GenerateLevelData(day, score, m_zoneEnemies, m_zoneBosses, zones != null && zones.IsBossBattle);
         m_enemySpawner?.Prepare(levelData);
+        PrewarmPools(levelData);
         m_player?.OnProcessStart();
         playerHUD?.OnProcessStart();
         m_attacksManager?.OnProcessStart();
+    }
+
+    /// <summary>
+    /// Fills the pools before the day, so that nothing is built while it runs: the day's enemy kinds up
+    /// to the live limit, their health bars, arrows, coins and headshot marks.
+    /// </summary>
+    private void PrewarmPools(LevelData level)
+    {
+        int live = level.MaxEnemiesOnBattlefield + level.MaxEnemiesSpawnAtOnce + 1;
+        for (int i = 0; i < level.GetEnemiesCount(); i++)
+        {
+            var kind = level.GetEnemyData(i)!;
+            var t = kind.Enemy.gameObject.template;
+            if (t != null) Pool.Prewarm(t, Math.Min(kind.MaxCount, live));
+            if (kind.Enemy.HealthBarTemplate is { } bar) Pool.Prewarm(bar, live);
+        }
+        if (level.Boss?.gameObject.template is { } boss) Pool.Prewarm(boss, 1);
+        if (m_player?.PlayerInput?.m_projectile is { } arrow) Pool.Prewarm(arrow, 24);
+        if (m_lootsManager?.m_softCurrencyLoot is { } coin) Pool.Prewarm(coin, 16);
+        if (m_attacksManager?.m_headShotIndicatorTemplate is { } mark) Pool.Prewarm(mark, 8);
     }
 
     /// <summary>The counters back to zero, with the player's standing before the day.</summary>
