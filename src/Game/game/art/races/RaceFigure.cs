@@ -180,6 +180,18 @@ public sealed class FigureClipSet
 
     internal FigureClipSet(RigRest rest) { this.rest = rest; }
 
+    /// <summary>After the last clip: positions of joints no clip moves are left out of playback.</summary>
+    internal void Seal()
+    {
+        var moved = new bool[Joints.Count];
+        for (int j = 0; j < Joints.Count; j++)
+        {
+            if (!rest.Has((Joint)j)) continue;
+            foreach (var c in m_clips.Values) if (c.Moves((Joint)j, rest.Position((Joint)j))) { moved[j] = true; break; }
+        }
+        foreach (var c in m_clips.Values) c.SkipPositions(moved);
+    }
+
     internal void Add(PoseClip clip)
     {
         m_clips[clip.name] = clip;
