@@ -68,7 +68,8 @@ public static class BattleContent
         var col = go.AddComponent<SphereCollider>();
         col.isTrigger = true;
         col.radius = Coins.PickRadius * 1.4f; // a coin is small on screen: a generous tap area
-        go.AddComponent<PickupCurrency>();
+        var coin = go.AddComponent<PickupCurrency>();
+        coin.m_onPickedUp.Add(() => BattleSounds.PlayAt(TQ.Audio.GameSounds.COIN, coin.CachedTransform.position));
     }
 
     private static void BuildBarricade(GameObject go, int level)
@@ -76,6 +77,7 @@ public static class BattleContent
         BarricadeBuilder.Build(go.transform, level);
         var b = go.AddComponent<Barricade>();
         b.m_shake = go.transform.GetChild(0);
+        b.m_onImpact = at => BattleSounds.PlayAt(TQ.Audio.GameSounds.BARRICADE_HIT, at.position);
         // Blows land on this box; the player's arrows pass through it.
         var wall = new GameObject("Wall", go.transform) { tag = "Player" };
         var bounds = BarricadeBuilder.WallBounds(level);

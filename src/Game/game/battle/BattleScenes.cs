@@ -80,8 +80,9 @@ public static class BattleScenes
         spawnerGo.transform.localPosition = field.spawnCenter;
         var spawner = spawnerGo.AddComponent<EnemySpawner>();
         spawner.m_targetPosition = target;
-        spawner.m_spawnAreaCenter = field.spawnCenter;
-        spawner.m_spawnAreaExtents = field.spawnSize * 0.5f;
+        var box = spawnerGo.AddComponent<BoxCollider>();
+        box.size = new Vector3(field.spawnSize.X, 0.1f, field.spawnSize.Z);
+        box.enabled = false; // only its bounds are read: the spawn box
         spawner.m_bossSpawnedTime = BOSS_SPAWNED_TIME;
 
         var attacks = new GameObject("AttacksManager", world).AddComponent<AttacksManager>();
@@ -117,6 +118,10 @@ public static class BattleScenes
         gm.m_onGameRestart.Add(controller.ReloadGameplayScene);
         gm.m_onGameQuit.Add(controller.ShowMenu);
         if (UIScreen_Gameplay.Current is { } screen) screen.Bind(gm, attacks, cam);
+        attacks.m_onEnemyDamaged += (enemy, lost, headshot, dodged) =>
+        {
+            if (!dodged) BattleSounds.PlayAt(TQ.Audio.GameSounds.ARROW_HIT_FLESH, enemy.BodyCenter);
+        };
         gmGo.SetActive(true);
     }
 
@@ -148,6 +153,8 @@ public static class BattleScenes
         input.m_shoot1Anim = shoot.First;
         input.m_shoot2Anim = shoot.Second;
         input.m_onShoot.Add(shoot.Restart);
+        var bowAt = ranger.projectileOrigin;
+        input.m_onShoot.Add(() => BattleSounds.PlayAt(TQ.Audio.GameSounds.BOW_RELEASE, bowAt.position));
         player.m_onStart.Add(shoot.Restart);
         go.SetActive(true);
         return player;

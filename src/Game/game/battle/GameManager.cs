@@ -50,6 +50,8 @@ public class GameManager : Component
     public const float LOOT_COLLECTION_TIME = BattleRules.LOOT_COLLECTION_TIME;
     internal float lootCollectionElapsedTime;
     private bool m_prepared;
+    /// <summary>The sound groups created for this day.</summary>
+    internal readonly List<string> soundGroups = new();
 
     // ---- static accessors ----
     public static bool IsGameRunning => Instance != null && Instance.gameState == GameState.Started;
@@ -145,6 +147,7 @@ public class GameManager : Component
         m_player?.OnProcessStart();
         playerHUD?.OnProcessStart();
         m_attacksManager?.OnProcessStart();
+        CreateSoundGroups();
     }
 
     /// <summary>
@@ -270,8 +273,19 @@ public class GameManager : Component
         if (r.AdvanceDay) p.SetNextDayToSurvive();
     }
 
+    /// <summary>Creates the sound groups the day can play: the battle's own and every enemy kind's.</summary>
+    public void CreateSoundGroups() => BattleSounds.Create(levelData, soundGroups);
+
+    public void RemoveSoundGroups()
+    {
+        if (levelData == null) return;
+        BattleSounds.Remove(soundGroups);
+    }
+
     private IEnumerator ShowResultsScreen(bool success)
     {
+        BattleSounds.Play(success ? TQ.Audio.GameSounds.VICTORY : TQ.Audio.GameSounds.DEFEAT);
+        RemoveSoundGroups();
         yield return new WaitForSeconds(m_delayResultsScreen);
         (success ? m_onGameSuccess : m_onGameFailed).Invoke();
         Time.timeScale = 0f;
@@ -320,6 +334,7 @@ public class GameManager : Component
 
     public void QuitGame()
     {
+        RemoveSoundGroups();
         gameState = GameState.Quit;
         m_onGameQuit.Invoke();
         Screen.sleepTimeout = ScreenSleep.SystemSetting;
