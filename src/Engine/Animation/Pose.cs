@@ -8,6 +8,8 @@ namespace Engine;
 /// absolute (<see cref="SetLocalRotation"/>) or relative to the part's rest pose, taken the first time the
 /// part is animated (<see cref="RotateFromRest"/>). When clips blend, their writes are mixed by weight, and a
 /// part that only one of them moves is mixed with its rest pose.
+/// Pose functions that run every frame for a crowd can address parts by channel instead of by name:
+/// <see cref="ChannelOf"/> once, or <see cref="Binding"/> for a table of parts, then the int overloads.
 /// </summary>
 public sealed class Pose
 {
@@ -29,6 +31,10 @@ public sealed class Pose
     private readonly List<int> m_touched = new();
     internal float m_weight = 1f;
     private readonly HashSet<string> m_missingLogged = new();
+    private readonly List<(object key, int[] channels)> m_bindings = new(1);
+
+    /// <summary>In <see cref="Binding"/> tables: the entry has not been looked up yet.</summary>
+    public const int Unbound = int.MinValue;
 
     internal Pose(Transform root) { this.root = root; }
 
@@ -40,10 +46,46 @@ public sealed class Pose
     /// <summary>The part with this name or path, or null.</summary>
     public Transform? Find(string path) { int i = IndexOf(path); return i < 0 ? null : m_channels[i].t; }
 
+    /// <summary>
+    /// The channel of a part for the int overloads of the writers, or -1 when the figure has none (logged
+    /// once). Channels stay valid until <see cref="Rebind"/>.
+    /// </summary>
+    public int ChannelOf(string path) => IndexOf(path);
+
+    /// <summary>
+    /// A table of channels this pose keeps for a caller's list of parts (a clip kit's joint names), one entry
+    /// per part, <see cref="Unbound"/> until the caller fills it with <see cref="ChannelOf"/>. The same key
+    /// gives the same table; <see cref="Rebind"/> empties it again.
+    /// </summary>
+    public int[] Binding(object key, int size)
+    {
+        for (int i = 0; i < m_bindings.Count; i++)
+            if (ReferenceEquals(m_bindings[i].key, key) && m_bindings[i].channels.Length == size) return m_bindings[i].channels;
+        var table = new int[size];
+        Array.Fill(table, Unbound);
+        m_bindings.Add((key, table));
+        return table;
+    }
+
     public void SetLocalPosition(string path, Vector3 value)
     {
         int i = IndexOf(path);
         if (i >= 0) WritePosition(i, value);
+    }
+
+    public void SetLocalPosition(int channel, Vector3 value)
+    {
+        if ((uint)channel < (uint)m_count && m_channels[channel].t != null) WritePosition(channel, value);
+    }
+
+    public void SetLocalRotation(int channel, Quaternion value)
+    {
+        if ((uint)channel < (uint)m_count && m_channels[channel].t != null) WriteRotation(channel, value);
+    }
+
+    public void SetLocalScale(int channel, Vector3 value)
+    {
+        if ((uint)channel < (uint)m_count && m_channels[channel].t != null) WriteScale(channel, value);
     }
 
     private void WritePosition(int i, Vector3 value)
@@ -124,6 +166,7 @@ public sealed class Pose
         m_count = 0;
         m_touched.Clear();
         m_missingLogged.Clear();
+        for (int i = 0; i < m_bindings.Count; i++) Array.Fill(m_bindings[i].channels, Unbound);
     }
 
     private int IndexOf(string path)
@@ -158,8 +201,10 @@ public sealed class Pose
         {
             ref var c = ref m_channels[m_touched[k]];
             var t = c.t!;
-            if (c.wPos > 0)
-                t.localPosition = c.wPos >= 1f ? c.pos / c.wPos : c.pos + c.restPos * (1f - c.wPos);
+            bool hasPos = c.wPos > 0, hasRot = false;
+            Vector3 pos = default;
+            Quaternion rot = default;
+            if (hasPos) pos = c.wPos >= 1f ? c.pos / c.wPos : c.pos + c.restPos * (1f - c.wPos);
             if (c.wRot > 0)
             {
                 var r = c.rot;
@@ -170,10 +215,14 @@ public sealed class Pose
                 }
                 if (r.LengthSquared() > 1e-12f)
                 {
-                    r = Vector4.Normalize(r);
-                    t.localRotation = new Quaternion(r.X, r.Y, r.Z, r.W);
+                    hasRot = true;
+                    rot = new Quaternion(r.X, r.Y, r.Z, r.W); // the transform normalises it
                 }
             }
+            // One write for both, so the part's subtree is marked changed once.
+            if (hasPos && hasRot) t.SetLocalPositionAndRotation(pos, rot);
+            else if (hasPos) t.localPosition = pos;
+            else if (hasRot) t.localRotation = rot;
             if (c.wScale > 0)
                 t.localScale = c.wScale >= 1f ? c.scale / c.wScale : c.scale + c.restScale * (1f - c.wScale);
             c.pos = c.scale = default;

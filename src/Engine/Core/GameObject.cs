@@ -63,6 +63,7 @@ public sealed class GameObject
             Loop.AwakeComponent(c);
             if (c.enabled) Loop.EnableComponent(c);
         }
+        if (c is IVisibilityListener) MeshRenderer.ListenersChanged(this);
     }
 
     public T? GetComponent<T>() where T : class
@@ -216,7 +217,10 @@ public sealed class GameObject
         scene.RemoveRoot(this);
     }
 
-    internal void RemoveComponent(Component c) => m_components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (m_components.Remove(c) && c is IVisibilityListener) MeshRenderer.ListenersChanged(this);
+    }
 
     /// <summary>Finds an active root-or-child object by name in the loaded scenes.</summary>
     public static GameObject? Find(string name) => Scenes.FindObject(name);

@@ -30,9 +30,29 @@ public sealed class Transform
     public IReadOnlyList<Transform> children => m_children;
     public Transform root { get { var t = this; while (t.m_parent != null) t = t.m_parent; return t; } }
 
-    public Vector3 localPosition { get => m_localPosition; set { m_localPosition = value; MarkDirty(); } }
-    public Quaternion localRotation { get => m_localRotation; set { m_localRotation = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 localScale { get => m_localScale; set { m_localScale = value; MarkDirty(); } }
+    // Writing the value a transform already has changes nothing, so its subtree is not marked changed
+    // (clips write every animated part every frame, and many parts hold still).
+    public Vector3 localPosition
+    {
+        get => m_localPosition;
+        set { if (value == m_localPosition) return; m_localPosition = value; MarkDirty(); }
+    }
+    public Quaternion localRotation
+    {
+        get => m_localRotation;
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (q == m_localRotation) return;
+            m_localRotation = q;
+            MarkDirty();
+        }
+    }
+    public Vector3 localScale
+    {
+        get => m_localScale;
+        set { if (value == m_localScale) return; m_localScale = value; MarkDirty(); }
+    }
     public Vector3 localEulerAngles { get => MathUtil.ToEuler(m_localRotation); set => localRotation = MathUtil.Euler(value); }
 
     public Matrix4x4 localToWorldMatrix { get { Refresh(); return m_localToWorld; } }
@@ -62,8 +82,10 @@ public sealed class Transform
     public void SetPositionAndRotation(Vector3 pos, Quaternion rot) { rotation = rot; position = pos; }
     public void SetLocalPositionAndRotation(Vector3 pos, Quaternion rot)
     {
+        var q = Quaternion.Normalize(rot);
+        if (pos == m_localPosition && q == m_localRotation) return;
         m_localPosition = pos;
-        m_localRotation = Quaternion.Normalize(rot);
+        m_localRotation = q;
         MarkDirty();
     }
 
@@ -94,7 +116,7 @@ public sealed class Transform
             if (t == this) throw new InvalidOperationException($"'{gameObject.name}' cannot become a child of its own descendant");
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
-        m_parent?.m_children.Remove(this);
+        m_parent?.RemoveChild(this);
         m_parent = newParent;
         newParent?.m_children.Add(this);
         if (worldPositionStays)
@@ -111,8 +133,19 @@ public sealed class Transform
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
 
     public int GetSiblingIndex() => m_parent?.m_children.IndexOf(this) ?? -1;
-    public void SetAsLastSibling() { if (m_parent == null) return; m_parent.m_children.Remove(this); m_parent.m_children.Add(this); }
-    public void SetAsFirstSibling() { if (m_parent == null) return; m_parent.m_children.Remove(this); m_parent.m_children.Insert(0, this); }
+    public void SetAsLastSibling() { if (m_parent == null) return; m_parent.RemoveChild(this); m_parent.m_children.Add(this); }
+    public void SetAsFirstSibling() { if (m_parent == null) return; m_parent.RemoveChild(this); m_parent.m_children.Insert(0, this); }
+
+    /// <summary>
+    /// Searched from the end: pooled objects come and go from the end of a long list of siblings (the pool's
+    /// root, a canvas full of health bars), so that is where a leaving child usually is.
+    /// </summary>
+    private void RemoveChild(Transform child)
+    {
+        var list = m_children;
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(list[i], child)) { list.RemoveAt(i); return; }
+    }
 
     /// <summary>Finds a descendant by name, depth first; "a/b" walks a path of direct children.</summary>
     public Transform? Find(string name)

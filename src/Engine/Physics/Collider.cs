@@ -26,6 +26,8 @@ public abstract class Collider : Component
     public Vector3 center { get => m_center; set { m_center = value; ShapeChanged(); } }
 
     internal int m_proxyId;          // 0 while not registered; new on every registration
+    internal int m_slot = -1;        // place in the world's list
+    internal int m_groupKey = -1;    // layer * 2 + trigger of the group it was last put in
     internal Bounds m_bounds;
     // Contact pass state: the bounds used by the broad phase and, for a sweeping collider, its swept capsule.
     internal Bounds m_passBounds;

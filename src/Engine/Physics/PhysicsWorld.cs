@@ -6,8 +6,14 @@ namespace Engine;
 /// The registry of enabled colliders and the trigger contact pass. The pass runs once per frame in the
 /// late stage, after every component's LateUpdate, so it sees where Update, routines, animation, tweens
 /// and LateUpdate left the objects; callbacks run before the frame's deferred destruction.
-/// Broad phase: sort and sweep of world bounds along the axis where the colliders are most spread out;
-/// the order is kept from frame to frame, so the insertion sort is nearly linear.
+/// Broad phase: colliders are kept in groups by layer and trigger flag, and only groups that can make a
+/// contact meet (at least one side a trigger, layers not ignoring each other), so a crowd of trigger
+/// zones on a layer that ignores itself costs nothing among itself, however tightly it packs. Of two
+/// groups that meet, the smaller one is kept sorted along the axis where it is most spread out (the
+/// order carries over from frame to frame, so the insertion sort is nearly linear) and each box of the
+/// other one looks up the boxes it may touch; a group that meets itself is swept along its axis.
+/// New contacts of one pass are reported in the order of their boxes along the axis where all colliders
+/// spread most, as one sweep of everything would find them.
 /// </summary>
 internal sealed class PhysicsWorld : EngineSystem
 {
@@ -23,15 +29,56 @@ internal sealed class PhysicsWorld : EngineSystem
         public int stamp;
     }
 
+    /// <summary>A collider's box for one pass, kept beside the others so the broad phase reads no collider.</summary>
+    private struct Proxy
+    {
+        public Vector3 lo, hi;
+        public float min, max; // along the group's axis
+        public int id;         // the collider's registration it was added for
+        public Collider col;
+    }
+
+    private sealed class Group
+    {
+        public readonly int key;
+        public Proxy[] items = new Proxy[16];
+        public int count;
+        public int axis;
+        /// <summary>Longest box along the axis this pass: how far back a lookup must start.</summary>
+        public float longest;
+        /// <summary>Sorted along <see cref="axis"/> this pass.</summary>
+        public int sortedStamp = -1;
+        public Vector3 spread;
+
+        public Group(int key) { this.key = key; }
+        public bool isTrigger => (key & 1) != 0;
+        public int layer => key >> 1;
+    }
+
+    /// <summary>A contact found this pass that was not there before.</summary>
+    private struct Found
+    {
+        public Collider a, b;
+        public float first, second; // their boxes' starts along the ordering axis, the lower first
+    }
+
+    private const int GroupCount = 64; // layer * 2 + trigger
+
     private Collider[] m_colliders = new Collider[256];
     private int m_count;
     private int m_nextProxyId;
     private int m_axis;
 
+    private readonly Group?[] m_groups = new Group?[GroupCount];
+    private readonly Group[] m_used = new Group[GroupCount];
+    private int m_usedCount;
+
     private Pair[] m_pairs = new Pair[256];
     private int m_pairCount;
     private readonly Dictionary<long, int> m_pairIndex = new(1024);
     private int m_stamp;
+    private Found[] m_found = new Found[64];
+    private int m_foundCount;
 
     private (Collider a, Collider b)[] m_enter = new (Collider, Collider)[64];
     private (Collider a, Collider b)[] m_exit = new (Collider, Collider)[64];
@@ -49,18 +96,39 @@ internal sealed class PhysicsWorld : EngineSystem
     {
         if (c.m_proxyId != 0) return;
         c.m_proxyId = ++m_nextProxyId;
+        c.m_groupKey = -1; // joins its group in the next pass
         if (m_count == m_colliders.Length) Array.Resize(ref m_colliders, m_count * 2);
+        c.m_slot = m_count;
         m_colliders[m_count++] = c;
     }
 
     internal void Remove(Collider c)
     {
         if (c.m_proxyId == 0) return;
-        c.m_proxyId = 0; // its contacts are closed by the next pass
-        int i = Array.IndexOf(m_colliders, c, 0, m_count);
-        if (i < 0) return;
-        Array.Copy(m_colliders, i + 1, m_colliders, i, m_count - i - 1);
-        m_colliders[--m_count] = null!;
+        c.m_proxyId = 0; // its contacts are closed, and its group entry dropped, by the next pass
+        int i = c.m_slot;
+        c.m_slot = -1;
+        if ((uint)i >= (uint)m_count || m_colliders[i] != c) return;
+        int last = --m_count;
+        if (i != last)
+        {
+            var moved = m_colliders[last];
+            m_colliders[i] = moved;
+            moved.m_slot = i;
+        }
+        m_colliders[last] = null!;
+    }
+
+    /// <summary>
+    /// Room for this many colliders and contacts, so a crowd that arrives later does not grow the lists
+    /// mid-game. Groups grow once on their own.
+    /// </summary>
+    internal void Reserve(int colliders, int contacts)
+    {
+        if (m_colliders.Length < colliders) Array.Resize(ref m_colliders, colliders);
+        if (m_pairs.Length < contacts) Array.Resize(ref m_pairs, contacts);
+        m_pairIndex.EnsureCapacity(contacts);
+        if (m_enter.Length < contacts) { Array.Resize(ref m_enter, contacts); Array.Resize(ref m_exit, contacts); Array.Resize(ref m_found, contacts); }
     }
 
     public void IgnoreLayerCollision(int a, int b, bool ignore)
@@ -81,6 +149,9 @@ internal sealed class PhysicsWorld : EngineSystem
         Array.Clear(m_pairs);
         m_pairCount = 0;
         m_pairIndex.Clear();
+        Array.Clear(m_groups);
+        Array.Clear(m_used);
+        m_usedCount = 0;
     }
 
     /// <summary>Finds the overlapping pairs and sends enter for new ones and exit for ended ones.</summary>
@@ -91,7 +162,8 @@ internal sealed class PhysicsWorld : EngineSystem
         int n = m_count;
         var cols = m_colliders;
 
-        // Refresh world shapes and pick the sweep axis by the spread of the bounds' centres.
+        // Refresh world shapes, move colliders whose layer or trigger flag changed to their group, and
+        // pick the ordering axis by the spread of the bounds' centres.
         Vector3 sum = default, sum2 = default;
         for (int i = 0; i < n; i++)
         {
@@ -101,47 +173,35 @@ internal sealed class PhysicsWorld : EngineSystem
             var c = col.m_passBounds.center;
             sum += c;
             sum2 += c * c;
-        }
-        if (n > 1)
-        {
-            var spread = sum2 / n - (sum / n) * (sum / n);
-            int axis = spread.X >= spread.Y ? (spread.X >= spread.Z ? 0 : 2) : (spread.Y >= spread.Z ? 1 : 2);
-            // Switching axis costs one full re-sort, so only switch for a clear gain.
-            if (axis != m_axis && spread[axis] > 1.25f * spread[m_axis]) m_axis = axis;
-        }
-        int ax = m_axis;
-
-        // Insertion sort by the minimum along the axis.
-        for (int i = 1; i < n; i++)
-        {
-            var c = cols[i];
-            float key = Min(c, ax);
-            int j = i - 1;
-            while (j >= 0 && Min(cols[j], ax) > key) { cols[j + 1] = cols[j]; j--; }
-            cols[j + 1] = c;
-        }
-
-        // Sweep.
-        for (int i = 0; i < n; i++)
-        {
-            var a = cols[i];
-            float maxA = Max(a, ax);
-            var ba = a.m_passBounds;
-            var goA = a.gameObject;
-            uint ignoreA = m_ignoreLayers[goA.layer & 31];
-            for (int j = i + 1; j < n; j++)
+            int key = ((col.gameObject.layer & 31) << 1) | (col.isTrigger ? 1 : 0);
+            if (key != col.m_groupKey)
             {
-                var b = cols[j];
-                if (Min(b, ax) > maxA) break;
-                if (!a.isTrigger && !b.isTrigger) continue;
-                var goB = b.gameObject;
-                if (goA == goB) continue;
-                if ((ignoreA & (1u << (goB.layer & 31))) != 0) continue;
-                if (!ba.Intersects(b.m_passBounds)) continue;
-                if (!Overlap(a, b)) continue;
-                Touch(a, b);
+                col.m_groupKey = key; // the old group drops it below
+                var g = m_groups[key] ??= new Group(key);
+                if (g.count == g.items.Length) Array.Resize(ref g.items, g.count * 2);
+                g.items[g.count++] = new Proxy { id = col.m_proxyId, col = col };
             }
         }
+        if (n > 1) m_axis = PickAxis(sum / n, sum2 / n, m_axis);
+
+        RefreshGroups();
+
+        // Every pair of groups that can make contacts.
+        for (int u = 0; u < m_usedCount; u++)
+        {
+            var ga = m_used[u];
+            uint ignoreA = m_ignoreLayers[ga.layer];
+            for (int v = u; v < m_usedCount; v++)
+            {
+                var gb = m_used[v];
+                if (!ga.isTrigger && !gb.isTrigger) continue;
+                if ((ignoreA & (1u << gb.layer)) != 0) continue;
+                if (ga == gb) SweepWithin(ga);
+                else if (ga.count <= gb.count) LookUp(gb, ga);
+                else LookUp(ga, gb);
+            }
+        }
+        OpenFoundPairs();
 
         // Where each collider is now is where its next sweep starts.
         for (int i = 0; i < n; i++)
@@ -163,11 +223,198 @@ internal sealed class PhysicsWorld : EngineSystem
         Dispatch();
     }
 
-    private static float Min(Collider c, int axis) => axis == 0 ? c.m_passBounds.center.X - c.m_passBounds.extents.X
-        : axis == 1 ? c.m_passBounds.center.Y - c.m_passBounds.extents.Y : c.m_passBounds.center.Z - c.m_passBounds.extents.Z;
+    /// <summary>The axis of the largest spread; switching costs a re-sort, so only for a clear gain.</summary>
+    private static int PickAxis(Vector3 mean, Vector3 meanSquares, int current)
+    {
+        var spread = meanSquares - mean * mean;
+        int axis = spread.X >= spread.Y ? (spread.X >= spread.Z ? 0 : 2) : (spread.Y >= spread.Z ? 1 : 2);
+        return axis != current && spread[axis] > 1.25f * spread[current] ? axis : current;
+    }
 
-    private static float Max(Collider c, int axis) => axis == 0 ? c.m_passBounds.center.X + c.m_passBounds.extents.X
-        : axis == 1 ? c.m_passBounds.center.Y + c.m_passBounds.extents.Y : c.m_passBounds.center.Z + c.m_passBounds.extents.Z;
+    /// <summary>
+    /// Drops the entries of colliders that left a group (keeping the order of the rest), copies the boxes
+    /// of this pass, and lists the groups that have members.
+    /// </summary>
+    private void RefreshGroups()
+    {
+        m_usedCount = 0;
+        for (int k = 0; k < GroupCount; k++)
+        {
+            var g = m_groups[k];
+            if (g == null) continue;
+            var items = g.items;
+            int w = 0, ax = g.axis;
+            float longest = 0;
+            Vector3 sum = default, sum2 = default;
+            for (int r = 0; r < g.count; r++)
+            {
+                var col = items[r].col;
+                if (col.m_proxyId != items[r].id || col.m_groupKey != g.key) continue;
+                ref var p = ref items[w++];
+                if (w - 1 != r) p = items[r];
+                ref readonly var b = ref col.m_passBounds;
+                p.lo = b.center - b.extents;
+                p.hi = b.center + b.extents;
+                p.min = ax == 0 ? p.lo.X : ax == 1 ? p.lo.Y : p.lo.Z;
+                p.max = ax == 0 ? p.hi.X : ax == 1 ? p.hi.Y : p.hi.Z;
+                longest = MathF.Max(longest, p.max - p.min);
+                sum += b.center;
+                sum2 += b.center * b.center;
+            }
+            if (w < g.count) Array.Clear(items, w, g.count - w);
+            g.count = w;
+            g.longest = longest;
+            if (w > 1) g.spread = sum2 / w - (sum / w) * (sum / w);
+            if (w > 0) m_used[m_usedCount++] = g;
+        }
+    }
+
+    /// <summary>Sorts a group along its axis (once per pass), first switching to a clearly better axis.</summary>
+    private void Sort(Group g)
+    {
+        if (g.sortedStamp == m_stamp) return;
+        g.sortedStamp = m_stamp;
+        var items = g.items;
+        int n = g.count;
+        var sp = g.spread;
+        int axis = sp.X >= sp.Y ? (sp.X >= sp.Z ? 0 : 2) : (sp.Y >= sp.Z ? 1 : 2);
+        if (axis != g.axis && sp[axis] > 1.25f * sp[g.axis])
+        {
+            g.axis = axis;
+            float longest = 0;
+            for (int i = 0; i < n; i++)
+            {
+                ref var p = ref items[i];
+                p.min = axis == 0 ? p.lo.X : axis == 1 ? p.lo.Y : p.lo.Z;
+                p.max = axis == 0 ? p.hi.X : axis == 1 ? p.hi.Y : p.hi.Z;
+                longest = MathF.Max(longest, p.max - p.min);
+            }
+            g.longest = longest;
+            items.AsSpan(0, n).Sort(s_byMin);
+            return;
+        }
+        for (int i = 1; i < n; i++)
+        {
+            if (items[i - 1].min <= items[i].min) continue;
+            var x = items[i];
+            int j = i - 1;
+            do { items[j + 1] = items[j]; j--; } while (j >= 0 && items[j].min > x.min);
+            items[j + 1] = x;
+        }
+    }
+
+    private static readonly Comparison<Proxy> s_byMin = static (a, b) => a.min.CompareTo(b.min);
+
+    private void SweepWithin(Group g)
+    {
+        Sort(g);
+        var items = g.items;
+        int n = g.count;
+        for (int i = 0; i < n; i++)
+        {
+            ref var a = ref items[i];
+            float max = a.max;
+            for (int j = i + 1; j < n && items[j].min <= max; j++) Test(ref a, ref items[j]);
+        }
+    }
+
+    /// <summary>
+    /// Each box of the larger group looks up, in the smaller group sorted along its axis, the boxes that
+    /// start no more than the longest box before it and no later than its end.
+    /// </summary>
+    private void LookUp(Group large, Group small)
+    {
+        Sort(small);
+        var s = small.items;
+        int ns = small.count, ax = small.axis;
+        float back = small.longest;
+        var l = large.items;
+        int nl = large.count;
+        float first = s[0].min, last = s[ns - 1].min;
+        for (int i = 0; i < nl; i++)
+        {
+            ref var p = ref l[i];
+            float min = ax == 0 ? p.lo.X : ax == 1 ? p.lo.Y : p.lo.Z;
+            float max = ax == 0 ? p.hi.X : ax == 1 ? p.hi.Y : p.hi.Z;
+            if (max < first || min - back > last) continue;
+            // First box that may reach this one: the lowest start at or after min - longest.
+            float from = min - back;
+            int lo = 0, hi = ns;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >> 1;
+                if (s[mid].min < from) lo = mid + 1; else hi = mid;
+            }
+            for (int k = lo; k < ns && s[k].min <= max; k++)
+            {
+                if (s[k].max < min) continue;
+                Test(ref p, ref s[k]);
+            }
+        }
+    }
+
+    private void Test(ref Proxy p, ref Proxy q)
+    {
+        if (p.lo.X > q.hi.X || q.lo.X > p.hi.X || p.lo.Y > q.hi.Y || q.lo.Y > p.hi.Y || p.lo.Z > q.hi.Z || q.lo.Z > p.hi.Z) return;
+        Collider a = p.col, b = q.col;
+        if (a.gameObject == b.gameObject) return;
+        if (!Overlap(a, b)) return;
+        Touch(a, b);
+    }
+
+    /// <summary>Marks a touching pair; a new one waits, so that all new pairs of a pass open in one order.</summary>
+    private void Touch(Collider a, Collider b)
+    {
+        if (m_pairIndex.TryGetValue(Key(a, b), out int idx))
+        {
+            m_pairs[idx].stamp = m_stamp;
+            return;
+        }
+        float ka = Min(a.m_passBounds, m_axis), kb = Min(b.m_passBounds, m_axis);
+        if (kb < ka || (kb == ka && b.m_proxyId < a.m_proxyId)) { (a, b) = (b, a); (ka, kb) = (kb, ka); }
+        if (m_foundCount == m_found.Length) Array.Resize(ref m_found, m_foundCount * 2);
+        m_found[m_foundCount++] = new Found { a = a, b = b, first = ka, second = kb };
+    }
+
+    private static long Key(Collider a, Collider b)
+    {
+        int x = a.m_proxyId, y = b.m_proxyId;
+        return x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
+    }
+
+    // A total order (a pair is found once per pass), so the result does not depend on the sort.
+    private static readonly Comparison<Found> s_foundOrder = static (x, y) =>
+    {
+        int c = x.first.CompareTo(y.first);
+        if (c == 0) c = x.a.m_proxyId.CompareTo(y.a.m_proxyId);
+        if (c == 0) c = x.second.CompareTo(y.second);
+        if (c == 0) c = x.b.m_proxyId.CompareTo(y.b.m_proxyId);
+        return c;
+    };
+
+    private void OpenFoundPairs()
+    {
+        int n = m_foundCount;
+        if (n == 0) return;
+        var f = m_found;
+        if (n > 1) f.AsSpan(0, n).Sort(s_foundOrder);
+        for (int i = 0; i < n; i++)
+        {
+            Collider a = f[i].a, b = f[i].b;
+            f[i] = default;
+            if (a.m_proxyId > b.m_proxyId) (a, b) = (b, a);
+            long key = Key(a, b);
+            if (m_pairCount == m_pairs.Length) Array.Resize(ref m_pairs, m_pairCount * 2);
+            m_pairs[m_pairCount] = new Pair { a = a, b = b, key = key, stamp = m_stamp };
+            m_pairIndex[key] = m_pairCount;
+            m_pairCount++;
+            Push(ref m_enter, ref m_enterCount, a, b);
+        }
+        m_foundCount = 0;
+    }
+
+    private static float Min(in Bounds b, int axis) => axis == 0 ? b.center.X - b.extents.X
+        : axis == 1 ? b.center.Y - b.extents.Y : b.center.Z - b.extents.Z;
 
     /// <summary>
     /// For a continuous collider that moved since the last pass: one capsule from the rear of where it was to the
@@ -197,22 +444,6 @@ internal sealed class PhysicsWorld : EngineSystem
         if (a.m_sweeping) return b.OverlapsCapsule(a.m_sweepA, a.m_sweepB, a.m_sweepR);
         if (b.m_sweeping) return a.OverlapsCapsule(b.m_sweepA, b.m_sweepB, b.m_sweepR);
         return a.Overlaps(b);
-    }
-
-    private void Touch(Collider a, Collider b)
-    {
-        if (a.m_proxyId > b.m_proxyId) (a, b) = (b, a);
-        long key = ((long)a.m_proxyId << 32) | (uint)b.m_proxyId;
-        if (m_pairIndex.TryGetValue(key, out int idx))
-        {
-            m_pairs[idx].stamp = m_stamp;
-            return;
-        }
-        if (m_pairCount == m_pairs.Length) Array.Resize(ref m_pairs, m_pairCount * 2);
-        m_pairs[m_pairCount] = new Pair { a = a, b = b, key = key, stamp = m_stamp };
-        m_pairIndex[key] = m_pairCount;
-        m_pairCount++;
-        Push(ref m_enter, ref m_enterCount, a, b);
     }
 
     private void RemovePairAt(int i)

@@ -19,6 +19,8 @@ public interface IVisibilityListener
 public sealed class MeshRenderer : Component
 {
     private static readonly List<MeshRenderer> s_active = new();
+    /// <summary>Active renderers whose object has visibility listeners: the only ones the visibility pass looks at.</summary>
+    private static readonly List<MeshRenderer> s_tracked = new();
 
     public Mesh? mesh;
     public Color color = Color.White;
@@ -40,12 +42,12 @@ public sealed class MeshRenderer : Component
     private Matrix4x4 m_world;
 
     internal bool m_seen;
-    internal bool m_tracksVisibility;
+    private int m_trackedSlot = -1;
     private readonly List<IVisibilityListener> m_listeners = new();
-    private int m_listenerScanCount = -1;
 
     /// <summary>Renderers currently drawn (enabled on active objects). Do not modify.</summary>
     public static IReadOnlyList<MeshRenderer> active => s_active;
+    internal static List<MeshRenderer> tracked => s_tracked;
 
     /// <summary>World matrix of the object (cached per transform change).</summary>
     public Matrix4x4 localToWorldMatrix { get { RefreshBounds(); return m_world; } }
@@ -84,7 +86,7 @@ public sealed class MeshRenderer : Component
         m_activeSlot = s_active.Count;
         s_active.Add(this);
         m_seen = false;
-        m_listenerScanCount = -1;
+        ScanListeners();
         Loop.GetSystem<VisibilitySystem>();
     }
 
@@ -100,18 +102,40 @@ public sealed class MeshRenderer : Component
         }
         m_activeSlot = -1;
         m_seen = false;
+        Untrack();
     }
 
-    /// <summary>Finds the listeners on the object again when its components changed; true when there are any.</summary>
-    internal bool ScanListeners()
+    /// <summary>A visibility listener was added to or removed from the object: find the listeners again.</summary>
+    internal static void ListenersChanged(GameObject go)
     {
-        var comps = gameObject.components;
-        if (comps.Count == m_listenerScanCount) return m_tracksVisibility;
-        m_listenerScanCount = comps.Count;
+        var comps = go.m_components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is MeshRenderer { m_activeSlot: >= 0 } r) r.ScanListeners();
+    }
+
+    /// <summary>Finds the listeners on the object; the renderer is watched while there are any.</summary>
+    private void ScanListeners()
+    {
         m_listeners.Clear();
+        var comps = gameObject.m_components;
         for (int i = 0; i < comps.Count; i++) if (comps[i] is IVisibilityListener l) m_listeners.Add(l);
-        m_tracksVisibility = m_listeners.Count > 0;
-        return m_tracksVisibility;
+        if (m_listeners.Count == 0) { Untrack(); return; }
+        if (m_trackedSlot >= 0) return;
+        m_trackedSlot = s_tracked.Count;
+        s_tracked.Add(this);
+    }
+
+    private void Untrack()
+    {
+        int i = m_trackedSlot;
+        if (i < 0) return;
+        m_trackedSlot = -1;
+        int last = s_tracked.Count - 1;
+        if (i > last || s_tracked[i] != this) return;
+        var moved = s_tracked[last];
+        s_tracked[i] = moved;
+        moved.m_trackedSlot = i;
+        s_tracked.RemoveAt(last);
     }
 
     internal void UpdateVisibility()
@@ -140,11 +164,11 @@ internal sealed class VisibilitySystem : EngineSystem
 
     protected internal override void LateUpdate()
     {
-        var all = MeshRenderer.active;
-        if (all.Count == 0) return;
+        var tracked = MeshRenderer.tracked;
+        if (tracked.Count == 0) return;
+        // Copied first: handlers may switch objects off (back to their pool) while we walk.
         m_snapshot.Clear();
-        // Collected first: handlers may switch objects off (back to their pool) while we walk.
-        for (int i = 0; i < all.Count; i++) if (all[i].ScanListeners()) m_snapshot.Add(all[i]);
+        m_snapshot.AddRange(tracked);
         for (int i = 0; i < m_snapshot.Count; i++)
         {
             var r = m_snapshot[i];

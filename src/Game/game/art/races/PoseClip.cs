@@ -223,6 +223,8 @@ public sealed class PoseClip
         public Vector3[]? scales;
         /// <summary>False when no clip of the figure ever moves this joint from its rest position.</summary>
         public bool writePosition = true;
+        /// <summary>Every frame the same: written as is, so a part that holds still stays unchanged.</summary>
+        public bool constant;
     }
 
     public string name { get; }
@@ -240,6 +242,17 @@ public sealed class PoseClip
         frameCount = frames;
         m_tracks = tracks;
         this.events = events;
+        foreach (var tr in tracks) tr.constant = IsConstant(tr);
+    }
+
+    private static bool IsConstant(Track tr)
+    {
+        for (int f = 1; f < tr.positions.Length; f++)
+        {
+            if (tr.positions[f] != tr.positions[0] || tr.rotations[f] != tr.rotations[0]) return false;
+            if (tr.scales != null && tr.scales[f] != tr.scales[0]) return false;
+        }
+        return true;
     }
 
     public int trackCount => m_tracks.Length;
@@ -309,13 +322,24 @@ public sealed class PoseClip
         float a = f - i0;
         int i1 = i0 + 1;
         var tracks = m_tracks;
+        // The figure's channels for the joint names, looked up once per figure.
+        var channels = pose.Binding(s_paths, s_paths.Length);
         for (int k = 0; k < tracks.Length; k++)
         {
             var tr = tracks[k];
-            string path = s_paths[tr.joint];
-            if (tr.writePosition) pose.SetLocalPosition(path, Vector3.Lerp(tr.positions[i0], tr.positions[i1], a));
-            pose.SetLocalRotation(path, Quaternion.Normalize(Quaternion.Lerp(tr.rotations[i0], tr.rotations[i1], a)));
-            if (tr.scales != null) pose.SetLocalScale(path, Vector3.Lerp(tr.scales[i0], tr.scales[i1], a));
+            int ch = channels[tr.joint];
+            if (ch == Pose.Unbound) ch = channels[tr.joint] = pose.ChannelOf(s_paths[tr.joint]);
+            if (ch < 0) continue;
+            if (tr.constant)
+            {
+                if (tr.writePosition) pose.SetLocalPosition(ch, tr.positions[0]);
+                pose.SetLocalRotation(ch, tr.rotations[0]);
+                if (tr.scales != null) pose.SetLocalScale(ch, tr.scales[0]);
+                continue;
+            }
+            if (tr.writePosition) pose.SetLocalPosition(ch, Vector3.Lerp(tr.positions[i0], tr.positions[i1], a));
+            pose.SetLocalRotation(ch, Quaternion.Lerp(tr.rotations[i0], tr.rotations[i1], a)); // Lerp normalises
+            if (tr.scales != null) pose.SetLocalScale(ch, Vector3.Lerp(tr.scales[i0], tr.scales[i1], a));
         }
     }
 
