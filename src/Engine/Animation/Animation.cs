@@ -31,6 +31,19 @@ public sealed class Animation : Component, IAnimationPlayer
     public bool resetOnReenable = true;
     private bool m_wasDisabled;
 
+    /// <summary>
+    /// Poses the figure only every this many frames (1, the default, is every frame). Clip times, fades and
+    /// events still move every frame, so every event fires exactly when it would; a clip that is started or
+    /// reaches its end is posed at once. For figures far from the camera, where a pose every other or third
+    /// frame does not show. Players with the same interval take turns, so a crowd's cost is spread evenly.
+    /// </summary>
+    public int sampleInterval { get => m_interval; set => m_interval = Math.Max(1, value); }
+    private int m_interval = 1;
+    private readonly int m_phase = s_nextPhase++;
+    private static int s_nextPhase;
+    private bool m_poseDue = true;
+    private bool m_sampleNow = true;
+
     private readonly List<AnimationState> m_states = new();
     private Pose? m_pose;
     private bool m_autoPlayPending;
@@ -95,6 +108,7 @@ public sealed class Animation : Component, IAnimationPlayer
         var s = Find(name);
         if (s == null) return false;
         m_autoPlayPending = false;
+        m_poseDue = true;
         for (int i = 0; i < m_states.Count; i++) if (m_states[i] != s) m_states[i].Stop();
         if (restart || !s.m_enabled) s.Start(1f);
         else { s.weight = 1f; s.m_fadeRate = 0; }
@@ -110,6 +124,7 @@ public sealed class Animation : Component, IAnimationPlayer
         var s = Find(name);
         if (s == null) return false;
         m_autoPlayPending = false;
+        m_poseDue = true;
         if (fadeLength <= 0f) return Play(name, restart: !s.m_enabled);
         float rate = 1f / fadeLength;
         for (int i = 0; i < m_states.Count; i++)
@@ -141,6 +156,7 @@ public sealed class Animation : Component, IAnimationPlayer
         if (s == null) return;
         s.time = s.speed < 0 ? s.length : 0f;
         s.m_includeStart = true;
+        m_poseDue = true;
     }
 
     /// <summary>Poses the figure for the playing clips' current times now, without stepping.</summary>
@@ -169,6 +185,7 @@ public sealed class Animation : Component, IAnimationPlayer
             m_pose?.ResetToRest();
         }
         m_autoPlayPending = playAutomatically;
+        m_poseDue = true;
         AnimationSystem.Current.Add(this);
     }
 
@@ -186,6 +203,8 @@ public sealed class Animation : Component, IAnimationPlayer
             if (clip != null && !isPlaying) Play(clip.name);
         }
         float dt = unscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
+        m_sampleNow = m_interval <= 1 || m_poseDue || (Time.frameCount + m_phase) % m_interval == 0 || AnyOnceClipEnds(dt);
+        m_poseDue = false;
         for (int i = 0; i < m_states.Count; i++)
         {
             var s = m_states[i];
@@ -194,6 +213,19 @@ public sealed class Animation : Component, IAnimationPlayer
             if (!isActiveAndEnabled) return; // an event switched the player off
         }
         if (m_pose != null && m_pose.HasWrites) m_pose.Apply();
+    }
+
+    /// <summary>Whether a playing Once clip reaches its end in this step (its last pose is then shown).</summary>
+    private bool AnyOnceClipEnds(float dt)
+    {
+        for (int i = 0; i < m_states.Count; i++)
+        {
+            var s = m_states[i];
+            if (!s.m_enabled || Playback.Resolve(s, wrapMode) != WrapMode.Once) continue;
+            float delta = dt * s.speed, next = s.time + delta;
+            if (s.clip.length <= 0f || (delta >= 0 ? next >= s.clip.length : next <= 0)) return true;
+        }
+        return false;
     }
 
     private void Step(AnimationState s, float dt)
@@ -212,7 +244,8 @@ public sealed class Animation : Component, IAnimationPlayer
                 if (s.m_fadeTarget <= 0f) { s.Stop(); return; }
             }
         }
-        if (s.weight > 0) SamplePose(s, wrap, delta >= 0);
+        // A clip started by an event of this step is posed at once, whatever the interval.
+        if (s.weight > 0 && (m_sampleNow || m_poseDue)) SamplePose(s, wrap, delta >= 0);
         if (finished) s.Stop();
     }
 
@@ -224,13 +257,24 @@ public sealed class Animation : Component, IAnimationPlayer
         p.m_weight = MathF.Min(1f, s.weight);
         p.clip = s.clip;
         p.time = Playback.LocalTime(s, wrap, movingUp);
+        p.m_exclusive = p.m_weight >= 1f && !p.HasWrites && IsOnlyVisible(s);
         try { fn(p, p.time); }
         catch (Exception e)
         {
             s.m_poseFailed = true;
             Log.Error($"[Animation] pose of '{s.clip.name}' on '{gameObject.name}' failed (clip muted): {e}");
         }
-        finally { p.m_weight = 1f; }
+        finally { p.m_weight = 1f; p.m_exclusive = false; }
+    }
+
+    private bool IsOnlyVisible(AnimationState s)
+    {
+        for (int i = 0; i < m_states.Count; i++)
+        {
+            var o = m_states[i];
+            if (o != s && o.m_enabled && o.weight > 0) return false;
+        }
+        return true;
     }
 
     public override string ToString() => $"{gameObject?.name}(Animation)";

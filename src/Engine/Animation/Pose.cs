@@ -38,6 +38,17 @@ public sealed class Pose
 
     internal Pose(Transform root) { this.root = root; }
 
+    /// <summary>
+    /// True while the clip being sampled is the only one showing, at full weight: writing straight to the
+    /// parts (<see cref="PartOf"/>) then gives what the mixing writers would, without the mixing. A pose
+    /// function that writes each part at most once may do that.
+    /// </summary>
+    public bool exclusive => m_exclusive;
+    internal bool m_exclusive;
+
+    /// <summary>The part of a channel (null for a missing part).</summary>
+    public Transform? PartOf(int channel) => (uint)channel < (uint)m_count ? m_channels[channel].t : null;
+
     /// <summary>Clip time being sampled, in seconds.</summary>
     public float time { get; internal set; }
     /// <summary>The clip being sampled.</summary>

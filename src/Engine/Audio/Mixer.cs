@@ -31,7 +31,6 @@ public sealed class Mixer
     private int m_activeCount;
     private long m_frames;
     private float m_masterVolume = 1f;
-    private readonly float[] m_scratch = new float[ScratchFrames * OutputChannels];
     private double m_simulatedSeconds;
     private long m_simulatedFrames;
 
@@ -160,39 +159,7 @@ public sealed class Mixer
         var output = interleaved[..(n * OutputChannels)];
         lock (SyncRoot)
         {
-            long chunkStart = m_frames;
-            long chunkEnd = chunkStart + n;
-            var right = Vector3.Transform(Vector3.UnitX, ListenerRotation);
-            for (int i = 0; i < m_activeCount;)
-            {
-                var s = m_active[i];
-                TargetGains(s, right, out float tl, out float tr);
-                if (s.Tail.Active) RenderVoice(ref s.Tail, s, output, 0, n, tl, tr, loop: false);
-                int from = 0;
-                if (s.PendingFrame >= 0 && s.PendingFrame < chunkEnd)
-                {
-                    int at = (int)Math.Max(0, s.PendingFrame - chunkStart);
-                    if (s.Main.Active)
-                    {
-                        RenderVoice(ref s.Main, s, output, 0, at, tl, tr, s.Loop);
-                        if (s.Main.Active)
-                        {
-                            s.Tail = s.Main;
-                            s.Tail.Release = ReleaseFrames;
-                            RenderVoice(ref s.Tail, s, output, at, n, tl, tr, loop: false);
-                        }
-                    }
-                    var clip = s.PendingClip!;
-                    s.Main = new AudioSource.Voice { Clip = clip, Active = true };
-                    s.PendingClip = null;
-                    s.PendingFrame = -1;
-                    from = at;
-                    VoiceStarted?.Invoke(s, clip, chunkStart + at);
-                }
-                if (s.Main.Active) RenderVoice(ref s.Main, s, output, from, n, tl, tr, s.Loop);
-                if (!s.Main.Active && !s.Tail.Active && s.PendingFrame < 0) RemoveAt(i);
-                else i++;
-            }
+            long chunkEnd = Mix(output, n);
             // A soft knee near full scale: many loud sounds at once round off instead of clipping harshly.
             for (int k = 0; k < output.Length; k++)
             {
@@ -206,13 +173,62 @@ public sealed class Mixer
         }
     }
 
-    /// <summary>Renders frames into a scratch buffer and drops them (headless hosts, offline catch-up).</summary>
+    /// <summary>
+    /// Moves every voice on by n frames, adding their samples into output, or only moving them on when
+    /// output is empty; returns the frame after the chunk. Caller holds the lock.
+    /// </summary>
+    private long Mix(Span<float> output, int n)
+    {
+        long chunkStart = m_frames;
+        long chunkEnd = chunkStart + n;
+        var right = Vector3.Transform(Vector3.UnitX, ListenerRotation);
+        for (int i = 0; i < m_activeCount;)
+        {
+            var s = m_active[i];
+            TargetGains(s, right, out float tl, out float tr);
+            if (s.Tail.Active) RenderVoice(ref s.Tail, s, output, 0, n, tl, tr, loop: false);
+            int from = 0;
+            if (s.PendingFrame >= 0 && s.PendingFrame < chunkEnd)
+            {
+                int at = (int)Math.Max(0, s.PendingFrame - chunkStart);
+                if (s.Main.Active)
+                {
+                    RenderVoice(ref s.Main, s, output, 0, at, tl, tr, s.Loop);
+                    if (s.Main.Active)
+                    {
+                        s.Tail = s.Main;
+                        s.Tail.Release = ReleaseFrames;
+                        RenderVoice(ref s.Tail, s, output, at, n, tl, tr, loop: false);
+                    }
+                }
+                var clip = s.PendingClip!;
+                s.Main = new AudioSource.Voice { Clip = clip, Active = true };
+                s.PendingClip = null;
+                s.PendingFrame = -1;
+                from = at;
+                VoiceStarted?.Invoke(s, clip, chunkStart + at);
+            }
+            if (s.Main.Active) RenderVoice(ref s.Main, s, output, from, n, tl, tr, s.Loop);
+            if (!s.Main.Active && !s.Tail.Active && s.PendingFrame < 0) RemoveAt(i);
+            else i++;
+        }
+        return chunkEnd;
+    }
+
+    /// <summary>
+    /// Moves the clock and every voice on as rendering would, without computing samples (headless hosts,
+    /// a window without an audio device, offline catch-up): voices start, end and fade on the same frames.
+    /// </summary>
     public void RenderSilent(long frames)
     {
         while (frames > 0)
         {
-            int n = (int)Math.Min(frames, ScratchFrames);
-            Render(m_scratch.AsSpan(0, n * OutputChannels));
+            int n = (int)Math.Min(frames, ScratchFrames); // the chunks rendering would take, so gains ramp alike
+            lock (SyncRoot)
+            {
+                long chunkEnd = Mix(Span<float>.Empty, n);
+                Interlocked.Exchange(ref m_frames, chunkEnd);
+            }
             frames -= n;
         }
     }
@@ -256,6 +272,7 @@ public sealed class Mixer
         float targetL, float targetR, bool loop)
     {
         if (from >= to) return;
+        if (output.IsEmpty) { SkipVoice(ref v, s, from, to, targetL, targetR, loop); return; }
         var clip = v.Clip!;
         var data = clip.Data;
         int frames = clip.Frames;
@@ -344,6 +361,58 @@ public sealed class Mixer
                 f++;
                 if (v.Release > 0 && release == 0) { active = false; break; }
             }
+        }
+        v.Position = pos;
+        v.GainL = gl;
+        v.GainR = gr;
+        v.Release = release;
+        if (!active) v = default;
+    }
+
+    /// <summary>
+    /// <see cref="RenderVoice"/> without the samples: the same position, gains, release and end. A steady run
+    /// moves the position in one step instead of sample by sample (the same to far below a sample).
+    /// </summary>
+    private void SkipVoice(ref AudioSource.Voice v, AudioSource s, int from, int to, float targetL, float targetR, bool loop)
+    {
+        var clip = v.Clip!;
+        int frames = clip.Frames;
+        double step = s.Pitch * (double)clip.SampleRate / SampleRate;
+        double pos = v.Position;
+        if (!v.Started)
+        {
+            v.GainL = targetL;
+            v.GainR = targetR;
+            v.Started = true;
+        }
+        float gl = v.GainL, gr = v.GainR;
+        int release = v.Release;
+        bool active = true;
+        int f = from;
+        while (f < to)
+        {
+            if (pos >= frames)
+            {
+                if (!loop) { active = false; break; }
+                while (pos >= frames) pos -= frames;
+            }
+            if (release == 0 && gl == targetL && gr == targetR && pos >= 1.0)
+            {
+                double room = (frames - 2 - pos) / step;
+                int run = room > 1 ? (int)Math.Min(to - f, Math.Ceiling(room) - 1) : 0;
+                if (run > 0)
+                {
+                    pos += step * run;
+                    f += run;
+                    continue;
+                }
+            }
+            gl = Approach(gl, targetL);
+            gr = Approach(gr, targetR);
+            if (release > 0) release--;
+            pos += step;
+            f++;
+            if (v.Release > 0 && release == 0) { active = false; break; }
         }
         v.Position = pos;
         v.GainL = gl;

@@ -4,7 +4,10 @@ namespace Engine;
 
 /// <summary>
 /// Position, rotation and scale of an object relative to its parent. World values are cached and
-/// recomputed lazily after any change up the hierarchy.
+/// recomputed lazily after any change up the hierarchy. A change costs the same however many objects
+/// hang below: nothing is pushed down; a read checks up its chain instead, and only when anything
+/// anywhere changed since that transform was last read (so the reads of a drawing pass, or of a contact
+/// pass, are a compare each after the first one down every chain).
 /// </summary>
 public sealed class Transform
 {
@@ -18,9 +21,20 @@ public sealed class Transform
 
     private Matrix4x4 m_localToWorld = Matrix4x4.Identity;
     private Quaternion m_worldRotation = Quaternion.Identity;
-    private bool m_dirty = true;
-    /// <summary>Bumped whenever the world matrix may have changed (renderers use it to skip work).</summary>
-    public int version { get; private set; }
+
+    /// <summary>Counts every change of any transform's own values or parent.</summary>
+    private static int s_changes;
+    /// <summary>Numbers every computation of world values, so a number names one world matrix.</summary>
+    private static int s_nextStamp;
+    private int m_localVersion;          // bumped when this transform's own values or its parent change
+    private int m_checkedAt = -1;        // s_changes when the world values were last known current
+    private int m_builtLocal = -1;       // m_localVersion the world values were built from
+    private int m_builtParentStamp = -1; // the parent's stamp they were built from (0 without a parent)
+    private int m_stamp;                 // 0 until first built
+    private int m_rotationStamp;         // m_stamp the world rotation was built for
+
+    /// <summary>Changes whenever the world matrix changed (renderers and colliders use it to skip work).</summary>
+    public int version { get { Refresh(); return m_stamp; } }
 
     internal Transform(GameObject owner) { gameObject = owner; }
 
@@ -35,7 +49,7 @@ public sealed class Transform
     public Vector3 localPosition
     {
         get => m_localPosition;
-        set { if (value == m_localPosition) return; m_localPosition = value; MarkDirty(); }
+        set { if (value == m_localPosition) return; m_localPosition = value; Changed(); }
     }
     public Quaternion localRotation
     {
@@ -45,13 +59,13 @@ public sealed class Transform
             var q = Quaternion.Normalize(value);
             if (q == m_localRotation) return;
             m_localRotation = q;
-            MarkDirty();
+            Changed();
         }
     }
     public Vector3 localScale
     {
         get => m_localScale;
-        set { if (value == m_localScale) return; m_localScale = value; MarkDirty(); }
+        set { if (value == m_localScale) return; m_localScale = value; Changed(); }
     }
     public Vector3 localEulerAngles { get => MathUtil.ToEuler(m_localRotation); set => localRotation = MathUtil.Euler(value); }
 
@@ -66,7 +80,17 @@ public sealed class Transform
 
     public Quaternion rotation
     {
-        get { Refresh(); return m_worldRotation; }
+        get
+        {
+            Refresh();
+            // Built on demand: most world matrices are read for positions only.
+            if (m_rotationStamp != m_stamp)
+            {
+                m_worldRotation = m_parent == null ? m_localRotation : Quaternion.Normalize(m_parent.rotation * m_localRotation);
+                m_rotationStamp = m_stamp;
+            }
+            return m_worldRotation;
+        }
         set => localRotation = m_parent == null ? value : Quaternion.Inverse(m_parent.rotation) * value;
     }
 
@@ -86,7 +110,7 @@ public sealed class Transform
         if (pos == m_localPosition && q == m_localRotation) return;
         m_localPosition = pos;
         m_localRotation = q;
-        MarkDirty();
+        Changed();
     }
 
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
@@ -126,7 +150,7 @@ public sealed class Transform
             m_localRotation = newParent == null ? wr : Quaternion.Normalize(Quaternion.Inverse(newParent.rotation) * wr);
             m_localPosition = newParent == null ? wp : newParent.InverseTransformPoint(wp);
         }
-        MarkDirty();
+        Changed();
         gameObject.OnParentChanged();
     }
 
@@ -172,28 +196,37 @@ public sealed class Transform
 
     public bool IsChildOf(Transform other) { for (var t = this; t != null; t = t.m_parent) if (t == other) return true; return false; }
 
-    private void MarkDirty()
+    private void Changed()
     {
-        if (m_dirty) { version++; return; }
-        m_dirty = true;
-        version++;
-        for (int i = 0; i < m_children.Count; i++) m_children[i].MarkDirty();
+        m_localVersion++;
+        s_changes++;
     }
 
     private void Refresh()
     {
-        if (!m_dirty) return;
-        var local = Matrix4x4.CreateScale(m_localScale) * Matrix4x4.CreateFromQuaternion(m_localRotation) * Matrix4x4.CreateTranslation(m_localPosition);
-        if (m_parent == null)
+        int changes = s_changes;
+        if (m_checkedAt == changes) return;
+        var parent = m_parent;
+        int parentStamp = 0;
+        if (parent != null)
         {
-            m_localToWorld = local;
-            m_worldRotation = m_localRotation;
+            parent.Refresh();
+            parentStamp = parent.m_stamp;
         }
-        else
+        if (m_builtLocal != m_localVersion || m_builtParentStamp != parentStamp || m_stamp == 0)
         {
-            m_localToWorld = local * m_parent.localToWorldMatrix;
-            m_worldRotation = Quaternion.Normalize(m_parent.rotation * m_localRotation);
+            // Scale, then rotation, then translation (row vectors): the rotation's rows scaled, the translation below.
+            var local = Matrix4x4.CreateFromQuaternion(m_localRotation);
+            var s = m_localScale;
+            local.M11 *= s.X; local.M12 *= s.X; local.M13 *= s.X;
+            local.M21 *= s.Y; local.M22 *= s.Y; local.M23 *= s.Y;
+            local.M31 *= s.Z; local.M32 *= s.Z; local.M33 *= s.Z;
+            local.Translation = m_localPosition;
+            m_localToWorld = parent == null ? local : local * parent.m_localToWorld;
+            m_builtLocal = m_localVersion;
+            m_builtParentStamp = parentStamp;
+            m_stamp = ++s_nextStamp == 0 ? ++s_nextStamp : s_nextStamp; // never 0, which means "not built"
         }
-        m_dirty = false;
+        m_checkedAt = changes;
     }
 }

@@ -98,6 +98,12 @@ public abstract class Collider : Component
         return m_bounds.Intersects(other.m_bounds) && Overlaps(other);
     }
 
+    /// <summary>Squared matrix row lengths (one square root for the largest, where that is all a shape needs).</summary>
+    internal static Vector3 AxisScalesSquared(in Matrix4x4 m) => new(
+        new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+        new Vector3(m.M21, m.M22, m.M23).LengthSquared(),
+        new Vector3(m.M31, m.M32, m.M33).LengthSquared());
+
     /// <summary>Matrix row lengths: the world scale of each local axis.</summary>
     internal static Vector3 AxisScales(in Matrix4x4 m) => new(
         new Vector3(m.M11, m.M12, m.M13).Length(),

@@ -66,6 +66,7 @@ internal sealed class PhysicsWorld : EngineSystem
 
     private Collider[] m_colliders = new Collider[256];
     private int m_count;
+    private Collider[] m_continuous = new Collider[64]; // this pass's continuous colliders
     private int m_nextProxyId;
     private int m_axis;
 
@@ -165,11 +166,14 @@ internal sealed class PhysicsWorld : EngineSystem
         // Refresh world shapes, move colliders whose layer or trigger flag changed to their group, and
         // pick the ordering axis by the spread of the bounds' centres.
         Vector3 sum = default, sum2 = default;
+        if (m_continuous.Length < n) Array.Resize(ref m_continuous, Math.Max(n, m_continuous.Length * 2));
+        int continuous = 0;
         for (int i = 0; i < n; i++)
         {
             var col = cols[i];
             col.Refresh();
-            PrepareSweep(col);
+            if (col.continuous) { PrepareSweep(col); m_continuous[continuous++] = col; }
+            else { col.m_passBounds = col.m_bounds; col.m_sweeping = false; col.m_prevProxy = 0; }
             var c = col.m_passBounds.center;
             sum += c;
             sum2 += c * c;
@@ -203,11 +207,12 @@ internal sealed class PhysicsWorld : EngineSystem
         }
         OpenFoundPairs();
 
-        // Where each collider is now is where its next sweep starts.
-        for (int i = 0; i < n; i++)
+        // Where each continuous collider is now is where its next sweep starts.
+        for (int i = 0; i < continuous; i++)
         {
-            var c = cols[i];
-            if (!c.continuous || !c.GetSegment(out c.m_prevA, out c.m_prevB, out _)) continue;
+            var c = m_continuous[i];
+            m_continuous[i] = null!;
+            if (!c.GetSegment(out c.m_prevA, out c.m_prevB, out _)) continue;
             c.m_prevProxy = c.m_proxyId;
         }
 

@@ -14,8 +14,8 @@ public sealed class SphereCollider : Collider
     internal override void UpdateWorldShape(in Matrix4x4 m)
     {
         m_worldCenter = Vector3.Transform(center, m);
-        var s = AxisScales(m);
-        m_worldRadius = m_radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        var s = AxisScalesSquared(m);
+        m_worldRadius = m_radius * MathF.Sqrt(MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
         m_bounds = new Bounds { center = m_worldCenter, extents = new Vector3(m_worldRadius) };
     }
 

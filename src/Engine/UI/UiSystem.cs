@@ -280,9 +280,10 @@ public sealed class UiSystem : EngineSystem
         {
             if (!nested.enabled || nested.m_raycaster == null || !nested.m_raycaster.isActiveAndEnabled) return null;
         }
-        var sr = rt.screenRect;
+        // The rectangle only where it decides something: most nodes (health bars, labels) neither mask nor
+        // catch the pointer, and placing them is left to the drawing.
         var mask = rt.m_mask;
-        if (mask != null && mask.isActiveAndEnabled && !Grow(sr, mask.padding * rt.pixelScale).Contains(p)) return null;
+        if (mask != null && mask.isActiveAndEnabled && !Grow(rt.screenRect, mask.padding * rt.pixelScale).Contains(p)) return null;
         var children = go.transform.children;
         for (int i = children.Count - 1; i >= 0; i--)
         {
@@ -292,7 +293,7 @@ public sealed class UiSystem : EngineSystem
             if (hit != null) return hit;
         }
         var gr = rt.m_graphic;
-        if (blocks && gr != null && gr.raycastTarget && gr.isActiveAndEnabled && sr.Contains(p) && gr.IsRaycastHit(rt.ScreenToLocal(p)))
+        if (blocks && gr != null && gr.raycastTarget && gr.isActiveAndEnabled && rt.screenRect.Contains(p) && gr.IsRaycastHit(rt.ScreenToLocal(p)))
             return gr;
         return null;
     }

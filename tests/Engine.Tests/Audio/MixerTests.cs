@@ -59,7 +59,7 @@ public class MixerTests
     }
 
     /// <summary>A busy mix: resampling, odd pitches, stereo, loops, 3D, volume ramps and scheduled handoffs.</summary>
-    private static Mixer BusyMix()
+    private static Mixer BusyMix(List<AudioSource>? sources = null)
     {
         var mixer = new Mixer { MasterVolume = 0.8f, ListenerPosition = new Vector3(1, 0, -2) };
         var clips = new[]
@@ -69,6 +69,7 @@ public class MixerTests
         for (int i = 0; i < 12; i++)
         {
             var s = mixer.CreateSource("s" + i);
+            sources?.Add(s);
             s.Clip = clips[i % clips.Length];
             s.Pitch = 0.8f + 0.13f * i;
             s.Volume = 0.3f + 0.05f * i;
@@ -84,6 +85,37 @@ public class MixerTests
             }
         }
         return mixer;
+    }
+
+    [Fact]
+    public void SilentAdvanceMovesVoicesAsRenderingDoes()
+    {
+        var heard = new List<AudioSource>();
+        var silent = new List<AudioSource>();
+        var a = BusyMix(heard);
+        var b = BusyMix(silent);
+        var startsA = new List<(string, long)>();
+        var startsB = new List<(string, long)>();
+        a.VoiceStarted = (s, _, frame) => startsA.Add((s.Name, frame));
+        b.VoiceStarted = (s, _, frame) => startsB.Add((s.Name, frame));
+        var buffer = new float[1500 * Mixer.OutputChannels];
+        for (int step = 0; step < 80; step++)
+        {
+            if (step == 20) { heard[3].Volume = silent[3].Volume = 0.05f; } // a gain ramp
+            if (step == 30) { heard[0].Stop(); silent[0].Stop(); }           // a release fade
+            if (step == 40) { heard[5].Pitch = silent[5].Pitch = 1.9f; }
+            a.Render(buffer);
+            b.RenderSilent(1500);
+            Assert.Equal(a.FramesRendered, b.FramesRendered);
+            Assert.Equal(a.ActiveVoiceCount, b.ActiveVoiceCount);
+            for (int i = 0; i < heard.Count; i++)
+            {
+                Assert.Equal(heard[i].IsPlaying, silent[i].IsPlaying);
+                Assert.True(Math.Abs(heard[i].Time - silent[i].Time) < 1e-9, $"step {step}, source {i}: {heard[i].Time} vs {silent[i].Time}");
+            }
+        }
+        Assert.Equal(startsA, startsB);
+        Assert.Contains(heard, s => !s.IsPlaying); // some ended on the way
     }
 
     [Fact]

@@ -5,8 +5,9 @@ namespace Art;
 
 /// <summary>
 /// Draws figures far from the main camera with their far meshes (no eyes, teeth or studs, fewer
-/// sides), which the software renderer pays for per vertex. Checked once per frame after the late
-/// update, one distance per figure; with no main camera (headless runs) it does nothing.
+/// sides), which the software renderer pays for per vertex, and poses them every other frame (every
+/// third one further out; their clips' events still fire on time). Checked once per frame after the
+/// late update, one distance per figure; with no main camera it does nothing.
 /// </summary>
 public sealed class FigureLod : EngineSystem
 {
@@ -17,6 +18,9 @@ public sealed class FigureLod : EngineSystem
     public static float farDistance = 11f;
     /// <summary>It comes back a little nearer than it left, so a figure on the line does not flicker.</summary>
     public const float Hysteresis = 1f;
+    /// <summary>Beyond this distance (times the figure's scale) a far figure is posed every third frame.</summary>
+    public static float veryFarDistance = 22f;
+    public const int FarPoseInterval = 2, VeryFarPoseInterval = 3;
 
     private readonly List<RaceFigure> m_figures = new();
 
@@ -47,14 +51,17 @@ public sealed class FigureLod : EngineSystem
         var cam = Camera.main;
         if (cam == null || m_figures.Count == 0) return;
         var eye = cam.transform.position;
-        float far = farDistance, near = MathF.Max(0, farDistance - Hysteresis);
+        float far = farDistance, near = MathF.Max(0, farDistance - Hysteresis), veryFar = veryFarDistance;
         for (int i = 0; i < m_figures.Count; i++)
         {
             var f = m_figures[i];
-            float s = f.scale;
+            float s2 = f.scale * f.scale;
             float d2 = Vector3.DistanceSquared(f.transform.position, eye);
-            if (!f.isFar) { if (d2 > far * far * s * s) f.SetFar(true); }
-            else if (d2 < near * near * s * s) f.SetFar(false);
+            if (!f.isFar) { if (d2 > far * far * s2) f.SetFar(true); }
+            else if (d2 < near * near * s2) f.SetFar(false);
+            int interval = !f.isFar ? 1 : d2 > veryFar * veryFar * s2 ? VeryFarPoseInterval : FarPoseInterval;
+            var anim = f.animation;
+            if (anim != null && anim.sampleInterval != interval) anim.sampleInterval = interval;
         }
     }
 

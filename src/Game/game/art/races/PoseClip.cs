@@ -324,22 +324,32 @@ public sealed class PoseClip
         var tracks = m_tracks;
         // The figure's channels for the joint names, looked up once per figure.
         var channels = pose.Binding(s_paths, s_paths.Length);
+        bool direct = pose.exclusive; // alone and at full weight: straight onto the joints, one write each
         for (int k = 0; k < tracks.Length; k++)
         {
             var tr = tracks[k];
             int ch = channels[tr.joint];
             if (ch == Pose.Unbound) ch = channels[tr.joint] = pose.ChannelOf(s_paths[tr.joint]);
             if (ch < 0) continue;
-            if (tr.constant)
+            Vector3 p;
+            Quaternion q;
+            if (tr.constant) { p = tr.positions[0]; q = tr.rotations[0]; }
+            else
             {
-                if (tr.writePosition) pose.SetLocalPosition(ch, tr.positions[0]);
-                pose.SetLocalRotation(ch, tr.rotations[0]);
-                if (tr.scales != null) pose.SetLocalScale(ch, tr.scales[0]);
+                p = Vector3.Lerp(tr.positions[i0], tr.positions[i1], a);
+                q = Quaternion.Lerp(tr.rotations[i0], tr.rotations[i1], a); // Lerp normalises
+            }
+            if (direct)
+            {
+                var t = pose.PartOf(ch)!;
+                if (tr.writePosition) t.SetLocalPositionAndRotation(p, q);
+                else t.localRotation = q;
+                if (tr.scales != null) t.localScale = tr.constant ? tr.scales[0] : Vector3.Lerp(tr.scales[i0], tr.scales[i1], a);
                 continue;
             }
-            if (tr.writePosition) pose.SetLocalPosition(ch, Vector3.Lerp(tr.positions[i0], tr.positions[i1], a));
-            pose.SetLocalRotation(ch, Quaternion.Lerp(tr.rotations[i0], tr.rotations[i1], a)); // Lerp normalises
-            if (tr.scales != null) pose.SetLocalScale(ch, Vector3.Lerp(tr.scales[i0], tr.scales[i1], a));
+            if (tr.writePosition) pose.SetLocalPosition(ch, p);
+            pose.SetLocalRotation(ch, q);
+            if (tr.scales != null) pose.SetLocalScale(ch, tr.constant ? tr.scales[0] : Vector3.Lerp(tr.scales[i0], tr.scales[i1], a));
         }
     }
 
