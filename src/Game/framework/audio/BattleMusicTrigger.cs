@@ -3,8 +3,8 @@ using TQ;
 
 /// <summary>
 /// A trigger volume on the battlefield that counts the enemy colliders inside it and fires a hook when the
-/// count rises to one threshold or falls to another. Colliders leave the count only when their enemy is no
-/// longer active (dead or back in the pool).
+/// count rises to one threshold or falls to another. Colliders leave the count only when their enemy is
+/// dead (its hit zones switched off) or back in the pool.
 /// </summary>
 public sealed class BattleMusicTrigger : Component
 {
@@ -35,7 +35,8 @@ public sealed class BattleMusicTrigger : Component
         for (int k = m_enemies.Count - 1; k >= 0; k--)
         {
             var c = m_enemies[k];
-            if (c.isDestroyed || !c.gameObject.activeInHierarchy) m_enemies.RemoveAt(k);
+            // A dead enemy's hit zones are switched off at once; its body lingers for the death clip.
+            if (c.isDestroyed || !c.enabled || !c.gameObject.activeInHierarchy) m_enemies.RemoveAt(k);
         }
         if (m_state == EState.On && m_enemies.Count <= m_enemiesTriggerOff)
         {

@@ -5,12 +5,13 @@ public class Barricade : Component
 {
     /// <summary>Told where a blow landed (impact effect and sound).</summary>
     internal Action<Transform>? m_onImpact;
-    internal SoundGroup? m_soundGroup;
+    /// <summary>The barricade's sounds, created for a day by the battle controller.</summary>
+    internal TQ.Audio.SoundGroupCreator? m_soundGroup;
     /// <summary>The part that shakes under a blow.</summary>
     internal Transform? m_shake;
     private float m_shakeTime;
 
-    public SoundGroup? SoundGroup => m_soundGroup;
+    public TQ.Audio.SoundGroupCreator? SoundGroup => m_soundGroup;
 
     public void ApplyDamage(Transform hitLocation)
     {

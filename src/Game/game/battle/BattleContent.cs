@@ -58,6 +58,7 @@ public static class BattleContent
         col.radius = Math.Max(look.radius, 0.07f);
         col.height = look.length;
         p.m_sweepCollider = col;
+        BattleSounds.WireArrow(p);
     }
 
     private static void BuildCoin(GameObject go)
@@ -68,7 +69,7 @@ public static class BattleContent
         var col = go.AddComponent<SphereCollider>();
         col.isTrigger = true;
         col.radius = Coins.PickRadius * 1.4f; // a coin is small on screen: a generous tap area
-        go.AddComponent<PickupCurrency>();
+        BattleSounds.WireCoin(go.AddComponent<PickupCurrency>());
     }
 
     private static void BuildBarricade(GameObject go, int level)
@@ -76,6 +77,7 @@ public static class BattleContent
         BarricadeBuilder.Build(go.transform, level);
         var b = go.AddComponent<Barricade>();
         b.m_shake = go.transform.GetChild(0);
+        BattleSounds.WireBarricade(b);
         // Blows land on this box; the player's arrows pass through it.
         var wall = new GameObject("Wall", go.transform) { tag = "Player" };
         var bounds = BarricadeBuilder.WallBounds(level);

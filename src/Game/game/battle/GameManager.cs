@@ -23,7 +23,7 @@ public class GameManager : Component
     internal GameplayCamera? m_mainCamera;
     internal Engine.UI.RectTransform? m_uiCanvas;
     internal BoxCollider? m_battlefieldArea;
-    internal Component? m_musicComposer;
+    internal Virelo.MedievalBattleMusic? m_musicComposer;
     internal EnemySpawner? m_enemySpawner;
     internal AttacksManager? m_attacksManager;
     internal LootsManager? m_lootsManager;
@@ -49,6 +49,8 @@ public class GameManager : Component
     internal float minBattlefieldX, maxBattlefieldX, minBattlefieldZ, maxBattlefieldZ, centerBattlefieldZ;
     public const float LOOT_COLLECTION_TIME = BattleRules.LOOT_COLLECTION_TIME;
     internal float lootCollectionElapsedTime;
+    /// <summary>Sound groups of the equipped spells' effects created for this day.</summary>
+    internal readonly List<TQ.Audio.SoundGroupCreator> soundGroups = new();
     private bool m_prepared;
 
     // ---- static accessors ----
@@ -82,8 +84,8 @@ public class GameManager : Component
     public static Player? Player => Instance?.m_player;
     public static PlayerHUD? PlayerHUD => Instance?.playerHUD;
     public static LootsManager? LootsManager => Instance?.m_lootsManager;
-    /// <summary>The battle-music composer; none until the music lands in the battle scene.</summary>
-    public static Component? MusicComposer => Instance?.m_musicComposer;
+    /// <summary>The battle-music composer of the scene, if it has one.</summary>
+    public static Virelo.MedievalBattleMusic? MusicComposer => Instance?.m_musicComposer;
     public static GameplayCamera? GameplayCamera => Instance?.m_mainCamera;
     public static Engine.UI.RectTransform? UICanvas => Instance?.m_uiCanvas;
     public static BoxCollider? BattlefieldArea => Instance?.m_battlefieldArea;
@@ -144,7 +146,17 @@ public class GameManager : Component
         m_player?.OnProcessStart();
         playerHUD?.OnProcessStart();
         m_attacksManager?.OnProcessStart();
+        CreateSoundGroups();
     }
+
+    /// <summary>The audio manager's sound groups for what this day can play.</summary>
+    public void CreateSoundGroups()
+    {
+        soundGroups.Clear();
+        BattleSounds.CreateDayGroups(levelData, m_player?.Barricade);
+    }
+
+    public void RemoveSoundGroups() => BattleSounds.RemoveDayGroups(levelData, m_player?.Barricade, soundGroups);
 
     /// <summary>The counters back to zero, with the player's standing before the day.</summary>
     public void Reset()
@@ -251,6 +263,7 @@ public class GameManager : Component
 
     private IEnumerator ShowResultsScreen(bool success)
     {
+        RemoveSoundGroups();
         yield return new WaitForSeconds(m_delayResultsScreen);
         (success ? m_onGameSuccess : m_onGameFailed).Invoke();
         Time.timeScale = 0f;
@@ -299,6 +312,7 @@ public class GameManager : Component
 
     public void QuitGame()
     {
+        RemoveSoundGroups();
         gameState = GameState.Quit;
         m_onGameQuit.Invoke();
         Screen.sleepTimeout = ScreenSleep.SystemSetting;

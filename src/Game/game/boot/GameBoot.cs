@@ -48,6 +48,10 @@ public static class GameBoot
     public static Manager? Start(string? firstScene = null)
     {
         RegisterAll();
+        // The audio side follows the settings from the start; the interface's sounds stay for the whole run.
+        TQ.Audio.AudioSettings.Install();
+        TQ.Audio.GameSounds.RegisterInterfaceSounds();
+        TQ.Audio.ButtonClicker.Install();
         Scene_Global.Create();
         var manager = Manager.Instance;
         if (manager == null) return null;

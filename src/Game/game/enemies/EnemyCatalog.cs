@@ -99,6 +99,7 @@ public static class EnemyCatalog
         enemy.m_hitLocation = hit.transform;
 
         EnemyFigure.Attach(enemy, figure);
+        BattleSounds.WireEnemy(enemy, def.Race);
     }
 
     private static T AddZone<T>(Art.HitZone zone, int damagePct) where T : EnemyBody, new()
