@@ -19,6 +19,7 @@ public sealed class Options
     public int? Width, Height;
     public bool BenchRender;
     public bool Help;
+    public bool Verbose;
 
     public const string Usage =
         "usage: Palisade [options]\n" +
@@ -36,6 +37,7 @@ public sealed class Options
         "  --seconds S           length of the music render (or of the autoplay capture)\n" +
         "  --out FILE.wav        where the music render goes; with --headless --autoplay, capture the\n" +
         "                        game's sound for --seconds (default 60) into FILE.wav instead of --days\n" +
+        "  --verbose             print the development log\n" +
         "  --help                show this text";
 
     /// <summary>Parses the arguments; on a bad one returns null and an error message.</summary>
@@ -67,6 +69,7 @@ public sealed class Options
                     o.Width = w; o.Height = h; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--help": case "-h": o.Help = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--frames":
                     if (!Int(out var f, 1)) { error = "--frames needs a whole number of at least 1"; return null; }
                     o.Frames = f; break;

@@ -14,6 +14,8 @@ if (options.Help)
     return 0;
 }
 if (options.DataDir != null) Paths.DataDirectory = options.DataDir;
+// Development lines are for developers; players and the bot's output stay readable.
+Log.DevEnabled = options.Verbose;
 
 if (options.BenchRender)
     return RenderBench.Run(options);

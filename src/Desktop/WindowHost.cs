@@ -62,7 +62,7 @@ internal static class WindowHost
         AudioOutput.Open();
         Boot.Start(options);
         // The bot plays through the same input as the mouse, fed after the real one each frame.
-        var bot = options.Autoplay ? new AutoplayBot() : null;
+        var bot = options.Autoplay ? new AutoplayBot { DaysToPlay = options.Days } : null;
 
         int frame = 0;
         bool focused = true;

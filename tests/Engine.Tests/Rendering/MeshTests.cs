@@ -83,8 +83,11 @@ public class MeshTests
         Assert.Equal(new Vector3(3.5f, 2f, 0.5f), mesh.bounds.max);
         // Volume 2 for the stretched box and 1 for the mirrored one, both counted positive.
         Assert.Equal(3f, Volume(mesh), 3);
-        // Flat quads share corners: a box is 24 vertices, not 36.
+        // Flat quads share corners: a box is 24 vertices, not 36; welded, corners are shared by faces too.
         Assert.Equal(48, mesh.vertexCount);
+        var welded = new MeshBuilder().Box(Vector3.Zero, Vector3.One).ToMesh("welded", weld: true);
+        Assert.Equal(8, welded.vertexCount);
+        Assert.Equal(1f, Volume(welded), 3);
     }
 
     [Fact]

@@ -144,3 +144,44 @@ public class RaceFigureTests
         Assert.True(slide < look.stepLength * scale * 0.2f, $"{race}: planted foot slides {slide:0.000} m over the stance");
     }
 }
+
+public class FigureLodTests
+{
+    [Fact]
+    public void Far_figures_draw_lighter_meshes_and_come_back_near()
+    {
+        var host = new HeadlessHost(1);
+        foreach (var race in Enum.GetValues<Race>())
+        {
+            var f = RaceFigures.Create(race, Vector3.Zero, Quaternion.Identity);
+            Assert.True(f.farTriangleCount < f.triangleCount * 0.9f, $"{race}: far {f.farTriangleCount} vs near {f.triangleCount}");
+            GameObject.DestroyImmediate(f.transform.parent!.gameObject);
+        }
+
+        var fig = RaceFigures.Create(Race.Orc, new Vector3(0, 0, 5), Quaternion.Identity);
+        int near = fig.triangleCount;
+        host.Step();
+        Assert.False(fig.isFar); // no camera: nothing changes
+
+        var cam = new GameObject("Camera") { tag = Camera.MainCameraTag };
+        cam.AddComponent<Camera>();
+        host.Step();
+        Assert.False(fig.isFar);
+        fig.transform.parent!.position = new Vector3(0, 0, FigureLod.farDistance + 1f);
+        host.Step();
+        Assert.True(fig.isFar);
+        Assert.Equal(fig.farTriangleCount, fig.triangleCount);
+        // Just inside the far distance it stays far; a metre nearer it is near again.
+        fig.transform.parent!.position = new Vector3(0, 0, FigureLod.farDistance - 0.5f);
+        host.Step();
+        Assert.True(fig.isFar);
+        fig.transform.parent!.position = new Vector3(0, 0, FigureLod.farDistance - FigureLod.Hysteresis - 0.2f);
+        host.Step();
+        Assert.False(fig.isFar);
+        Assert.Equal(near, fig.triangleCount);
+        // A boss is seen from further away, so it keeps its detail longer.
+        var boss = RaceFigures.Create(Race.Orc, new Vector3(0, 0, FigureLod.farDistance + 1f), Quaternion.Identity, FigureOptions.Boss());
+        host.Step();
+        Assert.False(boss.isFar);
+    }
+}

@@ -5,7 +5,7 @@ namespace TQ.Audio
     /// <summary>
     /// The game's sound-effect groups: names, where their recordings are and how each sits in the mix. A
     /// battle registers the groups its day can play and removes them at its end; the interface sounds
-    /// (clicks, the results' fanfares, level-up) are registered once at boot and stay.
+    /// (clicks, level-up) are registered once at boot and stay.
     /// </summary>
     public static class GameSounds
     {
@@ -21,8 +21,8 @@ namespace TQ.Audio
 
         public static readonly string[] RACES = { "goblin", "orc", "ogre", "troll", "wolf", "ratkin" };
 
-        /// <summary>Sounds the menus and the results play, whatever the day.</summary>
-        public static readonly string[] INTERFACE = { BUTTON_CLICK, VICTORY, DEFEAT, LEVELUP };
+        /// <summary>Sounds the menus play, whatever the day (a day's own sounds come and go with it).</summary>
+        public static readonly string[] INTERFACE = { BUTTON_CLICK, LEVELUP };
 
         /// <summary>Sound group of an enemy race being hurt ("orc_hurt").</summary>
         public static string Hurt(string race) => race + "_hurt";
@@ -101,25 +101,5 @@ namespace TQ.Audio
 
         /// <summary>The interface sounds, once at boot.</summary>
         public static void RegisterInterfaceSounds() => Register(INTERFACE);
-    }
-
-    /// <summary>
-    /// The sound groups one thing of the game can play (an enemy kind, the barricade, the bow), created in
-    /// the audio manager for a day and removed at its end.
-    /// </summary>
-    public sealed class SoundGroupCreator
-    {
-        private readonly string[] m_groups;
-
-        public SoundGroupCreator(params string[] groups) { m_groups = groups; }
-
-        public IReadOnlyList<string> Groups => m_groups;
-
-        /// <summary>Creates the groups that do not exist yet; true when all of them exist afterwards.</summary>
-        public bool CreateItems() => GameSounds.Register(m_groups) == m_groups.Length;
-
-        public void RemoveItems() => GameSounds.Remove(m_groups);
-
-        public override string ToString() => string.Join(", ", m_groups);
     }
 }

@@ -24,6 +24,10 @@ public sealed class AutoplayBot
 
     /// <summary>Replay after the results (true) or stop there.</summary>
     public bool ContinueAfterResults = true;
+    /// <summary>Days to play before leaving the results up; null plays on.</summary>
+    public int? DaysToPlay;
+    private int m_daysSeen;
+    private bool m_resultsSeen;
 
     private Enemy? m_target;
     private bool m_aimHead;
@@ -47,9 +51,13 @@ public sealed class AutoplayBot
         if (m_uiClickPhase > 0) { ContinueUiClick(); return; }
         if (m_clickCooldown > 0) { m_clickCooldown -= deltaTime; Release(); return; }
 
-        if (BattleFlow.ResultsShown)
+        bool results = BattleFlow.ResultsShown;
+        if (results && !m_resultsSeen) m_daysSeen++;
+        m_resultsSeen = results;
+        if (results)
         {
             Release();
+            if (DaysToPlay.HasValue && m_daysSeen >= DaysToPlay.Value) return;
             if (ContinueAfterResults && BattleResults.Current?.ReplayButton is { } replay) ClickUi(replay);
             return;
         }

@@ -5,13 +5,13 @@ public class Barricade : Component
 {
     /// <summary>Told where a blow landed (impact effect and sound).</summary>
     internal Action<Transform>? m_onImpact;
-    /// <summary>The barricade's sounds, created for a day by the battle controller.</summary>
-    internal TQ.Audio.SoundGroupCreator? m_soundGroup;
+    /// <summary>The barricade's sounds (blows landing).</summary>
+    internal string m_soundGroup = TQ.Audio.GameSounds.BARRICADE_HIT;
     /// <summary>The part that shakes under a blow.</summary>
     internal Transform? m_shake;
     private float m_shakeTime;
 
-    public TQ.Audio.SoundGroupCreator? SoundGroup => m_soundGroup;
+    public string SoundGroup => m_soundGroup;
 
     public void ApplyDamage(Transform hitLocation)
     {

@@ -58,7 +58,7 @@ public static class BattleContent
         col.radius = Math.Max(look.radius, 0.07f);
         col.height = look.length;
         p.m_sweepCollider = col;
-        BattleSounds.WireArrow(p);
+        p.m_onImpact.Add(() => BattleSounds.PlayAt(TQ.Audio.GameSounds.ARROW_HIT_WOOD, p.ImpactPosition));
     }
 
     private static void BuildCoin(GameObject go)
@@ -69,7 +69,8 @@ public static class BattleContent
         var col = go.AddComponent<SphereCollider>();
         col.isTrigger = true;
         col.radius = Coins.PickRadius * 1.4f; // a coin is small on screen: a generous tap area
-        BattleSounds.WireCoin(go.AddComponent<PickupCurrency>());
+        var coin = go.AddComponent<PickupCurrency>();
+        coin.m_onPickedUp.Add(() => BattleSounds.PlayAt(TQ.Audio.GameSounds.COIN, coin.CachedTransform.position));
     }
 
     private static void BuildBarricade(GameObject go, int level)
@@ -77,7 +78,7 @@ public static class BattleContent
         BarricadeBuilder.Build(go.transform, level);
         var b = go.AddComponent<Barricade>();
         b.m_shake = go.transform.GetChild(0);
-        BattleSounds.WireBarricade(b);
+        b.m_onImpact = at => BattleSounds.PlayAt(TQ.Audio.GameSounds.BARRICADE_HIT, at.position);
         // Blows land on this box; the player's arrows pass through it.
         var wall = new GameObject("Wall", go.transform) { tag = "Player" };
         var bounds = BarricadeBuilder.WallBounds(level);

@@ -15,6 +15,8 @@ public static class BattleFlow
     public static void StartBattle()
     {
         Time.timeScale = 1f;
+        // The meadow behind the start screen is not one of the manager's scenes: it goes by name.
+        if (Scenes.IsLoaded(ShowcaseScene.SceneId)) Scenes.UnloadAsync(ShowcaseScene.SceneId);
         Manager.ShowLoadingScene(new LoadingScreenData
         {
             UnloadAllScenes = true,

@@ -80,8 +80,9 @@ public static class BattleScenes
         spawnerGo.transform.localPosition = field.spawnCenter;
         var spawner = spawnerGo.AddComponent<EnemySpawner>();
         spawner.m_targetPosition = target;
-        spawner.m_spawnAreaCenter = field.spawnCenter;
-        spawner.m_spawnAreaExtents = field.spawnSize * 0.5f;
+        var box = spawnerGo.AddComponent<BoxCollider>();
+        box.size = new Vector3(field.spawnSize.X, 0.1f, field.spawnSize.Z);
+        box.enabled = false; // only its bounds are read: the spawn box
         spawner.m_bossSpawnedTime = BOSS_SPAWNED_TIME;
 
         var attacks = new GameObject("AttacksManager", world).AddComponent<AttacksManager>();
@@ -117,16 +118,19 @@ public static class BattleScenes
         gm.m_onGameRestart.Add(controller.ReloadGameplayScene);
         gm.m_onGameQuit.Add(controller.ShowMenu);
         if (UIScreen_Gameplay.Current is { } screen) screen.Bind(gm, attacks, cam);
-        WireAudio(world, camGo, field, gm, attacks, controller.m_showLoadingSceneGameplay);
+        attacks.m_onEnemyDamaged += (enemy, lost, headshot, dodged) =>
+        {
+            if (!dodged) BattleSounds.PlayAt(TQ.Audio.GameSounds.ARROW_HIT_FLESH, enemy.BodyCenter);
+        };
+        WireMusic(world, camGo, field, gm, controller.m_showLoadingSceneGameplay);
         gmGo.SetActive(true);
     }
 
     /// <summary>
-    /// The battle's music and sounds: the composer with its proximity zones along the field's depth (from the
-    /// target line to the near edge of the spawn area), heard from the camera; hits and the results' fanfares.
+    /// The battle's music: the composer with its proximity zones along the field's depth (from the target
+    /// line to the near edge of the spawn area), playing with the day; every sound is heard from the camera.
     /// </summary>
-    private static void WireAudio(Transform world, GameObject camera, Battlefield field, GameManager gm, AttacksManager attacks,
-        ShowLoadingScene replay)
+    private static void WireMusic(Transform world, GameObject camera, Battlefield field, GameManager gm, ShowLoadingScene replay)
     {
         // A replay reloads the battlefield behind the loading screen: the music's clip sets come with it.
         foreach (var path in Virelo.MedievalBattleMusic.RESOURCE_PATHS) if (!replay.m_resourcesToLoad.Contains(path)) replay.m_resourcesToLoad.Add(path);
@@ -135,10 +139,9 @@ public static class BattleScenes
         var music = Virelo.BattleMusicSetup.Build(world, field.targetLineZ, depth, field.laneHalfWidthFar * 2f, BattleLayers.Enemy);
         Virelo.BattleMusicSetup.WireToDay(music, gm.m_onGameStarted, gm.m_onGameSuccess, gm.m_onGameFailed, gm.m_onGameRestart, gm.m_onGameQuit);
         gm.m_musicComposer = music;
-        attacks.m_onEnemyDamaged += BattleSounds.OnEnemyDamaged;
         var results = music.gameObject.AddComponent<BattleResultsSounds>();
-        gm.m_onGameSuccess.Add(() => results.OnResults(true));
-        gm.m_onGameFailed.Add(() => results.OnResults(false));
+        gm.m_onGameSuccess.Add(results.OnResults);
+        gm.m_onGameFailed.Add(results.OnResults);
     }
 
     private static Player BuildRanger(Transform world, Camera cam, Vector3 position)
@@ -170,7 +173,8 @@ public static class BattleScenes
         input.m_shoot1Anim = shoot.First;
         input.m_shoot2Anim = shoot.Second;
         input.m_onShoot.Add(shoot.Restart);
-        BattleSounds.WireRanger(input, input.m_projectileOrigin ?? go.transform);
+        var bowAt = ranger.projectileOrigin;
+        input.m_onShoot.Add(() => BattleSounds.PlayAt(TQ.Audio.GameSounds.BOW_RELEASE, bowAt.position));
         player.m_onStart.Add(shoot.Restart);
         go.SetActive(true);
         return player;
@@ -204,8 +208,8 @@ public static class BattleScenes
 
         var pause = UiBuild.Button(root.transform, "II", screen.PauseGame, UiTheme.Button, "Pause");
         pause.GetComponent<RectTransform>()!.Place(Anchors.TopRight, new Vector2(-20, -20), new Vector2(72, 72));
-        ZoomButton(root.transform, "ZoomRight", new Vector2(-24, 150), hud.ZoomInButton1Pressed, hud.ZoomOutButton1Pressed, left: false);
-        ZoomButton(root.transform, "ZoomLeft", new Vector2(24, 150), hud.ZoomInButton2Pressed, hud.ZoomOutButton2Pressed, left: true);
+        ZoomButton(root.transform, "ZoomRight", new Vector2(-20, 20), hud.ZoomInButton1Pressed, hud.ZoomOutButton1Pressed, left: false);
+        ZoomButton(root.transform, "ZoomLeft", new Vector2(20, 20), hud.ZoomInButton2Pressed, hud.ZoomOutButton2Pressed, left: true);
     }
 
     private static Image Bar(Transform parent, string name, float y, float height, Color fill)
@@ -223,9 +227,9 @@ public static class BattleScenes
 
     private static HoldButton ZoomButton(Transform parent, string name, Vector2 position, Action down, Action up, bool left = false)
     {
-        var b = UiBuild.Button(parent, "Aim +", null, UiTheme.Button, name);
+        var b = UiBuild.Button(parent, "Zoom", null, UiTheme.Button, name);
         var rt = b.GetComponent<RectTransform>()!;
-        rt.Place(left ? Anchors.BottomLeft : Anchors.BottomRight, position, new Vector2(120, 120));
+        rt.Place(left ? Anchors.BottomLeft : Anchors.BottomRight, position, new Vector2(104, 64));
         var hold = b.gameObject.AddComponent<HoldButton>();
         b.gameObject.AddComponent<TQ.Audio.ButtonClicker>().m_soundOn = false; // held, not clicked
         hold.onDown = down;
@@ -242,7 +246,7 @@ public static class BattleScenes
         t.effectColor = new Color(0.25f, 0.1f, 0f, 0.95f);
         var ind = go.AddComponent<EnemyStatusIndicator>();
         ind.m_rectTransform = rt;
-        ind.m_positionOffsetY = 56f;
+        ind.m_positionOffsetY = 96f;
         ind.m_positionDistanceMultiplierY = 80f;
         ind.m_scaleMultiplier = 1.5f;
         ind.m_lifetime = 0.8f;

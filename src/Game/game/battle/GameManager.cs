@@ -49,9 +49,9 @@ public class GameManager : Component
     internal float minBattlefieldX, maxBattlefieldX, minBattlefieldZ, maxBattlefieldZ, centerBattlefieldZ;
     public const float LOOT_COLLECTION_TIME = BattleRules.LOOT_COLLECTION_TIME;
     internal float lootCollectionElapsedTime;
-    /// <summary>Sound groups of the equipped spells' effects created for this day.</summary>
-    internal readonly List<TQ.Audio.SoundGroupCreator> soundGroups = new();
     private bool m_prepared;
+    /// <summary>The sound groups created for this day.</summary>
+    internal readonly List<string> soundGroups = new();
 
     // ---- static accessors ----
     public static bool IsGameRunning => Instance != null && Instance.gameState == GameState.Started;
@@ -143,20 +143,32 @@ public class GameManager : Component
         var generator = m_levelDataGenerator ?? GetComponent<LevelDataGenerator>() ?? gameObject.AddComponent<LevelDataGenerator>();
         levelData = generator.GenerateLevelData(day, score, m_zoneEnemies, m_zoneBosses, zones != null && zones.IsBossBattle);
         m_enemySpawner?.Prepare(levelData);
+        PrewarmPools(levelData);
         m_player?.OnProcessStart();
         playerHUD?.OnProcessStart();
         m_attacksManager?.OnProcessStart();
         CreateSoundGroups();
     }
 
-    /// <summary>The audio manager's sound groups for what this day can play.</summary>
-    public void CreateSoundGroups()
+    /// <summary>
+    /// Fills the pools before the day, so that nothing is built while it runs: the day's enemy kinds up
+    /// to the live limit, their health bars, arrows, coins and headshot marks.
+    /// </summary>
+    private void PrewarmPools(LevelData level)
     {
-        soundGroups.Clear();
-        BattleSounds.CreateDayGroups(levelData, m_player?.Barricade);
+        int live = level.MaxEnemiesOnBattlefield + level.MaxEnemiesSpawnAtOnce + 1;
+        for (int i = 0; i < level.GetEnemiesCount(); i++)
+        {
+            var kind = level.GetEnemyData(i)!;
+            var t = kind.Enemy.gameObject.template;
+            if (t != null) Pool.Prewarm(t, Math.Min(kind.MaxCount, live));
+            if (kind.Enemy.HealthBarTemplate is { } bar) Pool.Prewarm(bar, live);
+        }
+        if (level.Boss?.gameObject.template is { } boss) Pool.Prewarm(boss, 1);
+        if (m_player?.PlayerInput?.m_projectile is { } arrow) Pool.Prewarm(arrow, 24);
+        if (m_lootsManager?.m_softCurrencyLoot is { } coin) Pool.Prewarm(coin, 16);
+        if (m_attacksManager?.m_headShotIndicatorTemplate is { } mark) Pool.Prewarm(mark, 8);
     }
-
-    public void RemoveSoundGroups() => BattleSounds.RemoveDayGroups(levelData, m_player?.Barricade, soundGroups);
 
     /// <summary>The counters back to zero, with the player's standing before the day.</summary>
     public void Reset()
@@ -261,8 +273,18 @@ public class GameManager : Component
         if (r.AdvanceDay) p.SetNextDayToSurvive();
     }
 
+    /// <summary>Creates the sound groups the day can play: the battle's own and every enemy kind's.</summary>
+    public void CreateSoundGroups() => BattleSounds.Create(levelData, soundGroups);
+
+    public void RemoveSoundGroups()
+    {
+        if (levelData == null) return;
+        BattleSounds.Remove(soundGroups);
+    }
+
     private IEnumerator ShowResultsScreen(bool success)
     {
+        BattleSounds.Play(success ? TQ.Audio.GameSounds.VICTORY : TQ.Audio.GameSounds.DEFEAT);
         RemoveSoundGroups();
         yield return new WaitForSeconds(m_delayResultsScreen);
         (success ? m_onGameSuccess : m_onGameFailed).Invoke();

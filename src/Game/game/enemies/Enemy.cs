@@ -36,8 +36,8 @@ public class Enemy : Component
     internal EnemyBodyStructure? m_bodyStructure;
     internal Template? m_healthBarTemplate;
     internal Transform? m_hitLocation;
-    /// <summary>The kind's sounds, created for a day by the battle controller.</summary>
-    internal TQ.Audio.SoundGroupCreator? m_soundGroup;
+    /// <summary>The kind's sounds ("goblin" for "goblin_hurt" and "goblin_death"), created per day by the battle.</summary>
+    internal string? m_soundGroup;
 
     internal readonly TQ.Hook m_onIdle = new("Enemy.m_onIdle");
     internal readonly TQ.Hook m_onMoving = new("Enemy.m_onMoving");
@@ -108,7 +108,7 @@ public class Enemy : Component
     public bool IsDead => m_currentHealth <= 0;
     public bool ReachedTarget => m_reachedTarget;
     public Template? HealthBarTemplate => m_healthBarTemplate;
-    public TQ.Audio.SoundGroupCreator? SoundGroup => m_soundGroup;
+    public string? SoundGroup => m_soundGroup;
     public Transform? TargetPosition => m_targetPosition;
     public EState CurrentState => m_currentState;
     public EState PreviousState => m_previousState;

@@ -99,7 +99,11 @@ public static class EnemyCatalog
         enemy.m_hitLocation = hit.transform;
 
         EnemyFigure.Attach(enemy, figure);
-        BattleSounds.WireEnemy(enemy, def.Race);
+        var sounds = def.Race.ToLowerInvariant();
+        enemy.m_soundGroup = sounds;
+        string hurt = TQ.Audio.GameSounds.Hurt(sounds), death = TQ.Audio.GameSounds.Death(sounds);
+        enemy.m_onHit.Add(() => BattleSounds.PlayAt(hurt, enemy.BodyCenter));
+        enemy.m_onDying.Add(() => BattleSounds.PlayAt(death, enemy.BodyCenter));
     }
 
     private static T AddZone<T>(Art.HitZone zone, int damagePct) where T : EnemyBody, new()

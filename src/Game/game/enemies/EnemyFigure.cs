@@ -38,21 +38,8 @@ public sealed class EnemyFigure : Component, IEnemyPresentation
         return fig;
     }
 
-    public bool IsPlaying
-    {
-        get
-        {
-            var anim = m_figure?.animation;
-            if (anim == null || !anim.isActiveAndEnabled) return false;
-            // The looping idle and walk always play; what matters is an action clip.
-            for (int i = 0; i < m_states.Count; i++)
-            {
-                var s = m_states[i];
-                if (s.enabled && s.clip.wrapMode != WrapMode.Loop) return true;
-            }
-            return false;
-        }
-    }
+    /// <summary>Any clip plays (the attack waits for the idle clip to say it has finished a loop).</summary>
+    public bool IsPlaying => m_figure?.animation is { } anim && anim.isActiveAndEnabled && anim.isPlaying;
 
     public bool IsHitPlaying => m_figure?.hitState is { enabled: true } && m_figure.animation.isActiveAndEnabled;
 

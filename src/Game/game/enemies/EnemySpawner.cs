@@ -17,9 +17,10 @@ public class EnemySpawner : Component
     internal float m_bossWaveStartTime = 15f;
     internal bool m_pauseSpawner;
 
-    /// <summary>The spawn box in world space (centre and half extents).</summary>
+    /// <summary>The spawn box when the spawner's object carries no box collider (centre and half extents, world space).</summary>
     internal Vector3 m_spawnAreaCenter;
     internal Vector3 m_spawnAreaExtents = new(4f, 0f, 2f);
+    private BoxCollider? spawnArea;
 
     private int minSpawnAtOnce = 1, maxSpawnAtOnce = 1;
     private int totalUnitsToSpawn;
@@ -57,6 +58,7 @@ public class EnemySpawner : Component
     /// <summary>Sets up a new day; the first wave leaves on the first frame.</summary>
     public void Prepare(LevelData level, EnemyManager manager, long day)
     {
+        spawnArea = GetComponent<BoxCollider>();
         enemyManager = manager;
         m_day = day;
         easyEnemyTotalChoices.Clear(); mediumEnemyTotalChoices.Clear(); hardEnemyTotalChoices.Clear();
@@ -229,7 +231,12 @@ public class EnemySpawner : Component
         return entry.Enemy;
     }
 
-    public Vector3 GetPointInCollider() => GetPointInArea(m_spawnAreaCenter, m_spawnAreaExtents);
+    public Vector3 GetPointInCollider()
+    {
+        if (spawnArea == null) return GetPointInArea(m_spawnAreaCenter, m_spawnAreaExtents);
+        var b = spawnArea.bounds;
+        return GetPointInArea(b.center, b.extents);
+    }
 
     internal static Vector3 GetPointInArea(Vector3 center, Vector3 extents)
     {

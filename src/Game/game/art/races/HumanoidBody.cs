@@ -30,31 +30,25 @@ internal static class HumanoidBody
         var legR = rig.AddJoint(Joint.LegR, hips, new Vector3(L.hipWidth / 2, 0, 0));
 
         var legColor = race == Race.Orc ? L.cloth : L.skin;
+        var footColor = race == Race.Orc ? Color.Hex("#3A2A1E") : L.skin;
         float footLen = race switch { Race.Troll => 2.6f, Race.Ogre => 1.5f, Race.Ratkin => 2.3f, _ => 1.9f };
-        Action<MeshBuilder> legMesh = b =>
-        {
-            float footH = L.leg * 0.13f, w = L.legWidth;
-            b.Box(new Vector3(0, -(L.leg - footH) / 2 + 0.01f, 0), new Vector3(w, L.leg - footH + 0.02f, w * 1.05f));
-            b.Box(new Vector3(0, -L.leg + footH / 2, w * 0.28f * footLen), new Vector3(w * 1.2f, footH, w * footLen));
-        };
+        float footH = L.leg * 0.13f;
+        Action<MeshBuilder> legMesh = b => b.Block(new Vector3(0, -(L.leg - footH) / 2 + 0.01f, 0), new Vector3(L.legWidth, L.leg - footH + 0.02f, L.legWidth * 1.05f), openTop: true);
+        Action<MeshBuilder> footMesh = b => b.Block(new Vector3(0, -L.leg + footH / 2, L.legWidth * 0.28f * footLen), new Vector3(L.legWidth * 1.2f, footH, L.legWidth * footLen));
         rig.Part(legL, "leg", legColor, legMesh);
         rig.Part(legR, "leg", legColor, legMesh);
-        if (race == Race.Orc)
-        {
-            // Iron-capped boots make the orc's stance read heavy.
-            Action<MeshBuilder> boot = b => b.Box(new Vector3(0, -L.leg + L.leg * 0.16f, L.legWidth * 0.3f), new Vector3(L.legWidth * 1.3f, L.leg * 0.32f, L.legWidth * 1.5f));
-            rig.Part(legL, "boot", Color.Hex("#3A2A1E"), boot);
-            rig.Part(legR, "boot", Color.Hex("#3A2A1E"), boot);
-        }
+        // Feet vanish at a distance, where the legs alone carry the stride.
+        rig.Part(legL, "foot", footColor, footMesh, detail: true);
+        rig.Part(legR, "foot", footColor, footMesh, detail: true);
 
         // Pelvis cloth, plates or fur; its renderer casts the figure's shadow.
         switch (race)
         {
             case Race.Goblin: rig.Part(hips, "hips", L.cloth, b =>
             {
-                b.Tube(new Vector3(0, -0.13f, 0), 0.15f, 0.13f, 0.17f, 6);
-                b.Wedge(new Vector3(-0.07f, -0.12f, 0.13f), new Vector3(0.07f, -0.12f, 0.13f), new Vector3(0.01f, -0.27f, 0.15f), 0.02f);
-                b.Wedge(new Vector3(0.07f, -0.12f, -0.13f), new Vector3(-0.07f, -0.12f, -0.13f), new Vector3(-0.02f, -0.25f, -0.15f), 0.02f);
+                b.Tube(new Vector3(0, -0.13f, 0), 0.15f, 0.13f, 0.17f, 5);
+                b.Fin(new Vector3(-0.07f, -0.12f, 0.14f), new Vector3(0.07f, -0.12f, 0.14f), new Vector3(0.01f, -0.27f, 0.15f));
+                b.Fin(new Vector3(0.07f, -0.12f, -0.14f), new Vector3(-0.07f, -0.12f, -0.14f), new Vector3(-0.02f, -0.25f, -0.15f));
             }); break;
             case Race.Orc: rig.Part(hips, "hips", L.detail, b =>
             {
@@ -62,22 +56,22 @@ internal static class HumanoidBody
             }); break;
             case Race.Ogre: rig.Part(hips, "hips", L.cloth, b =>
             {
-                b.Tube(new Vector3(0, -0.24f, 0), 0.5f, 0.44f, 0.34f, 7);
-                b.Wedge(new Vector3(-0.2f, -0.2f, 0.46f), new Vector3(0.2f, -0.2f, 0.46f), new Vector3(0, -0.5f, 0.42f), 0.04f);
+                b.Tube(new Vector3(0, -0.24f, 0), 0.5f, 0.44f, 0.34f, 6);
+                b.Fin(new Vector3(-0.2f, -0.2f, 0.47f), new Vector3(0.2f, -0.2f, 0.47f), new Vector3(0, -0.5f, 0.43f));
             }); break;
             case Race.Troll: rig.Part(hips, "hips", L.cloth, b =>
             {
                 b.Tube(new Vector3(0, -0.24f, 0), 0.3f, 0.26f, 0.3f, 5);
-                b.Wedge(new Vector3(-0.15f, -0.2f, 0.27f), new Vector3(0.15f, -0.2f, 0.27f), new Vector3(0.03f, -0.48f, 0.28f), 0.03f);
+                b.Fin(new Vector3(-0.15f, -0.2f, 0.28f), new Vector3(0.15f, -0.2f, 0.28f), new Vector3(0.03f, -0.48f, 0.29f));
             }); break;
             default: rig.Part(hips, "hips", L.skin, b =>
             {
-                b.Tube(new Vector3(0, -0.1f, 0), 0.13f, 0.12f, 0.15f, 6);
+                b.Tube(new Vector3(0, -0.1f, 0), 0.13f, 0.12f, 0.15f, 5);
             }); break;
         }
         float beltR = race switch { Race.Goblin => 0.14f, Race.Orc => 0.25f, Race.Ogre => 0.47f, Race.Troll => 0.28f, _ => 0.125f };
         var beltColor = role == FigureRole.Boss ? Ornaments.Gold : race == Race.Orc ? L.cloth : L.accent;
-        rig.Part(hips, "belt", beltColor, b => b.Tube(new Vector3(0, 0.0f, 0), beltR + 0.012f, beltR + 0.006f, beltR * 0.3f, 6));
+        if (role == FigureRole.Boss || race == Race.Orc) rig.Part(hips, "belt", beltColor, b => b.Tube(new Vector3(0, 0.0f, 0), beltR + 0.012f, beltR + 0.006f, beltR * 0.3f, 5), detail: role != FigureRole.Boss);
 
         // Torso.
         float tH = L.torsoHeight;
@@ -93,8 +87,7 @@ internal static class HumanoidBody
                 rig.Part(torso, "rag", L.cloth, b =>
                 {
                     b.BoxAt(new Vector3(0, tH * 0.55f, 0.005f), new Vector3(0.33f, 0.07f, 0.27f), new Vector3(0, 0, 38));
-                    b.Wedge(new Vector3(0.08f, tH * 0.3f, 0.13f), new Vector3(0.14f, tH * 0.45f, 0.13f), new Vector3(0.15f, tH * 0.12f, 0.14f), 0.015f);
-                });
+                }, detail: true);
                 break;
             case Race.Orc:
                 rig.Part(torso, "torso", L.skin, b =>
@@ -105,7 +98,6 @@ internal static class HumanoidBody
                 rig.Part(torso, "armour", L.detail, b =>
                 {
                     b.BoxAt(new Vector3(0, tH * 0.58f, 0.17f), new Vector3(0.5f, 0.36f, 0.08f), new Vector3(-6, 0, 0));
-                    b.BoxAt(new Vector3(0, tH * 0.3f, 0.15f), new Vector3(0.42f, 0.12f, 0.07f), new Vector3(4, 0, 0));
                     b.BoxAt(new Vector3(-0.37f, tH * 0.93f, 0), new Vector3(0.28f, 0.13f, 0.34f), new Vector3(0, 0, 24));
                     b.BoxAt(new Vector3(0.37f, tH * 0.93f, 0), new Vector3(0.28f, 0.13f, 0.34f), new Vector3(0, 0, -24));
                 });
@@ -113,10 +105,9 @@ internal static class HumanoidBody
             case Race.Ogre:
                 rig.Part(torso, "torso", L.skin, b =>
                 {
-                    b.Blob(new Vector3(0, tH * 0.42f, 0.06f), new Vector3(0.58f, 0.55f, 0.5f), 7, 4);
+                    b.Blob(new Vector3(0, tH * 0.42f, 0.06f), new Vector3(0.58f, 0.55f, 0.5f), 6, 4);
                     b.Blob(new Vector3(0, tH * 0.84f, -0.04f), new Vector3(0.56f, 0.22f, 0.38f), 5, 3);
                 });
-                rig.Part(torso, "navel", L.detail, b => b.Blob(new Vector3(0, tH * 0.36f, 0.5f), new Vector3(0.3f, 0.3f, 0.1f), 5, 3));
                 break;
             case Race.Troll:
                 rig.Part(torso, "torso", L.skin, b =>
@@ -128,8 +119,6 @@ internal static class HumanoidBody
                 {
                     b.BoxAt(new Vector3(0.08f, tH * 0.68f, -0.27f), new Vector3(0.34f, 0.24f, 0.1f), new Vector3(10, 0, 6));
                     b.BoxAt(new Vector3(-0.32f, tH * 0.96f, -0.04f), new Vector3(0.24f, 0.1f, 0.3f), new Vector3(0, 0, -16));
-                    b.BoxAt(new Vector3(0.3f, tH * 0.97f, 0.02f), new Vector3(0.2f, 0.09f, 0.26f), new Vector3(0, 0, 18));
-                    b.BoxAt(new Vector3(-0.12f, tH * 0.3f, -0.2f), new Vector3(0.22f, 0.16f, 0.08f), new Vector3(8, 0, -10));
                 });
                 break;
             default: // ratkin
@@ -141,7 +130,7 @@ internal static class HumanoidBody
                 rig.Part(torso, "cloak", L.cloth, b =>
                 {
                     b.BoxAt(new Vector3(0, tH * 0.42f, -0.13f), new Vector3(0.3f, tH * 1.15f, 0.04f), new Vector3(-10, 0, 0));
-                    b.Tube(new Vector3(0, tH * 0.74f, 0), 0.17f, 0.1f, 0.12f, 5, top: true);
+                    b.Tube(new Vector3(0, tH * 0.74f, 0), 0.17f, 0.1f, 0.12f, 4, top: true);
                 });
                 break;
         }
@@ -152,82 +141,75 @@ internal static class HumanoidBody
             case Race.Goblin:
                 rig.Part(head, "head", L.skin, b =>
                 {
-                    b.Box(new Vector3(0, hs * 0.45f, 0.02f), new Vector3(hs, hs * 0.8f, hs * 0.85f));
-                    b.Segment(new Vector3(0, hs * 0.46f, hs * 0.4f), new Vector3(0, hs * 0.24f, hs * 0.9f), 0.06f, 0f, 4, caps: false);
-                    b.Box(new Vector3(0, hs * 0.12f, hs * 0.2f), new Vector3(hs * 0.8f, hs * 0.22f, hs * 0.6f));
-                    b.Wedge(new Vector3(-hs * 0.46f, hs * 0.64f, 0.03f), new Vector3(-hs * 0.46f, hs * 0.34f, -0.04f), new Vector3(-hs * 0.5f - 0.3f, hs * 0.82f, -0.09f), 0.025f);
-                    b.Wedge(new Vector3(hs * 0.46f, hs * 0.34f, -0.04f), new Vector3(hs * 0.46f, hs * 0.64f, 0.03f), new Vector3(hs * 0.5f + 0.3f, hs * 0.82f, -0.09f), 0.025f);
+                    b.Block(new Vector3(0, hs * 0.45f, 0.02f), new Vector3(hs, hs * 0.8f, hs * 0.85f));
+                    b.Segment(new Vector3(0, hs * 0.46f, hs * 0.4f), new Vector3(0, hs * 0.24f, hs * 0.9f), 0.06f, 0f, 3, caps: false);
+                    b.Fin(new Vector3(-hs * 0.46f, hs * 0.64f, 0.03f), new Vector3(-hs * 0.46f, hs * 0.34f, -0.04f), new Vector3(-hs * 0.5f - 0.3f, hs * 0.82f, -0.09f));
+                    b.Fin(new Vector3(hs * 0.46f, hs * 0.34f, -0.04f), new Vector3(hs * 0.46f, hs * 0.64f, 0.03f), new Vector3(hs * 0.5f + 0.3f, hs * 0.82f, -0.09f));
                 });
+                rig.Part(head, "jaw", L.skin, b => b.Block(new Vector3(0, hs * 0.12f, hs * 0.2f), new Vector3(hs * 0.8f, hs * 0.22f, hs * 0.6f)), detail: true);
                 Eyes(rig, head, L, hs * 0.22f, hs * 0.56f, 0.02f + hs * 0.425f + 0.01f, 0.065f, 0.05f);
                 break;
             case Race.Orc:
                 rig.Part(head, "head", L.skin, b =>
                 {
-                    b.Box(new Vector3(0, hs * 0.5f, 0), new Vector3(hs * 0.95f, hs * 0.9f, hs * 0.9f));
-                    b.Box(new Vector3(0, hs * 0.16f, hs * 0.12f), new Vector3(hs * 1.08f, hs * 0.32f, hs * 0.8f));
-                    b.Box(new Vector3(0, hs * 0.68f, hs * 0.42f), new Vector3(hs * 0.98f, hs * 0.1f, hs * 0.12f));
+                    b.Block(new Vector3(0, hs * 0.5f, 0), new Vector3(hs * 0.95f, hs * 0.9f, hs * 0.9f));
+                    b.Block(new Vector3(0, hs * 0.16f, hs * 0.12f), new Vector3(hs * 1.08f, hs * 0.32f, hs * 0.8f));
                 });
                 rig.Part(head, "helmet", L.detail, b =>
                 {
-                    b.Tube(new Vector3(0, hs * 0.74f, -0.01f), hs * 0.6f, hs * 0.34f, hs * 0.34f, 6, top: true);
-                    b.Box(new Vector3(0, hs * 0.62f, hs * 0.5f), new Vector3(0.045f, hs * 0.34f, 0.035f));
+                    b.Tube(new Vector3(0, hs * 0.74f, -0.01f), hs * 0.6f, hs * 0.34f, hs * 0.34f, 5, top: true);
                 });
                 rig.Part(head, "tusks", L.accent, b =>
                 {
-                    b.Segment(new Vector3(-hs * 0.3f, hs * 0.22f, hs * 0.46f), new Vector3(-hs * 0.38f, hs * 0.5f, hs * 0.56f), 0.032f, 0.004f, 4);
-                    b.Segment(new Vector3(hs * 0.3f, hs * 0.22f, hs * 0.46f), new Vector3(hs * 0.38f, hs * 0.5f, hs * 0.56f), 0.032f, 0.004f, 4);
-                });
+                    b.Segment(new Vector3(-hs * 0.3f, hs * 0.22f, hs * 0.46f), new Vector3(-hs * 0.38f, hs * 0.5f, hs * 0.56f), 0.032f, 0.004f, 3, caps: false);
+                    b.Segment(new Vector3(hs * 0.3f, hs * 0.22f, hs * 0.46f), new Vector3(hs * 0.38f, hs * 0.5f, hs * 0.56f), 0.032f, 0.004f, 3, caps: false);
+                }, detail: true);
                 Eyes(rig, head, L, hs * 0.2f, hs * 0.55f, hs * 0.455f + 0.008f, 0.065f, 0.035f);
                 break;
             case Race.Ogre:
                 rig.Part(head, "head", L.skin, b =>
                 {
-                    b.Box(new Vector3(0, hs * 0.48f, 0.02f), new Vector3(hs, hs * 0.82f, hs * 0.9f));
-                    b.Box(new Vector3(0, hs * 0.72f, hs * 0.4f), new Vector3(hs * 1.04f, hs * 0.14f, hs * 0.18f));
-                    b.Box(new Vector3(0, hs * 0.14f, hs * 0.1f), new Vector3(hs * 1.12f, hs * 0.28f, hs * 0.88f));
-                    b.Blob(new Vector3(0, hs * 0.47f, hs * 0.5f), new Vector3(0.07f, 0.08f, 0.07f), 4, 3);
-                    b.Box(new Vector3(-hs * 0.56f, hs * 0.5f, 0), new Vector3(0.08f, 0.15f, 0.11f));
-                    b.Box(new Vector3(hs * 0.56f, hs * 0.5f, 0), new Vector3(0.08f, 0.15f, 0.11f));
+                    b.Block(new Vector3(0, hs * 0.48f, 0.02f), new Vector3(hs, hs * 0.82f, hs * 0.9f));
+                    b.Block(new Vector3(0, hs * 0.72f, hs * 0.4f), new Vector3(hs * 1.04f, hs * 0.14f, hs * 0.18f));
+                    b.Block(new Vector3(0, hs * 0.14f, hs * 0.1f), new Vector3(hs * 1.12f, hs * 0.28f, hs * 0.88f));
+                    b.Block(new Vector3(0, hs * 0.45f, hs * 0.49f), new Vector3(0.12f, 0.14f, 0.1f));
                 });
                 rig.Part(head, "teeth", L.accent, b =>
                 {
-                    b.Box(new Vector3(-hs * 0.24f, hs * 0.33f, hs * 0.52f), new Vector3(0.055f, 0.09f, 0.04f));
-                    b.Box(new Vector3(hs * 0.24f, hs * 0.33f, hs * 0.52f), new Vector3(0.055f, 0.09f, 0.04f));
-                });
+                    b.FrontQuad(new Vector3(-hs * 0.24f, hs * 0.33f, hs * 0.545f), 0.06f, 0.09f);
+                    b.FrontQuad(new Vector3(hs * 0.24f, hs * 0.33f, hs * 0.545f), 0.06f, 0.09f);
+                }, detail: true);
                 Eyes(rig, head, L, hs * 0.2f, hs * 0.6f, 0.02f + hs * 0.45f + 0.01f, 0.06f, 0.045f);
                 break;
             case Race.Troll:
                 rig.Part(head, "head", L.skin, b =>
                 {
-                    b.Box(new Vector3(0, hs * 0.55f, -0.02f), new Vector3(hs * 0.85f, hs * 0.7f, hs * 0.8f));
-                    b.Segment(new Vector3(0, hs * 0.56f, hs * 0.36f), new Vector3(0, hs * 0.22f, hs * 0.86f), 0.085f, 0.03f, 5);
-                    b.Box(new Vector3(0, hs * 0.16f, hs * 0.14f), new Vector3(hs * 0.92f, hs * 0.26f, hs * 0.76f));
-                    b.Wedge(new Vector3(-hs * 0.42f, hs * 0.7f, 0), new Vector3(-hs * 0.42f, hs * 0.48f, -0.05f), new Vector3(-hs * 0.42f - 0.2f, hs * 0.7f, -0.18f), 0.03f);
-                    b.Wedge(new Vector3(hs * 0.42f, hs * 0.48f, -0.05f), new Vector3(hs * 0.42f, hs * 0.7f, 0), new Vector3(hs * 0.42f + 0.2f, hs * 0.7f, -0.18f), 0.03f);
+                    b.Block(new Vector3(0, hs * 0.55f, -0.02f), new Vector3(hs * 0.85f, hs * 0.7f, hs * 0.8f));
+                    b.Segment(new Vector3(0, hs * 0.56f, hs * 0.36f), new Vector3(0, hs * 0.22f, hs * 0.86f), 0.085f, 0.03f, 4, caps: false);
+                    b.Block(new Vector3(0, hs * 0.16f, hs * 0.14f), new Vector3(hs * 0.92f, hs * 0.26f, hs * 0.76f));
+                    b.Fin(new Vector3(-hs * 0.42f, hs * 0.7f, 0), new Vector3(-hs * 0.42f, hs * 0.48f, -0.05f), new Vector3(-hs * 0.42f - 0.2f, hs * 0.7f, -0.18f));
+                    b.Fin(new Vector3(hs * 0.42f, hs * 0.48f, -0.05f), new Vector3(hs * 0.42f, hs * 0.7f, 0), new Vector3(hs * 0.42f + 0.2f, hs * 0.7f, -0.18f));
                 });
-                rig.Part(head, "hair", L.detail, b => b.BoxAt(new Vector3(0, hs * 0.93f, -0.06f), new Vector3(0.22f, 0.12f, 0.3f), new Vector3(-12, 0, 0)));
+                rig.Part(head, "hair", L.detail, b => b.Block(new Vector3(0, hs * 0.93f, -0.06f), new Vector3(0.22f, 0.12f, 0.3f)), detail: true);
                 rig.Part(head, "tusks", L.accent, b =>
                 {
-                    b.Segment(new Vector3(-hs * 0.28f, hs * 0.24f, hs * 0.46f), new Vector3(-hs * 0.3f, hs * 0.44f, hs * 0.52f), 0.03f, 0.004f, 4);
-                    b.Segment(new Vector3(hs * 0.28f, hs * 0.24f, hs * 0.46f), new Vector3(hs * 0.3f, hs * 0.44f, hs * 0.52f), 0.03f, 0.004f, 4);
-                });
+                    b.Segment(new Vector3(-hs * 0.28f, hs * 0.24f, hs * 0.46f), new Vector3(-hs * 0.3f, hs * 0.44f, hs * 0.52f), 0.03f, 0.004f, 3, caps: false);
+                    b.Segment(new Vector3(hs * 0.28f, hs * 0.24f, hs * 0.46f), new Vector3(hs * 0.3f, hs * 0.44f, hs * 0.52f), 0.03f, 0.004f, 3, caps: false);
+                }, detail: true);
                 Eyes(rig, head, L, hs * 0.2f, hs * 0.64f, hs * 0.385f + 0.008f, 0.055f, 0.035f);
                 break;
             default: // ratkin: a pointed snout poking out of an open hood
                 rig.Part(head, "head", L.skin, b =>
                 {
-                    b.Box(new Vector3(0, hs * 0.5f, 0), new Vector3(hs * 0.9f, hs * 0.85f, hs * 0.9f));
-                    b.Segment(new Vector3(0, hs * 0.44f, hs * 0.3f), new Vector3(0, hs * 0.3f, hs * 1.3f), hs * 0.3f, 0.015f, 5, caps: false);
+                    b.Block(new Vector3(0, hs * 0.5f, 0), new Vector3(hs * 0.9f, hs * 0.85f, hs * 0.9f));
+                    b.Segment(new Vector3(0, hs * 0.44f, hs * 0.3f), new Vector3(0, hs * 0.3f, hs * 1.3f), hs * 0.3f, 0.015f, 4, caps: false);
                 });
                 rig.Part(head, "hood", L.cloth, b =>
                 {
-                    b.Box(new Vector3(0, hs * 0.52f, -hs * 0.4f), new Vector3(hs * 1.22f, hs * 1.12f, hs * 0.2f));
-                    b.Box(new Vector3(0, hs * 1.0f, -hs * 0.02f), new Vector3(hs * 1.22f, hs * 0.18f, hs * 0.92f));
-                    b.Box(new Vector3(-hs * 0.56f, hs * 0.52f, -hs * 0.02f), new Vector3(hs * 0.14f, hs * 1.0f, hs * 0.92f));
-                    b.Box(new Vector3(hs * 0.56f, hs * 0.52f, -hs * 0.02f), new Vector3(hs * 0.14f, hs * 1.0f, hs * 0.92f));
-                    b.Segment(new Vector3(0, hs * 0.9f, -hs * 0.3f), new Vector3(0, hs * 1.05f, -hs * 0.95f), hs * 0.32f, 0f, 5, caps: false);
+                    b.Hood(new Vector3(0, hs * 0.55f, -hs * 0.02f), new Vector3(hs * 1.2f, hs * 1.1f, hs * 1.0f));
+                    b.Segment(new Vector3(0, hs * 0.9f, -hs * 0.3f), new Vector3(0, hs * 1.05f, -hs * 0.95f), hs * 0.32f, 0f, 4, caps: false);
                 });
-                rig.Part(head, "nose", L.detail, b => b.Box(new Vector3(0, hs * 0.31f, hs * 1.28f), new Vector3(0.04f, 0.035f, 0.035f)));
+                rig.Part(head, "nose", L.detail, b => b.FrontQuad(new Vector3(0, hs * 0.3f, hs * 1.3f), 0.045f, 0.04f), detail: true);
                 Eyes(rig, head, L, hs * 0.2f, hs * 0.56f, hs * 0.45f + 0.006f, 0.04f, 0.04f);
                 break;
         }
@@ -235,12 +217,21 @@ internal static class HumanoidBody
         // Arms.
         float aw = L.armWidth;
         float hw = aw * (race is Race.Ogre or Race.Troll ? 1.5f : 1.25f);
-        Action<MeshBuilder> upper = b => b.Box(new Vector3(0, -L.upperArm / 2, 0), new Vector3(aw, L.upperArm + aw * 0.3f, aw));
+        Action<MeshBuilder> upper = b => b.Block(new Vector3(0, -L.upperArm / 2, 0), new Vector3(aw, L.upperArm + aw * 0.3f, aw), openTop: true);
         Action<MeshBuilder> lower = b =>
         {
-            b.Box(new Vector3(0, -L.forearm * 0.45f, 0), new Vector3(aw * 0.9f, L.forearm * 0.9f, aw * 0.9f));
-            if (race is Race.Ogre or Race.Troll) b.Blob(new Vector3(0, -L.forearm + hw * 0.2f, aw * 0.1f), new Vector3(hw * 0.55f, hw * 0.6f, hw * 0.55f), 6, 4);
-            else b.Box(new Vector3(0, -L.forearm + hw * 0.3f, aw * 0.1f), new Vector3(hw, hw * 1.1f, hw));
+            if (race is Race.Ogre or Race.Troll)
+            {
+                b.Block(new Vector3(0, -L.forearm * 0.45f, 0), new Vector3(aw * 0.9f, L.forearm * 0.9f, aw * 0.9f), openTop: true);
+                b.Blob(new Vector3(0, -L.forearm + hw * 0.2f, aw * 0.1f), new Vector3(hw * 0.55f, hw * 0.6f, hw * 0.55f), 5, 3);
+            }
+            else
+            {
+                // Forearm and hand as one block, thickening at the fist.
+                b.matrix = Matrix4x4.CreateRotationY(MathF.PI / 4);
+                b.Tube(new Vector3(0, -L.forearm - hw * 0.25f, aw * 0.05f), hw * 0.72f, aw * 0.66f, L.forearm + hw * 0.25f, 4, bottomCap: true);
+                b.matrix = Matrix4x4.Identity;
+            }
         };
         rig.Part(armL, "upperarm", L.skin, upper);
         rig.Part(armR, "upperarm", L.skin, upper);
@@ -251,16 +242,10 @@ internal static class HumanoidBody
             Action<MeshBuilder> claws = b =>
             {
                 for (int i = -1; i <= 1; i++)
-                    b.Segment(new Vector3(i * hw * 0.32f, -L.forearm - hw * 0.2f, hw * 0.2f), new Vector3(i * hw * 0.36f, -L.forearm - hw * 0.75f, hw * 0.55f), 0.03f, 0f, 3, caps: false);
+                    b.Fin(new Vector3(i * hw * 0.32f - 0.025f, -L.forearm - hw * 0.2f, hw * 0.2f), new Vector3(i * hw * 0.32f + 0.025f, -L.forearm - hw * 0.2f, hw * 0.2f), new Vector3(i * hw * 0.36f, -L.forearm - hw * 0.75f, hw * 0.55f));
             };
-            rig.Part(foreL, "claws", L.accent, claws);
-            rig.Part(foreR, "claws", L.accent, claws);
-        }
-        if (race == Race.Orc)
-        {
-            Action<MeshBuilder> bracer = b => b.Box(new Vector3(0, -L.forearm * 0.5f, 0), new Vector3(aw * 1.08f, L.forearm * 0.4f, aw * 1.08f));
-            rig.Part(foreL, "bracer", L.detail, bracer);
-            rig.Part(foreR, "bracer", L.detail, bracer);
+            rig.Part(foreL, "claws", L.accent, claws, detail: true);
+            rig.Part(foreR, "claws", L.accent, claws, detail: true);
         }
 
         // Ratkin tail: two pieces so it can swish.
@@ -292,6 +277,6 @@ internal static class HumanoidBody
         {
             b.FrontQuad(new Vector3(-x, y, z), w, h);
             b.FrontQuad(new Vector3(x, y, z), w, h);
-        });
+        }, detail: true);
     }
 }

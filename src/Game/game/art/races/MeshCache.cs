@@ -35,6 +35,14 @@ public static class MeshCache
 /// <summary>Shapes the primitive set lacks, on top of <see cref="MeshBuilder"/>.</summary>
 public static class Shapes
 {
+    /// <summary>
+    /// While set (on this thread), round shapes are built with fewer sides: the far version of a
+    /// figure part. Boxes and flat shapes stay as they are.
+    /// </summary>
+    [ThreadStatic] public static bool lowDetail;
+
+    private static int Sides(int sides) => lowDetail ? Math.Max(3, sides - 2) : sides;
+
     /// <summary>A box placed at a centre with a rotation (Euler degrees).</summary>
     public static MeshBuilder BoxAt(this MeshBuilder b, Vector3 center, Vector3 size, Vector3 euler)
     {
@@ -54,7 +62,7 @@ public static class Shapes
         var keep = b.matrix;
         var rot = FromUp(d / len);
         b.matrix = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(from) * keep;
-        b.Frustum(Vector3.Zero, radiusFrom, radiusTo, len, sides, caps);
+        b.Frustum(Vector3.Zero, radiusFrom, radiusTo, len, Sides(sides), caps && !lowDetail);
         b.matrix = keep;
         return b;
     }
@@ -64,7 +72,7 @@ public static class Shapes
     {
         var keep = b.matrix;
         b.matrix = Matrix4x4.CreateScale(radii) * Matrix4x4.CreateTranslation(center) * keep;
-        b.Sphere(Vector3.Zero, 1f, segments, rings);
+        b.Sphere(Vector3.Zero, 1f, Sides(segments), lowDetail ? Math.Max(2, rings - 1) : rings);
         b.matrix = keep;
         return b;
     }
@@ -90,7 +98,7 @@ public static class Shapes
     /// </summary>
     public static MeshBuilder Tube(this MeshBuilder b, Vector3 bottom, float radiusBottom, float radiusTop, float height, int sides, bool top = false, bool bottomCap = false)
     {
-        sides = Math.Max(3, sides);
+        sides = Math.Max(3, Sides(sides));
         var up = bottom + new Vector3(0, height, 0);
         for (int i = 0; i < sides; i++)
         {
@@ -112,6 +120,42 @@ public static class Shapes
     {
         float x0 = center.X - width / 2, x1 = center.X + width / 2, y0 = center.Y - height / 2, y1 = center.Y + height / 2;
         b.Quad(new Vector3(x0, y0, center.Z), new Vector3(x1, y0, center.Z), new Vector3(x1, y1, center.Z), new Vector3(x0, y1, center.Z));
+        return b;
+    }
+
+    /// <summary>
+    /// A box without the faces nobody sees: the bottom (the camera is always above the figures) and,
+    /// when <paramref name="openTop"/>, the top (a limb's end buried in its joint). Ten or eight triangles.
+    /// </summary>
+    public static MeshBuilder Block(this MeshBuilder b, Vector3 center, Vector3 size, bool openTop = false)
+    {
+        var h = size * 0.5f;
+        Vector3 P(float x, float y, float z) => center + new Vector3(x * h.X, y * h.Y, z * h.Z);
+        b.Quad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1));     // +z
+        b.Quad(P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1)); // -z
+        b.Quad(P(1, -1, 1), P(1, -1, -1), P(1, 1, -1), P(1, 1, 1));     // +x
+        b.Quad(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1)); // -x
+        if (!openTop) b.Quad(P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), P(-1, 1, -1)); // +y
+        return b;
+    }
+
+    /// <summary>A box open at the front and the bottom (a hood around a face): eight triangles.</summary>
+    public static MeshBuilder Hood(this MeshBuilder b, Vector3 center, Vector3 size)
+    {
+        var h = size * 0.5f;
+        Vector3 P(float x, float y, float z) => center + new Vector3(x * h.X, y * h.Y, z * h.Z);
+        b.Quad(P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1)); // back
+        b.Quad(P(1, -1, 1), P(1, -1, -1), P(1, 1, -1), P(1, 1, 1));     // +x
+        b.Quad(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1)); // -x
+        b.Quad(P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), P(-1, 1, -1));     // top
+        return b;
+    }
+
+    /// <summary>A flat triangle seen from both sides (ears, flaps, fins): two triangles.</summary>
+    public static MeshBuilder Fin(this MeshBuilder b, Vector3 p0, Vector3 p1, Vector3 p2)
+    {
+        b.Triangle(p0, p1, p2);
+        b.Triangle(p0, p2, p1);
         return b;
     }
 

@@ -221,6 +221,8 @@ public sealed class PoseClip
         public Vector3[] positions = null!;
         public Quaternion[] rotations = null!;
         public Vector3[]? scales;
+        /// <summary>False when no clip of the figure ever moves this joint from its rest position.</summary>
+        public bool writePosition = true;
     }
 
     public string name { get; }
@@ -241,6 +243,25 @@ public sealed class PoseClip
     }
 
     public int trackCount => m_tracks.Length;
+
+    /// <summary>Whether any frame puts the joint somewhere else than the given position.</summary>
+    internal bool Moves(Joint joint, Vector3 rest)
+    {
+        for (int k = 0; k < m_tracks.Length; k++)
+        {
+            var tr = m_tracks[k];
+            if (tr.joint != (int)joint) continue;
+            for (int f = 0; f < tr.positions.Length; f++)
+                if (Vector3.DistanceSquared(tr.positions[f], rest) > 1e-10f) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Stops writing the positions of joints no clip of the figure moves (they stay at rest anyway).</summary>
+    internal void SkipPositions(bool[] moved)
+    {
+        for (int k = 0; k < m_tracks.Length; k++) m_tracks[k].writePosition = moved[m_tracks[k].joint];
+    }
 
     public bool Animates(Joint joint)
     {
@@ -292,7 +313,7 @@ public sealed class PoseClip
         {
             var tr = tracks[k];
             string path = s_paths[tr.joint];
-            pose.SetLocalPosition(path, Vector3.Lerp(tr.positions[i0], tr.positions[i1], a));
+            if (tr.writePosition) pose.SetLocalPosition(path, Vector3.Lerp(tr.positions[i0], tr.positions[i1], a));
             pose.SetLocalRotation(path, Quaternion.Normalize(Quaternion.Lerp(tr.rotations[i0], tr.rotations[i1], a)));
             if (tr.scales != null) pose.SetLocalScale(path, Vector3.Lerp(tr.scales[i0], tr.scales[i1], a));
         }

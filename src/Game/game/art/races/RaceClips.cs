@@ -52,6 +52,7 @@ public static class RaceClips
             var rest = RigRest.From(joints);
             set = new FigureClipSet(rest);
             foreach (var def in Define(look, weapon, cycle)) set.Add(def.Bake(rest));
+            set.Seal();
             s_cache[key] = set;
             return set;
         }

@@ -78,6 +78,40 @@ public sealed class RaceFigure : Component
     public IReadOnlyList<MeshRenderer> renderers => tint.renderers;
     public FigureClipSet clips { get; internal set; } = null!;
 
+    internal Mesh?[] m_nearMeshes = Array.Empty<Mesh?>();
+    internal Mesh?[] m_farMeshes = Array.Empty<Mesh?>();
+    internal MeshRenderer[] m_lodRenderers = Array.Empty<MeshRenderer>();
+    internal int m_lodSlot = -1;
+    /// <summary>Drawn with its far meshes (see <see cref="FigureLod"/>).</summary>
+    public bool isFar { get; private set; }
+
+    /// <summary>Switches between the full meshes and the far ones.</summary>
+    public void SetFar(bool far)
+    {
+        if (far == isFar) return;
+        isFar = far;
+        var meshes = far ? m_farMeshes : m_nearMeshes;
+        for (int i = 0; i < m_lodRenderers.Length; i++)
+        {
+            var r = m_lodRenderers[i];
+            r.mesh = meshes[i];
+        }
+    }
+
+    /// <summary>Triangles of the far version.</summary>
+    public int farTriangleCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < m_farMeshes.Length; i++) n += m_farMeshes[i]?.triangleCount ?? 0;
+            return n;
+        }
+    }
+
+    protected override void OnEnable() => FigureLod.Current.Add(this);
+    protected override void OnDisable() => FigureLod.Current.Remove(this);
+
     /// <summary>Triangles drawn for this figure (all its renderers).</summary>
     public int triangleCount
     {
@@ -145,6 +179,18 @@ public sealed class FigureClipSet
     public RigRest rest { get; }
 
     internal FigureClipSet(RigRest rest) { this.rest = rest; }
+
+    /// <summary>After the last clip: positions of joints no clip moves are left out of playback.</summary>
+    internal void Seal()
+    {
+        var moved = new bool[Joints.Count];
+        for (int j = 0; j < Joints.Count; j++)
+        {
+            if (!rest.Has((Joint)j)) continue;
+            foreach (var c in m_clips.Values) if (c.Moves((Joint)j, rest.Position((Joint)j))) { moved[j] = true; break; }
+        }
+        foreach (var c in m_clips.Values) c.SkipPositions(moved);
+    }
 
     internal void Add(PoseClip clip)
     {

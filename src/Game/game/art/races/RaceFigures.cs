@@ -96,6 +96,11 @@ public static class RaceFigures
         var shadow = model.gameObject.AddComponent<BlobShadow>();
         shadow.radius = look.shadowRadius;
 
+        figure.m_lodRenderers = rig.renderers.ToArray();
+        figure.m_nearMeshes = new Mesh?[rig.renderers.Count];
+        for (int i = 0; i < rig.renderers.Count; i++) figure.m_nearMeshes[i] = rig.renderers[i].mesh;
+        figure.m_farMeshes = rig.farMeshes.ToArray();
+
         var tint = model.gameObject.AddComponent<FigureTint>();
         tint.Capture(rig.renderers);
         figure.tint = tint;

@@ -239,6 +239,7 @@ internal static class RangerClips
         var set = new FigureClipSet(rest);
         var poses = new Poses();
         foreach (var def in Define(poses)) set.Add(def.Bake(rest));
+        set.Seal();
         return s_set = set;
     }
 

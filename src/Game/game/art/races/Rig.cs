@@ -17,7 +17,11 @@ internal sealed class Rig
         public string name = "";
         public Color color;
         public Action<MeshBuilder> build = null!;
+        public bool detail;
     }
+
+    /// <summary>Far meshes of the renderers, in the same order (null where a part vanishes at a distance).</summary>
+    public readonly List<Mesh?> farMeshes = new();
 
     public readonly Transform?[] joints = new Transform?[Joints.Count];
     public readonly List<MeshRenderer> renderers = new();
@@ -49,12 +53,13 @@ internal sealed class Rig
     /// Adds a coloured shape to the mesh of an object. <paramref name="name"/> identifies the geometry
     /// within the rig's prefix: the same name must always build the same shape.
     /// </summary>
-    public void Part(Transform on, string name, Color color, Action<MeshBuilder> build)
+    /// <param name="detail">Small features (eyes, teeth, studs) left out of the far mesh.</param>
+    public void Part(Transform on, string name, Color color, Action<MeshBuilder> build, bool detail = false)
     {
         List<Shape>? list = null;
         for (int i = 0; i < m_pending.Count; i++) if (m_pending[i].on == on) { list = m_pending[i].shapes; break; }
         if (list == null) { list = new List<Shape>(); m_pending.Add((on, list)); }
-        list.Add(new Shape { name = name, color = color, build = build });
+        list.Add(new Shape { name = name, color = color, build = build, detail = detail });
     }
 
     /// <summary>Bakes (or reuses) the meshes and puts one renderer on every object that has shapes.</summary>
@@ -69,22 +74,35 @@ internal sealed class Rig
                 if (i > 0) key.Append('+');
                 key.Append(shapes[i].name).Append(':').Append(Hex(shapes[i].color));
             }
-            var mesh = MeshCache.Get(key.ToString(), b =>
-            {
-                foreach (var s in shapes)
-                {
-                    b.matrix = Matrix4x4.Identity;
-                    b.color = s.color;
-                    s.build(b);
-                }
-                b.matrix = Matrix4x4.Identity;
-            });
+            var mesh = MeshCache.Get(key.ToString(), b => Bake(b, shapes, far: false));
+            bool anyFar = false;
+            foreach (var sh in shapes) anyFar |= !sh.detail;
+            var far = anyFar ? MeshCache.Get(key.Append("|far").ToString(), b => Bake(b, shapes, far: true)) : null;
             var r = on.gameObject.AddComponent<MeshRenderer>();
             r.mesh = mesh;
             r.color = Color.White;
             renderers.Add(r);
+            farMeshes.Add(far);
         }
         m_pending.Clear();
+    }
+
+    private static void Bake(MeshBuilder b, List<Shape> shapes, bool far)
+    {
+        bool keep = Shapes.lowDetail;
+        Shapes.lowDetail = far;
+        try
+        {
+            foreach (var s in shapes)
+            {
+                if (far && s.detail) continue;
+                b.matrix = Matrix4x4.Identity;
+                b.color = s.color;
+                s.build(b);
+            }
+            b.matrix = Matrix4x4.Identity;
+        }
+        finally { Shapes.lowDetail = keep; }
     }
 
     private static string Hex(Color c) =>

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Engine;
+
+namespace Art;
+
+/// <summary>
+/// Draws figures far from the main camera with their far meshes (no eyes, teeth or studs, fewer
+/// sides), which the software renderer pays for per vertex. Checked once per frame after the late
+/// update, one distance per figure; with no main camera (headless runs) it does nothing.
+/// </summary>
+public sealed class FigureLod : EngineSystem
+{
+    /// <summary>Beyond this distance from the camera (times the figure's scale) a figure goes far.</summary>
+    public static float farDistance = 14f;
+    /// <summary>It comes back a little nearer than it left, so a figure on the line does not flicker.</summary>
+    public const float Hysteresis = 1f;
+
+    private readonly List<RaceFigure> m_figures = new();
+
+    public static FigureLod Current => Loop.GetSystem<FigureLod>();
+    public int count => m_figures.Count;
+
+    internal void Add(RaceFigure f)
+    {
+        if (f.m_lodSlot >= 0) return;
+        f.m_lodSlot = m_figures.Count;
+        m_figures.Add(f);
+    }
+
+    internal void Remove(RaceFigure f)
+    {
+        int i = f.m_lodSlot;
+        if (i < 0 || i >= m_figures.Count || m_figures[i] != f) { f.m_lodSlot = -1; return; }
+        int last = m_figures.Count - 1;
+        var moved = m_figures[last];
+        m_figures[i] = moved;
+        moved.m_lodSlot = i;
+        m_figures.RemoveAt(last);
+        f.m_lodSlot = -1;
+    }
+
+    protected override void LateUpdate()
+    {
+        var cam = Camera.main;
+        if (cam == null || m_figures.Count == 0) return;
+        var eye = cam.transform.position;
+        float far = farDistance, near = MathF.Max(0, farDistance - Hysteresis);
+        for (int i = 0; i < m_figures.Count; i++)
+        {
+            var f = m_figures[i];
+            float s = f.scale;
+            float d2 = Vector3.DistanceSquared(f.transform.position, eye);
+            if (!f.isFar) { if (d2 > far * far * s * s) f.SetFar(true); }
+            else if (d2 < near * near * s * s) f.SetFar(false);
+        }
+    }
+
+    protected override void Shutdown() => m_figures.Clear();
+}
