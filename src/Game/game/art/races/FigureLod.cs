@@ -10,8 +10,11 @@ namespace Art;
 /// </summary>
 public sealed class FigureLod : EngineSystem
 {
-    /// <summary>Beyond this distance from the camera (times the figure's scale) a figure goes far.</summary>
-    public static float farDistance = 14f;
+    /// <summary>
+    /// Beyond this distance from the camera (times the figure's scale) a figure goes far; from the
+    /// battle camera that is just past the target line, so the enemies at the wall keep their detail.
+    /// </summary>
+    public static float farDistance = 11f;
     /// <summary>It comes back a little nearer than it left, so a figure on the line does not flicker.</summary>
     public const float Hysteresis = 1f;
 
