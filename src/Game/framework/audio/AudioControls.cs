@@ -65,7 +65,7 @@ namespace TQ.Audio
             slider.fillRect = fill.rectTransform;
             var handleArea = UiBuild.Rect(back.transform, "Handle Area").Fill();
             var handle = UiBuild.Image(handleArea.transform, "Handle", UiTheme.Parchment);
-            handle.rectTransform.sizeDelta = new Vector2(size.Y + 8, size.Y + 8);
+            handle.rectTransform.sizeDelta = new Vector2(size.Y + 8, 8); // stretched over the track's height, and a little beyond
             handle.cornerRadius = (size.Y + 8) * 0.5f;
             handle.outlineColor = UiTheme.GoldDim;
             handle.outlineWidth = 1.5f;

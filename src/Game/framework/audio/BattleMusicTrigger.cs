@@ -15,19 +15,25 @@ public sealed class BattleMusicTrigger : Component
     public readonly Hook m_onTriggerOff = new("BattleMusicTrigger.m_onTriggerOff");
     public int m_enemiesTriggerOff;
     internal readonly List<Collider> m_enemies = new();
+    // An enemy on a zone's edge leaves and enters again as it sways; it still counts once per collider.
+    private readonly HashSet<Collider> m_inside = new();
     internal EState m_state = EState.Off;
 
     public EState State => m_state;
     public int Count => m_enemies.Count;
 
-    protected override void OnEnable() => m_enemies.Clear();
+    protected override void OnEnable()
+    {
+        m_enemies.Clear();
+        m_inside.Clear();
+    }
 
     protected override void OnTriggerEnter(Collider other) => Enter(other);
 
     /// <summary>A collider came into the volume (an enemy with several body parts counts once per part).</summary>
     internal void Enter(Collider other)
     {
-        if (other.CompareTag("Enemy")) m_enemies.Add(other);
+        if (other.CompareTag("Enemy") && m_inside.Add(other)) m_enemies.Add(other);
     }
 
     protected override void Update()
@@ -36,7 +42,9 @@ public sealed class BattleMusicTrigger : Component
         {
             var c = m_enemies[k];
             // A dead enemy's hit zones are switched off at once; its body lingers for the death clip.
-            if (c.isDestroyed || !c.enabled || !c.gameObject.activeInHierarchy) m_enemies.RemoveAt(k);
+            if (!c.isDestroyed && c.enabled && c.gameObject.activeInHierarchy) continue;
+            m_enemies.RemoveAt(k);
+            m_inside.Remove(c);
         }
         if (m_state == EState.On && m_enemies.Count <= m_enemiesTriggerOff)
         {

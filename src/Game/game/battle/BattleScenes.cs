@@ -270,8 +270,8 @@ public static class BattleScenes
         restart.GetComponent<RectTransform>()!.Place(Anchors.Top, new Vector2(0, -196), new Vector2(300, 66));
         var quit = UiBuild.Button(panel.transform, "Leave battle", dialog.QuitGame, UiTheme.ButtonRed, "Quit");
         quit.GetComponent<RectTransform>()!.Place(Anchors.Top, new Vector2(0, -282), new Vector2(300, 66));
-        TQ.Audio.AudioControls.BuildMusicRow(panel.transform, "Music", new Vector2(0, -374));
-        TQ.Audio.AudioControls.BuildSoundRow(panel.transform, "Sounds", new Vector2(0, -446));
+        TQ.Audio.AudioControls.BuildMusicRow(panel.transform, "Music", new Vector2(-8, -374));
+        TQ.Audio.AudioControls.BuildSoundRow(panel.transform, "Sounds", new Vector2(-8, -446));
         ScreenAnimations.AddFadeSlide(dialog, panel.rectTransform);
     }
 }
