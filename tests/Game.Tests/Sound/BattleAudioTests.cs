@@ -57,13 +57,14 @@ public sealed class BattleAudioTests
     }
 
     [Fact]
-    public void TheDaysSoundGroupsExistDuringTheDayAndGoWithItWhileItsFanfareRingsOut()
+    public void TheDaysSoundGroupsExistDuringTheDayAndGoWithItWhileItsFanfareRingsOutAndALevelUpIsCalled()
     {
         using var w = new BattleAudioWorld();
         var manager = AudioEngine.Manager;
         Assert.All(GameSounds.INTERFACE, g => Assert.True(manager.HasSoundGroup(g), g));
         Assert.False(manager.HasSoundGroup(GameSounds.BOW_RELEASE));
 
+        GameDataMain.PlayerData!.AddExperience(40); // four short of level 2: the day's kills raise it
         w.StartDay();
         var level = GameManager.Instance!.LevelData!;
         var races = Enumerable.Range(0, level.GetEnemiesCount()).Select(i => level.GetEnemyData(i)!.Enemy.SoundGroup!).ToHashSet();
@@ -80,6 +81,9 @@ public sealed class BattleAudioTests
         // Removing the day's groups did not cut the fanfare that had just begun.
         var fanfare = Assert.Single(w.Of(GameSounds.VICTORY));
         Assert.True(fanfare.Source.IsPlaying);
+
+        // The day raised the level: its call follows the fanfare on the results.
+        Assert.True(w.Host.RunUntil(() => w.Of(GameSounds.LEVELUP).Count == 1, 4f), "no level-up call");
 
         // A replay brings the day's groups and the music's clip sets back with the new battlefield.
         Assert.True(w.Host.RunUntil(() => BattleFlow.ResultsShown, 10f));
