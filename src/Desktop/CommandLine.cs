@@ -34,8 +34,9 @@ public sealed class Options
         "  --autoplay            let the bot play\n" +
         "  --days N              with --autoplay: play N days, then exit\n" +
         "  --render-music MOOD   with --headless: render battle|peace|guitar music offline\n" +
-        "  --seconds S           length of the music render\n" +
-        "  --out FILE.wav        where the music render goes\n" +
+        "  --seconds S           length of the music render (or of the autoplay capture)\n" +
+        "  --out FILE.wav        where the music render goes; with --headless --autoplay, capture the\n" +
+        "                        game's sound for --seconds (default 60) into FILE.wav instead of --days\n" +
         "  --verbose             print the development log\n" +
         "  --help                show this text";
 

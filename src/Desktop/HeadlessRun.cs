@@ -13,6 +13,12 @@ public static class HeadlessRun
             Console.WriteLine(result);
             return 0;
         }
+        if (options.Autoplay && options.OutPath != null)
+        {
+            Boot.RegisterScenes();
+            Console.WriteLine(BattleCapture.Run(options.Seconds ?? 60, options.OutPath, options.Seed));
+            return 0;
+        }
         if (options.Autoplay)
         {
             Boot.RegisterScenes();

@@ -119,14 +119,14 @@ internal static unsafe class RenderBench
             int c = i % columns, r = i / columns;
             float x = -8f + 16f * c / (columns - 1) + (r % 2) * 0.8f;
             float z = 3.5f + 52f * r / Math.Max(1, rows - 1);
-            var spec = i % 3 == 2 ? SampleFigures.Orc : SampleFigures.Goblin;
-            var rig = FigureKit.Build(spec, world, new Vector3(x, 0, z), 180f);
+            var design = i % 3 == 2 ? SampleFigures.Orc : SampleFigures.Goblin;
+            var rig = FigureKit.Build(design, world, new Vector3(x, 0, z), 180f);
             if (live)
             {
                 rig.gameObject.AddComponent<FigureWalk>().phaseOffset = PropKit.Hash(i, 7, 3);
                 rig.gameObject.AddComponent<ShowcaseMarch>().speed = 1.2f + PropKit.Hash(i, 8, 3) * 0.6f;
             }
-            else FigurePoses.Walk(rig, FigurePoses.Joints.Of(spec), PropKit.Hash(i, 7, 3), 1f);
+            else FigurePoses.Walk(rig, FigurePoses.Joints.Of(design), PropKit.Hash(i, 7, 3), 1f);
         }
         if (live) ShowcasePanel.Build(world);
         Loop.Frame(1f / 60f);

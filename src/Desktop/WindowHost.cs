@@ -64,6 +64,13 @@ internal static class WindowHost
         // The bot plays through the same input as the mouse, fed after the real one each frame.
         var bot = options.Autoplay ? new AutoplayBot { DaysToPlay = options.Days } : null;
 
+        // A terminal's Ctrl+C or a session's SIGTERM ends the loop the way closing the window does,
+        // so the quit event runs on this thread and the game saves.
+        using var onInterrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGINT, RequestQuit);
+        using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, RequestQuit);
+
         int frame = 0;
         bool focused = true;
         int exitCode = 0;
@@ -209,5 +216,11 @@ internal static class WindowHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         s_scratch = null;
+    }
+
+    private static void RequestQuit(System.Runtime.InteropServices.PosixSignalContext context)
+    {
+        context.Cancel = true;
+        App.Quit();
     }
 }

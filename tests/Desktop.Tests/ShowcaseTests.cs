@@ -31,8 +31,8 @@ public class ShowcaseTests
         var host = Load();
         var figures = Figures();
         Assert.Equal(12, figures.Count);
-        Assert.Contains(figures, f => f.spec.Name == "goblin");
-        Assert.Contains(figures, f => f.spec.Name == "orc");
+        Assert.Contains(figures, f => f.design.Name == "goblin");
+        Assert.Contains(figures, f => f.design.Name == "orc");
         var start = figures.ConvertAll(f => f.transform.position.Z);
         var leg = figures[0].Find("LegL")!;
         var swings = new HashSet<int>();
@@ -104,13 +104,13 @@ public class ShowcaseTests
         Assert.Same(a.renderers[0].mesh, big.renderers[0].mesh);
         Assert.Equal(1.6f, big.transform.localScale.X, 4);
 
-        var badParent = new FigureSpec
+        var badParent = new FigureDesign
         {
             Name = "bad", Palette = new Dictionary<string, Color> { ["c"] = Color.White },
             Parts = new[] { new FigurePart("Arm", "Torso", Vector3.Zero, new[] { new FigureShape(FigureShapeKind.Box, Vector3.Zero, Vector3.One, "c") }) },
         };
         Assert.Contains("Torso", Assert.Throws<ArgumentException>(() => FigureKit.Build(badParent, null, Vector3.Zero)).Message);
-        var badColour = new FigureSpec
+        var badColour = new FigureDesign
         {
             Name = "bad2", Palette = new Dictionary<string, Color>(),
             Parts = new[] { new FigurePart("Body", null, Vector3.Zero, new[] { new FigureShape(FigureShapeKind.Box, Vector3.Zero, Vector3.One, "fur") }) },

@@ -92,10 +92,14 @@ public sealed class AudioManager
         return CreateSoundGroup(name, clips);
     }
 
-    /// <summary>Removes a group; its sounds still playing are stopped.</summary>
-    public bool RemoveSoundGroup(string name)
+    /// <summary>
+    /// Removes a group; its sounds still playing are stopped, or with <paramref name="stopPlaying"/> false
+    /// left to ring out (a group removed the moment a day ends keeps its last blow).
+    /// </summary>
+    public bool RemoveSoundGroup(string name, bool stopPlaying = true)
     {
         if (!m_groups.Remove(name, out var group)) return false;
+        if (!stopPlaying) return true;
         foreach (var v in m_voices)
         {
             if (v.Group != group) continue;

@@ -152,6 +152,12 @@ public class Button : Selectable, IPointerClickHandler
 {
     public UiEvent onClick { get; } = new();
 
+    /// <summary>
+    /// Fired for every button press, before its own listeners (one place for the interface's click sound).
+    /// A failing handler is logged and the press still goes through.
+    /// </summary>
+    public static event Action<Button>? AnyPressed;
+
     public virtual void OnPointerClick(PointerEventData eventData)
     {
         if (eventData.button != 0) return;
@@ -162,6 +168,11 @@ public class Button : Selectable, IPointerClickHandler
     public void Press()
     {
         if (!IsInteractable()) return;
+        if (AnyPressed is { } pressed)
+        {
+            try { pressed(this); }
+            catch (Exception e) { Log.Error($"[UI] a button press handler failed: {e}"); }
+        }
         onClick.Invoke();
     }
 }

@@ -24,6 +24,7 @@ internal sealed class DataWorld : IDisposable
         AtomicFile.StepHook = null;
         GoogleGamesManager.SignOut();
         GameDataSettings.AudioTarget = null;
+        TQ.Audio.AudioSettings.Source = () => GameDataMain.Settings; // a music test may have pointed it at its own record
         GameDataMain.gameDataVersion = GameDataMain.GAMEDATA_VERSION;
 
         if (extraAssets != null)

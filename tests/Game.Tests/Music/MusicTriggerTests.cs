@@ -49,12 +49,15 @@ public class MusicTriggerTests
         a.transform.position = new System.Numerics.Vector3(0, 0, 60); // leaving does not count
         host.Step(2);
         Assert.Equal(3, trigger.Count);
+        WalkIn(a); // swaying back over the edge: still one collider
+        host.Step(2);
+        Assert.Equal(3, trigger.Count);
 
         a.gameObject.SetActive(false); // back in the pool
         GameObject.Destroy(b.gameObject);
         host.Step();
         Assert.Equal((0, 1), (off, trigger.Count));
-        c.gameObject.SetActive(false);
+        c.enabled = false; // dead: its hit zones are off while the body still lies there
         host.Step();
         Assert.Equal((1, BattleMusicTrigger.EState.Off, 0), (off, trigger.State, trigger.Count));
         host.Step();

@@ -44,4 +44,28 @@ public sealed class BootTests : IDisposable
         Assert.False(dialog.Canvas.enabled);
         Assert.True(Scenes.IsLoaded(GameBoot.FIRST_SCENE));
     }
+
+    [Theory]
+    [InlineData(null, true, new[] { "s_start_screen?", "s_showcase", "s_dialog_welcome" })]
+    [InlineData(null, false, new[] { "s_start_screen?", "s_showcase" })]
+    [InlineData("s_art_preview", true, new[] { "s_art_preview" })]
+    public void The_welcome_note_greets_a_new_game_only(string? first, bool newGame, string[] expected)
+    {
+        expected = expected.Select(s => s == "s_start_screen?" ? GameBoot.FIRST_SCENE : s).ToArray();
+        var step = GameBoot.FirstStep(first, newGame);
+        Assert.Equal(expected, step.ScenesToShow);
+        Assert.Equal(expected[0], step.MainActiveScene);
+    }
+
+    [Fact]
+    public void A_player_who_has_played_is_not_a_new_game()
+    {
+        var player = new GameDataPlayer();
+        Assert.True(GameBoot.IsNewGame(player));
+        player.AddExperience(5);
+        Assert.False(GameBoot.IsNewGame(player));
+        var later = new GameDataPlayer();
+        later.SetNextDayToSurvive();
+        Assert.False(GameBoot.IsNewGame(later));
+    }
 }

@@ -27,13 +27,13 @@ public sealed class MusicTriggerSystem : Component
     {
         if (m_music == EMusic.Peace && enabled)
         {
-            Log.Dev($"MusicTriggerSystem, On trigger {zone} enabled");
+            if (Log.DevEnabled) Log.Dev($"MusicTriggerSystem, On trigger {zone} enabled");
             PlayBattleMusic();
             flag = true;
         }
         else if (m_music == EMusic.Battle && !enabled)
         {
-            Log.Dev($"MusicTriggerSystem, On trigger {zone} disabled");
+            if (Log.DevEnabled) Log.Dev($"MusicTriggerSystem, On trigger {zone} disabled");
             if (!otherA && !otherB) PlayPeaceMusic();
             flag = false;
         }

@@ -2,30 +2,30 @@ using System.Numerics;
 using Engine;
 
 /// <summary>
-/// Builds low-poly figures from a <see cref="FigureSpec"/>: a root object (with a <see cref="FigureRig"/>)
+/// Builds low-poly figures from a <see cref="FigureDesign"/>: a root object (with a <see cref="FigureRig"/>)
 /// and one child object per part, nested as the parts say, each drawing its baked mesh.
 /// </summary>
 public static class FigureKit
 {
     /// <summary>Builds the figure under a parent (or at the scene root) at a position, facing a yaw in degrees.</summary>
-    public static FigureRig Build(FigureSpec spec, Transform? parent, Vector3 position, float yawDegrees = 0f)
+    public static FigureRig Build(FigureDesign design, Transform? parent, Vector3 position, float yawDegrees = 0f)
     {
-        var meshes = MeshesOf(spec);
-        var root = new GameObject(spec.Name, parent);
+        var meshes = MeshesOf(design);
+        var root = new GameObject(design.Name, parent);
         root.transform.localPosition = position;
         root.transform.localRotation = MathUtil.Euler(0, yawDegrees, 0);
-        root.transform.localScale = new Vector3(spec.Scale);
+        root.transform.localScale = new Vector3(design.Scale);
 
-        var parts = new Transform[spec.Parts.Count];
-        var renderers = new MeshRenderer[spec.Parts.Count];
-        for (int i = 0; i < spec.Parts.Count; i++)
+        var parts = new Transform[design.Parts.Count];
+        var renderers = new MeshRenderer[design.Parts.Count];
+        for (int i = 0; i < design.Parts.Count; i++)
         {
-            var part = spec.Parts[i];
+            var part = design.Parts[i];
             Transform attach = root.transform;
             if (part.Parent != null)
             {
-                int p = IndexOf(spec, part.Parent);
-                if (p < 0 || p >= i) throw new ArgumentException($"figure '{spec.Name}': part '{part.Name}' names parent '{part.Parent}', which must come before it");
+                int p = IndexOf(design, part.Parent);
+                if (p < 0 || p >= i) throw new ArgumentException($"figure '{design.Name}': part '{part.Name}' names parent '{part.Parent}', which must come before it");
                 attach = parts[p];
             }
             var go = new GameObject(part.Name, attach);
@@ -36,15 +36,15 @@ public static class FigureKit
             renderers[i] = r;
         }
         var shadow = root.AddComponent<BlobShadow>();
-        shadow.radius = spec.ShadowRadius / MathF.Max(1e-3f, spec.Scale); // the root's scale grows it back
+        shadow.radius = design.ShadowRadius / MathF.Max(1e-3f, design.Scale); // the root's scale grows it back
         var rig = root.AddComponent<FigureRig>();
-        rig.Init(spec, parts, renderers);
+        rig.Init(design, parts, renderers);
         return rig;
     }
 
-    public static int IndexOf(FigureSpec spec, string partName)
+    public static int IndexOf(FigureDesign design, string partName)
     {
-        for (int i = 0; i < spec.Parts.Count; i++) if (spec.Parts[i].Name == partName) return i;
+        for (int i = 0; i < design.Parts.Count; i++) if (design.Parts[i].Name == partName) return i;
         return -1;
     }
 
@@ -54,39 +54,39 @@ public static class FigureKit
     public const float FarMinSize = 0.45f;
 
     /// <summary>
-    /// The baked mesh of every part, built on first use and shared by every figure of the spec. Each
+    /// The baked mesh of every part, built on first use and shared by every figure of the design. Each
     /// carries a far version without the small details, with fewer facets.
     /// </summary>
-    public static Mesh[] MeshesOf(FigureSpec spec)
+    public static Mesh[] MeshesOf(FigureDesign design)
     {
-        if (spec.m_meshes != null) return spec.m_meshes;
+        if (design.m_meshes != null) return design.m_meshes;
         var b = new MeshBuilder();
-        var meshes = new Mesh[spec.Parts.Count];
+        var meshes = new Mesh[design.Parts.Count];
         for (int i = 0; i < meshes.Length; i++)
         {
-            var part = spec.Parts[i];
-            var near = Bake(b, spec, part, far: false, $"{spec.Name}/{part.Name}");
-            var far = Bake(b, spec, part, far: true, $"{spec.Name}/{part.Name} far");
+            var part = design.Parts[i];
+            var near = Bake(b, design, part, far: false, $"{design.Name}/{part.Name}");
+            var far = Bake(b, design, part, far: true, $"{design.Name}/{part.Name} far");
             if (far.triangleCount < near.triangleCount)
             {
                 near.lod = far;
-                near.lodDistance = FarDistance * spec.Scale;
+                near.lodDistance = FarDistance * design.Scale;
             }
             meshes[i] = near.MakeReadOnly();
         }
-        return spec.m_meshes = meshes;
+        return design.m_meshes = meshes;
     }
 
-    private static Mesh Bake(MeshBuilder b, FigureSpec spec, FigurePart part, bool far, string name)
+    private static Mesh Bake(MeshBuilder b, FigureDesign design, FigurePart part, bool far, string name)
     {
         b.Clear();
         for (int k = 0; k < part.Shapes.Count; k++)
         {
             var s = part.Shapes[k];
-            if (!spec.Palette.TryGetValue(s.Color, out var c))
-                throw new ArgumentException($"figure '{spec.Name}': part '{part.Name}' uses colour '{s.Color}', which the palette lacks");
+            if (!design.Palette.TryGetValue(s.Color, out var c))
+                throw new ArgumentException($"figure '{design.Name}': part '{part.Name}' uses colour '{s.Color}', which the palette lacks");
             // Far away only each part's main solid (its first) and the big ones remain.
-            if (far && k > 0 && MathF.Max(s.Size.X, MathF.Max(s.Size.Y, s.Size.Z)) < FarMinSize * spec.Scale) continue;
+            if (far && k > 0 && MathF.Max(s.Size.X, MathF.Max(s.Size.Y, s.Size.Z)) < FarMinSize * design.Scale) continue;
             b.color = c;
             AddShape(b, s, far);
         }

@@ -14,14 +14,14 @@ public static class FigurePoses
         public int Hips = -1, Torso = -1, Head = -1, ArmL = -1, ArmR = -1, LegL = -1, LegR = -1;
         public int LegFL = -1, LegFR = -1, LegBL = -1, LegBR = -1, Tail = -1;
 
-        public static Joints Of(FigureSpec spec) => new()
+        public static Joints Of(FigureDesign design) => new()
         {
-            Hips = FigureKit.IndexOf(spec, "Hips"), Torso = FigureKit.IndexOf(spec, "Torso"), Head = FigureKit.IndexOf(spec, "Head"),
-            ArmL = FigureKit.IndexOf(spec, "ArmL"), ArmR = FigureKit.IndexOf(spec, "ArmR"),
-            LegL = FigureKit.IndexOf(spec, "LegL"), LegR = FigureKit.IndexOf(spec, "LegR"),
-            LegFL = FigureKit.IndexOf(spec, "LegFL"), LegFR = FigureKit.IndexOf(spec, "LegFR"),
-            LegBL = FigureKit.IndexOf(spec, "LegBL"), LegBR = FigureKit.IndexOf(spec, "LegBR"),
-            Tail = FigureKit.IndexOf(spec, "Tail"),
+            Hips = FigureKit.IndexOf(design, "Hips"), Torso = FigureKit.IndexOf(design, "Torso"), Head = FigureKit.IndexOf(design, "Head"),
+            ArmL = FigureKit.IndexOf(design, "ArmL"), ArmR = FigureKit.IndexOf(design, "ArmR"),
+            LegL = FigureKit.IndexOf(design, "LegL"), LegR = FigureKit.IndexOf(design, "LegR"),
+            LegFL = FigureKit.IndexOf(design, "LegFL"), LegFR = FigureKit.IndexOf(design, "LegFR"),
+            LegBL = FigureKit.IndexOf(design, "LegBL"), LegBR = FigureKit.IndexOf(design, "LegBR"),
+            Tail = FigureKit.IndexOf(design, "Tail"),
         };
     }
 
@@ -31,8 +31,8 @@ public static class FigurePoses
     /// </summary>
     public static void Walk(FigureRig rig, Joints j, float phase, float weight)
     {
-        var spec = rig.spec;
-        var g = spec.Gait;
+        var design = rig.design;
+        var g = design.Gait;
         float a = phase * MathF.Tau;
         float s = MathF.Sin(a), c = MathF.Cos(a);
         float leg = g.LegSwing * weight, arm = g.ArmSwing * weight;
@@ -53,7 +53,7 @@ public static class FigurePoses
         {
             var hips = rig.GetPart(j.Hips);
             float bob = MathF.Abs(c) * g.Bob * weight;
-            hips.SetLocalPositionAndRotation(spec.Parts[j.Hips].Pivot + new Vector3(0, bob, 0), MathUtil.Euler(0, s * 4f * weight, 0));
+            hips.SetLocalPositionAndRotation(design.Parts[j.Hips].Pivot + new Vector3(0, bob, 0), MathUtil.Euler(0, s * 4f * weight, 0));
         }
         Turn(rig, j.Torso, g.Lean + 3f * weight, -s * 5f * weight, c * g.Sway * weight);
         Turn(rig, j.Head, -g.Lean * 0.6f, s * 4f * weight, -c * g.Sway * 0.5f * weight);

@@ -1,20 +1,20 @@
 using Engine;
 
-/// <summary>The built figure: its spec, its part transforms by name and its renderers.</summary>
+/// <summary>The built figure: its design, its part transforms by name and its renderers.</summary>
 public sealed class FigureRig : Component
 {
-    private FigureSpec? m_spec;
+    private FigureDesign? m_spec;
     private Transform[] m_parts = Array.Empty<Transform>();
     private MeshRenderer[] m_renderers = Array.Empty<MeshRenderer>();
 
-    public FigureSpec spec => m_spec ?? throw new InvalidOperationException("the figure is not built yet");
+    public FigureDesign design => m_spec ?? throw new InvalidOperationException("the figure is not built yet");
     public int partCount => m_parts.Length;
     public Transform GetPart(int index) => m_parts[index];
     public IReadOnlyList<MeshRenderer> renderers => m_renderers;
 
-    internal void Init(FigureSpec spec, Transform[] parts, MeshRenderer[] renderers)
+    internal void Init(FigureDesign design, Transform[] parts, MeshRenderer[] renderers)
     {
-        m_spec = spec;
+        m_spec = design;
         m_parts = parts;
         m_renderers = renderers;
     }

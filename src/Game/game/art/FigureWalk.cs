@@ -17,7 +17,7 @@ public sealed class FigureWalk : Component
     protected override void Start()
     {
         m_rig = GetComponent<FigureRig>();
-        if (m_rig != null) m_joints = FigurePoses.Joints.Of(m_rig.spec);
+        if (m_rig != null) m_joints = FigurePoses.Joints.Of(m_rig.design);
         m_lastPosition = transform.position;
         m_phase = phaseOffset;
     }
@@ -33,7 +33,7 @@ public sealed class FigureWalk : Component
         float moved = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
         if (moved > 2f) moved = 0; // placed somewhere else (respawned), not walked
         float speed = moved / dt;
-        float stride = MathF.Max(0.05f, m_rig.spec.Gait.StrideLength * m_rig.spec.Scale);
+        float stride = MathF.Max(0.05f, m_rig.design.Gait.StrideLength * m_rig.design.Scale);
         m_phase = (m_phase + speed * dt / stride) % 1f;
         float target = speed > 0.05f ? 1f : 0f;
         m_weight = MathUtil.MoveTowards(m_weight, target, dt * 4f);

@@ -13,10 +13,10 @@ public static class SampleFigures
     private static FigureShape Shape(FigureShapeKind kind, float x, float y, float z, float sx, float sy, float sz, string color, float rx = 0, float ry = 0, float rz = 0) =>
         new(kind, new Vector3(x, y, z), new Vector3(sx, sy, sz), color) { Rotation = new Vector3(rx, ry, rz) };
 
-    private static FigureSpec? s_goblin, s_orc;
+    private static FigureDesign? s_goblin, s_orc;
 
     /// <summary>Small and hunched, big ears, green skin, ragged brown cloth, a crude knife.</summary>
-    public static FigureSpec Goblin => s_goblin ??= new FigureSpec
+    public static FigureDesign Goblin => s_goblin ??= new FigureDesign
     {
         Name = "goblin",
         Scale = 1f,
@@ -76,7 +76,7 @@ public static class SampleFigures
     };
 
     /// <summary>Man-sized, broad shoulders, grey-green skin, tusks, iron-grey plates and an axe.</summary>
-    public static FigureSpec Orc => s_orc ??= new FigureSpec
+    public static FigureDesign Orc => s_orc ??= new FigureDesign
     {
         Name = "orc",
         Scale = 1f,

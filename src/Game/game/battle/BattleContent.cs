@@ -58,6 +58,7 @@ public static class BattleContent
         col.radius = Math.Max(look.radius, 0.07f);
         col.height = look.length;
         p.m_sweepCollider = col;
+        p.m_onImpact.Add(() => BattleSounds.PlayAt(TQ.Audio.GameSounds.ARROW_HIT_WOOD, p.ImpactPosition));
     }
 
     private static void BuildCoin(GameObject go)

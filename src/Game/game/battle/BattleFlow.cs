@@ -23,6 +23,7 @@ public static class BattleFlow
             ScenesToLoad = new[] { UIScreen_Gameplay.SCENE_NAME, Scene_Gameplay.SCENE_NAME },
             ScenesToShow = new[] { Scene_Gameplay.SCENE_NAME },
             MainActiveScene = Scene_Gameplay.SCENE_NAME,
+            ResourcesToLoad = Virelo.MedievalBattleMusic.RESOURCE_PATHS,
         });
     }
 

@@ -122,7 +122,26 @@ public static class BattleScenes
         {
             if (!dodged) BattleSounds.PlayAt(TQ.Audio.GameSounds.ARROW_HIT_FLESH, enemy.BodyCenter);
         };
+        WireMusic(world, camGo, field, gm, controller.m_showLoadingSceneGameplay);
         gmGo.SetActive(true);
+    }
+
+    /// <summary>
+    /// The battle's music: the composer with its proximity zones along the field's depth (from the target
+    /// line to the near edge of the spawn area), playing with the day; every sound is heard from the camera.
+    /// </summary>
+    private static void WireMusic(Transform world, GameObject camera, Battlefield field, GameManager gm, ShowLoadingScene replay)
+    {
+        // A replay reloads the battlefield behind the loading screen: the music's clip sets come with it.
+        foreach (var path in Virelo.MedievalBattleMusic.RESOURCE_PATHS) if (!replay.m_resourcesToLoad.Contains(path)) replay.m_resourcesToLoad.Add(path);
+        camera.AddComponent<TQ.Audio.AudioListener>();
+        float depth = field.spawnCenter.Z - field.spawnSize.Z * 0.5f - field.targetLineZ;
+        var music = Virelo.BattleMusicSetup.Build(world, field.targetLineZ, depth, field.laneHalfWidthFar * 2f, BattleLayers.Enemy);
+        Virelo.BattleMusicSetup.WireToDay(music, gm.m_onGameStarted, gm.m_onGameSuccess, gm.m_onGameFailed, gm.m_onGameRestart, gm.m_onGameQuit);
+        gm.m_musicComposer = music;
+        var results = music.gameObject.AddComponent<BattleResultsSounds>();
+        gm.m_onGameSuccess.Add(results.OnResults);
+        gm.m_onGameFailed.Add(results.OnResults);
     }
 
     private static Player BuildRanger(Transform world, Camera cam, Vector3 position)
@@ -142,7 +161,8 @@ public static class BattleScenes
         input.m_projectile = Templates.Get(BattleContent.ARROW);
         input.m_projectileAttachment = ranger.projectileAttachment;
         input.m_projectileOrigin = ranger.projectileOrigin;
-        input.m_ignoreLayers = LayerMask.FromLayer(BattleLayers.PlayerAttack) | LayerMask.FromLayer(LayerMask.IgnoreRaycast);
+        input.m_ignoreLayers = LayerMask.FromLayer(BattleLayers.PlayerAttack) | LayerMask.FromLayer(LayerMask.IgnoreRaycast)
+            | LayerMask.FromLayer(Virelo.BattleMusicSetup.TRIGGER_LAYER);
         input.m_bodyManipulator = ranger.bodyManipulator;
         input.m_bodyRotationSpeed = 0.08f;
         input.m_delayActivationTime = 0.3f;
@@ -211,6 +231,7 @@ public static class BattleScenes
         var rt = b.GetComponent<RectTransform>()!;
         rt.Place(left ? Anchors.BottomLeft : Anchors.BottomRight, position, new Vector2(104, 64));
         var hold = b.gameObject.AddComponent<HoldButton>();
+        b.gameObject.AddComponent<TQ.Audio.ButtonClicker>().m_soundOn = false; // held, not clicked
         hold.onDown = down;
         hold.onUp = up;
         return hold;
@@ -240,7 +261,7 @@ public static class BattleScenes
         var dim = UiBuild.Image(root.transform, "Dim", new Color(0, 0, 0, 0.45f));
         dim.rectTransform.Fill();
         var panel = UiBuild.Panel(root.transform, "Panel");
-        panel.rectTransform.Place(Anchors.Center, Vector2.Zero, new Vector2(420, 400));
+        panel.rectTransform.Place(Anchors.Center, Vector2.Zero, new Vector2(420, 540));
         var title = UiBuild.Label(panel.transform, "Paused", 44, TextAnchor.UpperCenter, UiTheme.Gold, bold: true, name: "Title");
         title.rectTransform.Place(Anchors.Top, new Vector2(0, -22), new Vector2(380, 60));
         var resume = UiBuild.Button(panel.transform, "Resume", () => dialog.Close(null), UiTheme.ButtonGreen, "Resume");
@@ -249,6 +270,8 @@ public static class BattleScenes
         restart.GetComponent<RectTransform>()!.Place(Anchors.Top, new Vector2(0, -196), new Vector2(300, 66));
         var quit = UiBuild.Button(panel.transform, "Leave battle", dialog.QuitGame, UiTheme.ButtonRed, "Quit");
         quit.GetComponent<RectTransform>()!.Place(Anchors.Top, new Vector2(0, -282), new Vector2(300, 66));
+        TQ.Audio.AudioControls.BuildMusicRow(panel.transform, "Music", new Vector2(-8, -374));
+        TQ.Audio.AudioControls.BuildSoundRow(panel.transform, "Sounds", new Vector2(-8, -446));
         ScreenAnimations.AddFadeSlide(dialog, panel.rectTransform);
     }
 }

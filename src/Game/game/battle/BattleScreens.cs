@@ -71,6 +71,8 @@ public sealed class BattleStartScreen : UIScreen
         var label = screen.m_fight.GetComponentInChildren<Text>();
         if (label != null) { label.fontSize = 34; label.resizeTextMaxSize = 34; }
         ScreenAnimations.AddFadeSlide(screen, panel.rectTransform);
+        // The camp's guitar, until the camp exists.
+        root.AddComponent<Virelo.RandomGuitar>().m_mixLevel = Virelo.BattleMusicSetup.CAMP_MIX_LEVEL;
     }
 
     private static Text Line(Transform parent, string name, float y, int size, Color color, bool bold = false)

@@ -23,7 +23,7 @@ public class GameManager : Component
     internal GameplayCamera? m_mainCamera;
     internal Engine.UI.RectTransform? m_uiCanvas;
     internal BoxCollider? m_battlefieldArea;
-    internal Component? m_musicComposer;
+    internal Virelo.MedievalBattleMusic? m_musicComposer;
     internal EnemySpawner? m_enemySpawner;
     internal AttacksManager? m_attacksManager;
     internal LootsManager? m_lootsManager;
@@ -84,8 +84,8 @@ public class GameManager : Component
     public static Player? Player => Instance?.m_player;
     public static PlayerHUD? PlayerHUD => Instance?.playerHUD;
     public static LootsManager? LootsManager => Instance?.m_lootsManager;
-    /// <summary>The battle-music composer; none until the music lands in the battle scene.</summary>
-    public static Component? MusicComposer => Instance?.m_musicComposer;
+    /// <summary>The battle-music composer of the scene, if it has one.</summary>
+    public static Virelo.MedievalBattleMusic? MusicComposer => Instance?.m_musicComposer;
     public static GameplayCamera? GameplayCamera => Instance?.m_mainCamera;
     public static Engine.UI.RectTransform? UICanvas => Instance?.m_uiCanvas;
     public static BoxCollider? BattlefieldArea => Instance?.m_battlefieldArea;

@@ -6,6 +6,9 @@ public class Projectile : Attack, IVisibilityListener
 {
     internal float m_speed = 7f;
     internal Template? m_onImpactEffect;
+    /// <summary>Fired where the projectile strikes something that is not an enemy's hit zone (the ground).</summary>
+    internal readonly TQ.Hook m_onImpact = new("Projectile.m_onImpact");
+    private Vector3 m_impactPosition;
     protected Vector3 m_velocity;
     /// <summary>Stretched back along the path of the last frame, so a fast arrow cannot pass through a head between frames.</summary>
     internal CapsuleCollider? m_sweepCollider;
@@ -14,6 +17,8 @@ public class Projectile : Attack, IVisibilityListener
 
     public Vector3 Velocity => m_velocity;
     public float Speed => m_speed;
+    /// <summary>Where the last impact happened (the projectile itself has gone back to the pool by then).</summary>
+    public Vector3 ImpactPosition => m_impactPosition;
 
     public override void ActivateAttack()
     {
@@ -57,8 +62,10 @@ public class Projectile : Attack, IVisibilityListener
         var manager = AttacksManager;
         if (manager == null) return;
         var position = CachedTransform.position;
-        if (manager.OnCollisionHappened(this, other) && m_onImpactEffect != null && !BattleDevice.IsLowEnd)
-            Pool.Spawn(m_onImpactEffect, position, Quaternion.Identity);
+        if (!manager.OnCollisionHappened(this, other)) return;
+        m_impactPosition = position;
+        m_onImpact.Invoke();
+        if (m_onImpactEffect != null && !BattleDevice.IsLowEnd) Pool.Spawn(m_onImpactEffect, position, Quaternion.Identity);
     }
 
     /// <summary>Called when the projectile has left every camera's view.</summary>

@@ -12,8 +12,10 @@ public static class GameBoot
 {
     /// <summary>The scene the game opens in: the battle's start screen, until the camp exists.</summary>
     public const string FIRST_SCENE = BattleStartScreen.SCENE_NAME;
-    /// <summary>Shown with the first scene when it is the default one: the meadow behind it and the welcome note.</summary>
-    public static readonly string[] FIRST_OVERLAYS = { ShowcaseScene.SceneId, Dialog_Welcome.SceneId };
+    /// <summary>Shown with the first scene when it is the default one: the meadow behind it.</summary>
+    public static readonly string[] FIRST_OVERLAYS = { ShowcaseScene.SceneId };
+    /// <summary>Shown as well on a new game only; a returning player goes straight to the start screen.</summary>
+    public static readonly string[] NEW_GAME_OVERLAYS = { Dialog_Welcome.SceneId };
 
     /// <summary>
     /// Every scene builder and template of the game, in one place. A feature exposes a static
@@ -48,19 +50,27 @@ public static class GameBoot
     public static Manager? Start(string? firstScene = null)
     {
         RegisterAll();
+        // The audio side follows the settings from the start; the interface's sounds stay for the whole run.
+        TQ.Audio.AudioSettings.Install();
+        TQ.Audio.GameSounds.RegisterInterfaceSounds();
+        TQ.Audio.ButtonClicker.Install();
         Scene_Global.Create();
         var manager = Manager.Instance;
         if (manager == null) return null;
-        manager.StartRoutine(BootRoutine(manager, FirstStep(firstScene)));
+        manager.StartRoutine(BootRoutine(manager, firstScene));
         return manager;
     }
 
     /// <summary>The loading step that opens the first scene; the first scene is the main one.</summary>
-    public static LoadingScreenData FirstStep(string? firstScene = null)
+    public static LoadingScreenData FirstStep(string? firstScene = null, bool newGame = true)
     {
         var main = string.IsNullOrEmpty(firstScene) ? FIRST_SCENE : firstScene;
         var scenes = new List<string> { main };
-        if (main == FIRST_SCENE) scenes.AddRange(FIRST_OVERLAYS);
+        if (main == FIRST_SCENE)
+        {
+            scenes.AddRange(FIRST_OVERLAYS);
+            if (newGame) scenes.AddRange(NEW_GAME_OVERLAYS);
+        }
         return new LoadingScreenData
         {
             ScenesToLoad = scenes.ToArray(),
@@ -69,7 +79,11 @@ public static class GameBoot
         };
     }
 
-    private static IEnumerator BootRoutine(Manager manager, LoadingScreenData step)
+    /// <summary>Nothing played yet: day 1, level 1, no experience.</summary>
+    public static bool IsNewGame(GameDataPlayer? player) =>
+        player == null || (player.currentDayToSurvive <= 1 && player.playerLevel <= 1 && player.playerExperience == 0);
+
+    private static IEnumerator BootRoutine(Manager manager, string? firstScene)
     {
         while (!manager.LoadedPersistentScenes) yield return null;
         bool dataLoaded = false;
@@ -81,6 +95,6 @@ public static class GameBoot
             dataLoaded = true;
         }
         while (!dataLoaded) yield return null;
-        Manager.ShowLoadingScene(step);
+        Manager.ShowLoadingScene(FirstStep(firstScene, IsNewGame(GameDataMain.PlayerData)));
     }
 }

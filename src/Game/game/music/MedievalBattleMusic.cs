@@ -94,6 +94,15 @@ namespace Virelo
         private Mixer m_mixer = null!;
         private Routine? m_startRoutine;
 
+        /// <summary>
+        /// Level of the whole composition in the scene's mix, under the player's music volume (the battle
+        /// sets it so the music sits below the fight's sounds). Read when the composer starts.
+        /// </summary>
+        public float m_mixLevel = 1f;
+        private AudioBus? m_bus;
+        // A fade-out in real time, ending in a full stop (the day is over).
+        private float m_fadeSeconds, m_fadeLeft;
+
         public IReadOnlyList<AudioSource> Sources => m_sources;
         public bool IsRunning => m_running;
         public bool IsPaused => m_paused;
@@ -103,6 +112,10 @@ namespace Virelo
         public double NextMeasureTime => m_singleMeasureTime;
         public bool IsPlayingPeace => m_playingPeaceComposition;
         public bool IsPlayingBattle => m_playingBattleComposition;
+        /// <summary>Whether a battle mood is what was last asked for.</summary>
+        public bool IsBattleRequested => m_triggerBattleMusic;
+        public bool IsPeaceRequested => m_triggerPeaceMusic;
+        public bool IsFadingOut => m_fadeLeft > 0f;
 
         protected override void Awake()
         {
@@ -113,7 +126,9 @@ namespace Virelo
         protected override void OnDestroy()
         {
             if (Current == this) Current = null;
-            foreach (var s in m_sources) s.Release();
+            // Stopped rather than released: the short fade of a stop keeps the scene change from clicking, and
+            // the mixer lets go of a source once it is silent.
+            foreach (var s in m_sources) s.Stop();
         }
 
         protected override void Start()
@@ -139,6 +154,8 @@ namespace Virelo
             i = 0;
             m_initialised = true;
             m_singleMeasureTime = m_mixer.DspTime + START_DELAY;
+            m_bus = new AudioBus("battle music") { Volume = m_mixLevel };
+            foreach (var s in m_sources) s.Bus = m_bus;
             SetVolume(TQ.Audio.AudioSettings.MusicVolume);
             if (TQ.Audio.AudioSettings.IsMusicMuted)
             {
@@ -249,6 +266,7 @@ namespace Virelo
 
         public void StartPlaying()
         {
+            EndFade();
             StopRoutine(m_startRoutine);
             m_startRoutine = StartRoutine(StartPlayingRoutine());
         }
@@ -295,6 +313,40 @@ namespace Virelo
             foreach (var s in m_sources) s.Stop();
         }
 
+        /// <summary>
+        /// Lowers the music to silence over the given real seconds, then stops it as
+        /// <see cref="StopPlayingImmediately"/> does. The sequencer keeps its phrase until then.
+        /// </summary>
+        public void FadeOutAndStop(float seconds)
+        {
+            if (!m_initialised) return;
+            if (!(seconds > 0f))
+            {
+                StopPlayingImmediately();
+                return;
+            }
+            if (m_fadeLeft > 0f && m_fadeLeft <= seconds) return; // already fading at least as fast
+            m_fadeSeconds = m_fadeLeft = seconds;
+        }
+
+        private void StepFade()
+        {
+            m_fadeLeft -= Time.unscaledDeltaTime;
+            if (m_fadeLeft > 0f)
+            {
+                if (m_bus != null) m_bus.Volume = m_mixLevel * (m_fadeLeft / m_fadeSeconds);
+                return;
+            }
+            StopPlayingImmediately();
+            EndFade();
+        }
+
+        private void EndFade()
+        {
+            m_fadeLeft = 0f;
+            if (m_bus != null) m_bus.Volume = m_mixLevel;
+        }
+
         public void PlayBattleMusic()
         {
             m_triggerBattleMusic = true;
@@ -334,6 +386,7 @@ namespace Virelo
 
         protected override void Update()
         {
+            if (m_fadeLeft > 0f) StepFade();
             if (!m_initialised || !m_running) return;
             m_time = m_mixer.DspTime;
             bool due = m_singleMeasureTime < m_time + LOOK_AHEAD;

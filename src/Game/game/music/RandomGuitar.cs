@@ -26,6 +26,8 @@ namespace Virelo
         internal bool m_initialised, m_running, m_paused;
         private bool m_ownsSources;
         private Mixer m_mixer = null!;
+        /// <summary>Level of the guitar in the scene's mix, under the player's music volume; read at start.</summary>
+        public float m_mixLevel = 1f;
 
         public bool IsPaused => m_paused;
         public int MeasureIndex => m_i;
@@ -41,8 +43,9 @@ namespace Virelo
         {
             if (s_instance == this) s_instance = null;
             if (!m_ownsSources) return;
-            m_audioSourceGuitarA?.Release();
-            m_audioSourceGuitarB?.Release();
+            // Stopped rather than released, so leaving the camp fades the phrase instead of cutting it.
+            m_audioSourceGuitarA?.Stop();
+            m_audioSourceGuitarB?.Stop();
         }
 
         protected override void Start()
@@ -57,6 +60,11 @@ namespace Virelo
             m_guitarB = Pick();
             Load(m_audioSourceGuitarA, m_guitarA);
             Load(m_audioSourceGuitarB, m_guitarB);
+            if (m_ownsSources)
+            {
+                var bus = new AudioBus("guitar") { Volume = m_mixLevel };
+                m_audioSourceGuitarA.Bus = m_audioSourceGuitarB.Bus = bus;
+            }
             m_initialised = m_running = true;
             if (TQ.Audio.AudioSettings.IsMusicMuted)
             {

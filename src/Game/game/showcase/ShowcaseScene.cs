@@ -33,10 +33,10 @@ public static class ShowcaseScene
         for (int i = 0; i < Goblins + Orcs; i++)
         {
             bool orc = i % 12 is 2 or 5 or 7 or 9 or 11;
-            var spec = orc ? SampleFigures.Orc : SampleFigures.Goblin;
+            var design = orc ? SampleFigures.Orc : SampleFigures.Goblin;
             float x = (PropKit.Hash(i, 1, 99) - 0.5f) * 9f;
             float z = MarchEndZ + 4f + (MarchStartZ - MarchEndZ - 4f) * (i + PropKit.Hash(i, 2, 99) * 0.8f) / (Goblins + Orcs);
-            var rig = FigureKit.Build(spec, world, new Vector3(x, 0, z), 180f);
+            var rig = FigureKit.Build(design, world, new Vector3(x, 0, z), 180f);
             var walk = rig.gameObject.AddComponent<FigureWalk>();
             walk.phaseOffset = PropKit.Hash(i, 3, 99);
             var march = rig.gameObject.AddComponent<ShowcaseMarch>();

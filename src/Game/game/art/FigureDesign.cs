@@ -39,28 +39,28 @@ public sealed record FigureGait
 /// Everything that makes a kind of figure: parts, palette, overall scale, shadow and gait. Pure data,
 /// so each race is one definition; <see cref="FigureKit.Build"/> turns it into objects.
 /// </summary>
-public sealed class FigureSpec
+public sealed class FigureDesign
 {
     public required string Name { get; init; }
     public required IReadOnlyList<FigurePart> Parts { get; init; }
     public required IReadOnlyDictionary<string, Color> Palette { get; init; }
     public float Scale { get; init; } = 1f;
-    /// <summary>Radius of the soft shadow at the feet, in world units at this spec's scale.</summary>
+    /// <summary>Radius of the soft shadow at the feet, in world units at this design's scale.</summary>
     public float ShadowRadius { get; init; } = 0.5f;
     public FigureGait Gait { get; init; } = new();
 
-    // Baked part meshes, built once per spec.
+    // Baked part meshes, built once per design.
     internal Mesh[]? m_meshes;
 
     /// <summary>A copy with some palette colours replaced (team colours, elites, a boss's gold trim).</summary>
-    public FigureSpec WithColors(string name, IReadOnlyDictionary<string, Color> overrides)
+    public FigureDesign WithColors(string name, IReadOnlyDictionary<string, Color> overrides)
     {
         var palette = new Dictionary<string, Color>(Palette);
         foreach (var kv in overrides) palette[kv.Key] = kv.Value;
-        return new FigureSpec { Name = name, Parts = Parts, Palette = palette, Scale = Scale, ShadowRadius = ShadowRadius, Gait = Gait };
+        return new FigureDesign { Name = name, Parts = Parts, Palette = palette, Scale = Scale, ShadowRadius = ShadowRadius, Gait = Gait };
     }
 
     /// <summary>A copy at another overall size (bosses are 1.5–1.8× larger).</summary>
-    public FigureSpec WithScale(string name, float scale) =>
+    public FigureDesign WithScale(string name, float scale) =>
         new() { Name = name, Parts = Parts, Palette = Palette, Scale = scale, ShadowRadius = ShadowRadius * scale / Scale, Gait = Gait, m_meshes = m_meshes };
 }
