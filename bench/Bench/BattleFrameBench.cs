@@ -54,9 +54,19 @@ public class BattleFrameBench
         }
         // As the day's preparation does for its own crowd: nothing is built once the day runs.
         Pool.Prewarm(kinds[0].HealthBarTemplate!, Enemies);
-        Pool.Prewarm(m_attacks.m_headShotIndicatorTemplate!, 64);
+        // Every arrow into a packed crowd hits something; at 1,000 the headshot marks alone reach about one per enemy.
+        Pool.Prewarm(m_attacks.m_headShotIndicatorTemplate!, 64 + Enemies);
         Pool.Prewarm(m_input.m_projectile!, ARROWS_IN_FLIGHT + 20);
+        Engine.Physics.Reserve(Engine.Physics.colliderCount + ARROWS_IN_FLIGHT + 64, 4 * Enemies + 2 * ARROWS_IN_FLIGHT);
         for (int i = 0; i < 600; i++) Frame();
+        // The crowd keeps closing up on the wall for a while (more contacts, more marks); the day counts as
+        // running once two seconds in a row allocate nothing, or after a minute at most.
+        for (int round = 0; round < 30; round++)
+        {
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 120; i++) Frame();
+            if (GC.GetAllocatedBytesForCurrentThread() == start) break;
+        }
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         const int frames = 300;

@@ -32,6 +32,8 @@ public sealed class Transform
     private int m_builtParentStamp = -1; // the parent's stamp they were built from (0 without a parent)
     private int m_stamp;                 // 0 until first built
     private int m_rotationStamp;         // m_stamp the world rotation was built for
+    private Matrix4x4 m_worldToLocal;
+    private int m_inverseStamp;          // m_stamp the inverse was built for
 
     /// <summary>Changes whenever the world matrix changed (renderers and colliders use it to skip work).</summary>
     public int version { get { Refresh(); return m_stamp; } }
@@ -70,7 +72,20 @@ public sealed class Transform
     public Vector3 localEulerAngles { get => MathUtil.ToEuler(m_localRotation); set => localRotation = MathUtil.Euler(value); }
 
     public Matrix4x4 localToWorldMatrix { get { Refresh(); return m_localToWorld; } }
-    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            Refresh();
+            // Kept until the world matrix changes: every world-space write to a child goes through it.
+            if (m_inverseStamp != m_stamp)
+            {
+                m_worldToLocal = Matrix4x4.Invert(m_localToWorld, out var inv) ? inv : Matrix4x4.Identity;
+                m_inverseStamp = m_stamp;
+            }
+            return m_worldToLocal;
+        }
+    }
 
     public Vector3 position
     {

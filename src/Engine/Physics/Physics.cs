@@ -137,6 +137,12 @@ public static class Physics
     /// </summary>
     public static void ProcessContacts() => PhysicsWorld.Current.Step();
 
+    /// <summary>
+    /// Makes room for this many colliders and touching pairs, so a crowd that builds up during a fight does
+    /// not grow the contact lists mid-game (call it while preparing, like filling the pools).
+    /// </summary>
+    public static void Reserve(int colliders, int contacts) => PhysicsWorld.Current.Reserve(Math.Max(0, colliders), Math.Max(0, contacts));
+
     /// <summary>Colliders taking part in queries and contacts.</summary>
     public static int colliderCount => PhysicsWorld.Current.ColliderCount;
     /// <summary>Pairs currently touching (at least one a trigger).</summary>

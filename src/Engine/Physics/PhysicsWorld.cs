@@ -127,6 +127,7 @@ internal sealed class PhysicsWorld : EngineSystem
     internal void Reserve(int colliders, int contacts)
     {
         if (m_colliders.Length < colliders) Array.Resize(ref m_colliders, colliders);
+        if (m_continuous.Length < colliders) Array.Resize(ref m_continuous, colliders);
         if (m_pairs.Length < contacts) Array.Resize(ref m_pairs, contacts);
         m_pairIndex.EnsureCapacity(contacts);
         if (m_enter.Length < contacts) { Array.Resize(ref m_enter, contacts); Array.Resize(ref m_exit, contacts); Array.Resize(ref m_found, contacts); }
@@ -166,13 +167,17 @@ internal sealed class PhysicsWorld : EngineSystem
         // Refresh world shapes, move colliders whose layer or trigger flag changed to their group, and
         // pick the ordering axis by the spread of the bounds' centres.
         Vector3 sum = default, sum2 = default;
-        if (m_continuous.Length < n) Array.Resize(ref m_continuous, Math.Max(n, m_continuous.Length * 2));
         int continuous = 0;
         for (int i = 0; i < n; i++)
         {
             var col = cols[i];
             col.Refresh();
-            if (col.continuous) { PrepareSweep(col); m_continuous[continuous++] = col; }
+            if (col.continuous)
+            {
+                PrepareSweep(col);
+                if (continuous == m_continuous.Length) Array.Resize(ref m_continuous, continuous * 2);
+                m_continuous[continuous++] = col;
+            }
             else { col.m_passBounds = col.m_bounds; col.m_sweeping = false; col.m_prevProxy = 0; }
             var c = col.m_passBounds.center;
             sum += c;

@@ -132,9 +132,12 @@ public sealed class MeshRenderer : Component
         m_trackedSlot = -1;
         int last = s_tracked.Count - 1;
         if (i > last || s_tracked[i] != this) return;
-        var moved = s_tracked[last];
-        s_tracked[i] = moved;
-        moved.m_trackedSlot = i;
+        if (i != last)
+        {
+            var moved = s_tracked[last];
+            s_tracked[i] = moved;
+            moved.m_trackedSlot = i;
+        }
         s_tracked.RemoveAt(last);
     }
 

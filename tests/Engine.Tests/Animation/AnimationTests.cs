@@ -247,6 +247,40 @@ public class AnimationTests
     }
 
     [Fact]
+    public void A_figure_posed_every_third_frame_fires_every_event_on_the_same_frame()
+    {
+        var host = new HeadlessHost(step: 1f / 64);
+        var (every, rxEvery, armEvery) = Figure();
+        var (third, rxThird, armThird) = Figure();
+        third.sampleInterval = 3;
+        int posesEvery = 0, posesThird = 0;
+        AnimationClip Walk(Action count) =>
+            new AnimationClip("walk", 0.25f, (p, t) => { count(); p.SetLocalPosition("arm", new Vector3(t, 0, 0)); }) { wrapMode = WrapMode.Loop }
+                .AddEvent(0.05f, "OnHit").AddEvent(0.2f, "OnEnd");
+        every.AddClip(Walk(() => posesEvery++));
+        third.AddClip(Walk(() => posesThird++));
+        host.Step(90);
+        Assert.Equal(rxEvery.Calls, rxThird.Calls);
+        Assert.True(rxEvery.Calls.Count >= 10);
+        Assert.Equal(90, posesEvery);
+        Assert.InRange(posesThird, 30, 32); // the first frame, then every third
+        Assert.True(MathF.Abs(armEvery.localPosition.X - armThird.localPosition.X) <= 2f / 64 + 1e-5f);
+
+        // A clip started from game code is posed on the very next frame, whatever the turn.
+        var hit = Ramp("hit", 0.5f);
+        every.AddClip(hit); third.AddClip(hit);
+        every.Play("hit"); third.Play("hit");
+        host.Step();
+        Assert.Equal(armEvery.localPosition, armThird.localPosition);
+
+        // And its last pose is shown on the frame it ends.
+        for (int i = 0; i < 40 && every.IsPlaying("hit"); i++) host.Step();
+        Assert.False(third.IsPlaying("hit"));
+        Assert.Equal(0.5f, armThird.localPosition.X);
+        Assert.Equal(armEvery.localPosition, armThird.localPosition);
+    }
+
+    [Fact]
     public void A_failing_pose_function_is_muted_with_one_log_line()
     {
         var host = new HeadlessHost();

@@ -223,6 +223,74 @@ public class TriggerTests
         Assert.Empty(head.Log);
     }
 
+    /// <summary>Keeps the set of objects it is touching from its enter and exit calls.</summary>
+    private sealed class Touching : Component
+    {
+        public readonly HashSet<GameObject> Others = new();
+        public int Errors;
+        protected override void OnTriggerEnter(Collider other) { if (!Others.Add(other.gameObject)) Errors++; }
+        protected override void OnTriggerExit(Collider other) { if (!Others.Remove(other.gameObject)) Errors++; }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Contacts_match_a_test_of_every_pair_while_colliders_move_and_change_layer_or_trigger(int seed)
+    {
+        var host = new HeadlessHost();
+        var rng = new Random(seed);
+        Engine.Physics.IgnoreLayerCollision(8, 8);  // a crowd that ignores itself
+        Engine.Physics.IgnoreLayerCollision(8, 0);
+        var all = new List<Collider>();
+        for (int i = 0; i < 90; i++)
+        {
+            var go = new GameObject("c" + i);
+            go.layer = i % 3 == 0 ? 0 : i % 3 == 1 ? 8 : 9;
+            go.transform.position = new Vector3(rng.NextSingle() * 12, rng.NextSingle() * 2, rng.NextSingle() * 4);
+            Collider c = (i % 3) switch
+            {
+                0 => go.AddComponent<BoxCollider>(),
+                1 => go.AddComponent<SphereCollider>(),
+                _ => go.AddComponent<CapsuleCollider>(),
+            };
+            c.isTrigger = rng.Next(3) != 0;
+            go.AddComponent<Touching>();
+            all.Add(c);
+        }
+        for (int frame = 0; frame < 120; frame++)
+        {
+            foreach (var c in all)
+                c.transform.position += new Vector3(rng.NextSingle() - 0.5f, 0, rng.NextSingle() - 0.5f) * 0.3f;
+            var pick = all[rng.Next(all.Count)];
+            switch (rng.Next(8))
+            {
+                case 0: pick.gameObject.layer = new[] { 0, 8, 9 }[rng.Next(3)]; break;
+                case 1: pick.isTrigger = !pick.isTrigger; break;
+                case 2: pick.enabled = !pick.enabled; break;
+            }
+            host.Step();
+
+            int expected = 0;
+            for (int i = 0; i < all.Count; i++)
+            {
+                var a = all[i];
+                var seen = a.GetComponent<Touching>()!;
+                Assert.Equal(0, seen.Errors);
+                for (int j = 0; j < all.Count; j++)
+                {
+                    if (i == j) continue;
+                    var b = all[j];
+                    bool touch = a.enabled && b.enabled && (a.isTrigger || b.isTrigger)
+                        && !Engine.Physics.GetIgnoreLayerCollision(a.gameObject.layer, b.gameObject.layer) && a.Intersects(b);
+                    Assert.True(touch == seen.Others.Contains(b.gameObject), $"frame {frame}: {a.name} and {b.name} should {(touch ? "" : "not ")}touch");
+                    if (touch && i < j) expected++;
+                }
+            }
+            Assert.Equal(expected, Engine.Physics.contactCount);
+        }
+    }
+
     [Fact]
     public void Steady_contact_pass_allocates_nothing()
     {

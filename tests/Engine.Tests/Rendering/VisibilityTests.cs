@@ -75,6 +75,31 @@ public class VisibilityTests
     }
 
     [Fact]
+    public void Listeners_added_before_or_after_the_renderer_are_heard_and_removed_ones_are_not()
+    {
+        var (host, _) = World();
+        var early = new GameObject("early");
+        early.transform.position = new Vector3(0, 0, 10);
+        var w1 = early.AddComponent<Watcher>();
+        early.AddComponent<MeshRenderer>().mesh = Primitives.cube; // renderer after its listener
+        var (late, w2) = Arrow(new Vector3(1, 0, 10));           // listener after its renderer
+        var plain = new GameObject("plain").AddComponent<MeshRenderer>(); // no listener: never looked at
+        plain.mesh = Primitives.cube;
+        host.Step();
+        Assert.Equal(new[] { "visible" }, w1.Events);
+        Assert.Equal(new[] { "visible" }, w2.Events);
+
+        GameObject.Destroy(w2);
+        var w3 = late.gameObject.AddComponent<Watcher>();
+        host.Step();
+        early.transform.position = late.transform.position = new Vector3(0, 0, -50);
+        host.Step();
+        Assert.Equal(new[] { "visible", "invisible" }, w1.Events);
+        Assert.Equal(new[] { "visible" }, w2.Events); // gone before the object left the view
+        Assert.Equal(new[] { "invisible" }, w3.Events);
+    }
+
+    [Fact]
     public void A_handler_may_switch_its_object_off()
     {
         var (host, _) = World();

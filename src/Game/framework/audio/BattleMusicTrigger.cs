@@ -22,10 +22,15 @@ public sealed class BattleMusicTrigger : Component
     public EState State => m_state;
     public int Count => m_enemies.Count;
 
+    /// <summary>Hit zones the lists hold without growing (a day's crowd is well below this).</summary>
+    public const int RESERVED_COLLIDERS = 128;
+
     protected override void OnEnable()
     {
         m_enemies.Clear();
         m_inside.Clear();
+        m_enemies.EnsureCapacity(RESERVED_COLLIDERS);
+        m_inside.EnsureCapacity(RESERVED_COLLIDERS);
     }
 
     protected override void OnTriggerEnter(Collider other) => Enter(other);
