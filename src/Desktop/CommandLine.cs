@@ -18,6 +18,8 @@ public sealed class Options
     public string? Scene;
     public int? Width, Height;
     public bool BenchRender;
+    public bool BenchBattle;
+    public int? Enemies, Arrows;
     public bool Help;
     public bool Verbose;
 
@@ -31,6 +33,9 @@ public sealed class Options
         "  --scene NAME          start in the named scene instead of the default\n" +
         "  --size WxH            open the window at this size (not remembered)\n" +
         "  --bench-render        measure the renderer against a bare raylib loop, then exit\n" +
+        "  --bench-battle        measure frames of a day with a crowd in the window, then exit\n" +
+        "  --enemies N           with --bench-battle: live enemies (default 200)\n" +
+        "  --arrows N            with --bench-battle: arrows kept in flight (default 20)\n" +
         "  --autoplay            let the bot play\n" +
         "  --days N              with --autoplay: play N days, then exit\n" +
         "  --render-music MOOD   with --headless: render battle|peace|guitar music offline\n" +
@@ -64,6 +69,13 @@ public sealed class Options
             {
                 case "--headless": o.Headless = true; break;
                 case "--bench-render": o.BenchRender = true; break;
+                case "--bench-battle": o.BenchBattle = true; break;
+                case "--enemies":
+                    if (!Int(out var en, 1)) { error = "--enemies needs a whole number of at least 1"; return null; }
+                    o.Enemies = en; break;
+                case "--arrows":
+                    if (!Int(out var ar, 0)) { error = "--arrows needs a whole number"; return null; }
+                    o.Arrows = ar; break;
                 case "--size":
                     if (!TryParseSize(Next(), out var w, out var h)) { error = "--size needs WIDTHxHEIGHT, for example 1920x1080"; return null; }
                     o.Width = w; o.Height = h; break;

@@ -14,6 +14,9 @@ internal static partial class Native
     [LibraryImport("libGL.so.1")]
     private static partial void glClear(uint mask);
 
+    [LibraryImport("libGL.so.1")]
+    private static partial void glFlush();
+
     private const uint GL_DEPTH_BUFFER_BIT = 0x00000100;
 
     /// <summary>
@@ -46,6 +49,14 @@ internal static partial class Native
             reason = "no display: the X11 library (libX11.so.6) is not installed";
             return false;
         }
+    }
+
+    /// <summary>Hands the GL what was drawn so far; a software renderer starts rasterising it meanwhile.</summary>
+    public static void Flush()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { glFlush(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
     /// <summary>Clears only the depth buffer (overlay cameras keep the colour drawn before them).</summary>

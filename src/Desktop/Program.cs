@@ -19,6 +19,8 @@ Log.DevEnabled = options.Verbose;
 
 if (options.BenchRender)
     return RenderBench.Run(options);
+if (options.BenchBattle)
+    return Desktop.Render.BattleBench.Run(options);
 if (options.Headless)
     return HeadlessRun.Run(options);
 

@@ -65,6 +65,7 @@ internal static unsafe class RenderBench
                 int instances = renderer.instances, calls = renderer.drawCalls;
                 long tris = 0;
                 foreach (var (mesh, _, inst) in capture.Batches) tris += (long)mesh.TriangleCount * inst.Length;
+                foreach (var merged in capture.Merged) tris += merged.TriangleCount;
                 for (int i = 0; i < WarmupFrames; i++) bare.Frame(capture);
 
                 var ours = new List<double>();
@@ -207,6 +208,7 @@ internal static unsafe class RenderBench
             {
                 fixed (Matrix4x4* p = instances) Raylib.DrawMeshInstanced(mesh, m_world.MaterialFor(texture), p, instances.Length);
             }
+            foreach (var merged in c.Merged) Raylib.DrawMesh(merged, m_world.MergedMaterial, Matrix4x4.Identity);
             Rlgl.EnableColorBlend();
             if (c.Shadows.Length > 0)
             {

@@ -8,8 +8,12 @@ namespace Desktop.Render;
 /// </summary>
 internal static class Shaders
 {
-    /// <summary>The world vertex shader; <paramref name="textured"/> adds texture coordinates.</summary>
-    public static string WorldVertex(bool textured) => "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + WorldVertexBody;
+    /// <summary>
+    /// The world vertex shader; <paramref name="textured"/> adds texture coordinates, <paramref name="merged"/>
+    /// takes vertices already in world space with the renderer's colour in the vertex colour (see <see cref="MergedDraw"/>).
+    /// </summary>
+    public static string WorldVertex(bool textured, bool merged = false) =>
+        "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (merged ? "#define MERGED\n" : "") + WorldVertexBody;
     public static string WorldFragment(bool textured) => "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + WorldFragmentBody;
 
     // Lighting is worked out per vertex: every vertex of a face carries the face normal, so the
@@ -19,7 +23,9 @@ internal static class Shaders
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        #ifndef MERGED
         in mat4 instanceTransform;
+        #endif
         #ifdef TEXTURED
         in vec2 vertexTexCoord;
         out vec2 fragTexCoord;
@@ -38,6 +44,11 @@ internal static class Shaders
 
         void main()
         {
+        #ifdef MERGED
+            vec3 tint = vec3(1.0);
+            vec4 world = vec4(vertexPosition, 1.0);
+            vec3 n = normalize(vertexNormal);
+        #else
             mat4 model = instanceTransform;
             vec3 tint = vec3(model[0][3], model[1][3], model[2][3]);
             model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0;
@@ -45,6 +56,7 @@ internal static class Shaders
             // Shapes are baked into meshes, so instances carry only turns, uniform scale and the odd
             // axis-aligned stretch (planks), under which face normals keep their direction.
             vec3 n = normalize(mat3(model) * vertexNormal);
+        #endif
             float sun = max(dot(n, -sunDirection), 0.0);
             // Hemisphere ambient: cool from the sky above, earthy bounce from below.
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);

@@ -22,6 +22,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     private readonly GpuMeshes m_meshes = new();
+    private readonly MergedDraw m_merged = new();
+    /// <summary>Small meshes go through <see cref="MergedDraw"/> (off: every mesh instanced, for comparisons).</summary>
+    public bool merge = true;
     private readonly Textures m_textures = new();
     // Batches hang off their meshes (weakly, for textured ones), so a mesh nobody uses can be collected
     // and its GPU copy freed.
@@ -41,6 +44,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Draw calls and instances of the last frame (HUD, benchmark).</summary>
     public int drawCalls { get; private set; }
     public int instances { get; private set; }
+    public long triangles { get; private set; }
+    /// <summary>Milliseconds spent gathering the draw lists, summed over frames (benchmarks reset it).</summary>
+    public double collectMs;
 
     public WorldRenderer()
     {
@@ -54,12 +60,31 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     private int m_frames;
+    private long m_sinceFlush;
+    private Action<long>? m_submitted; // made once: a method group would be a new delegate every frame
+
+    /// <summary>
+    /// Hands the GL what was submitted so far after about this many triangles (0: never). The software
+    /// renderer only starts rasterising at a flush, so without one the whole world is drawn after it has
+    /// all been submitted; with them, its threads rasterise one part while the next is being submitted.
+    /// </summary>
+    public int flushTriangles = DefaultFlushTriangles;
+    public const int DefaultFlushTriangles = 6000;
+
+    private void Submitted(long tris)
+    {
+        m_sinceFlush += tris;
+        if (flushTriangles <= 0 || m_sinceFlush < flushTriangles) return;
+        m_sinceFlush = 0;
+        Native.Flush(); // meshes go straight to GL; raylib's own batch holds nothing here
+    }
 
     public void Render(int width, int height)
     {
         if (++m_frames % 600 == 0) m_meshes.Sweep();
         drawCalls = 0;
         instances = 0;
+        triangles = 0;
         var cams = Camera.allCameras;
         Raylib.ClearBackground(ToRaylib(RenderSettings.skyHorizonColor));
         for (int i = 0; i < cams.Count; i++)
@@ -73,6 +98,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             DrawCamera(cam);
         }
+        if (flushTriangles > 0 && m_sinceFlush > 0) { m_sinceFlush = 0; Native.Flush(); } // the interface is submitted while the rest rasterises
     }
 
     private static void DrawSky(Camera cam, int width, int height)
@@ -93,8 +119,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawCamera(Camera cam)
     {
+        m_merged.Begin(cam.transform.position);
+        long c0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Collect(cam);
-        if (m_frame.Count == 0 && m_shadowCount == 0) return;
+        collectMs += System.Diagnostics.Stopwatch.GetElapsedTime(c0).TotalMilliseconds;
+        if (m_frame.Count == 0 && m_shadowCount == 0 && m_merged.instances == 0) return;
+        m_merged.Start(); // the small meshes are put together meanwhile
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -117,11 +147,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (!m_meshes.TryGet(b.Mesh, out var gpu)) { b.Count = 0; continue; }
             cap?.Batches.Add((gpu, b.Texture, b.Instances[..b.Count]));
             fixed (Matrix4x4* p = b.Instances) Raylib.DrawMeshInstanced(gpu, m_world.MaterialFor(b.Texture), p, b.Count);
+            Submitted((long)gpu.TriangleCount * b.Count);
             drawCalls++;
             instances += b.Count;
+            triangles += (long)gpu.TriangleCount * b.Count;
             b.Count = 0;
         }
         m_frame.Clear();
+        if (m_merged.instances > 0)
+        {
+            m_merged.Draw(m_world.MergedMaterial, cap, m_submitted ??= Submitted);
+            drawCalls++;
+            instances += m_merged.instances;
+            triangles += m_merged.triangles;
+        }
 
         if (cap != null) { cap.Shadows = m_shadows[..m_shadowCount]; capture = null; }
         Rlgl.EnableColorBlend();
@@ -160,13 +199,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
             var drawn = mesh;
             if (mesh.lod != null && Vector3.DistanceSquared(bounds.center, eye) > mesh.lodDistance * mesh.lodDistance) drawn = mesh.lod;
-            var batch = GetBatch(drawn, r.texture);
-            if (batch.Count == 0) m_frame.Add(batch);
-            if (batch.Count == batch.Instances.Length) Array.Resize(ref batch.Instances, batch.Count * 2);
-            var m = r.localToWorldMatrix;
             var col = r.color;
-            m.M14 = col.r; m.M24 = col.g; m.M34 = col.b;
-            batch.Instances[batch.Count++] = Matrix4x4.Transpose(m);
+            if (merge && r.texture == null && MergedDraw.Fits(drawn, col))
+            {
+                m_merged.Add(drawn, r.localToWorldMatrix, col);
+            }
+            else
+            {
+                var batch = GetBatch(drawn, r.texture);
+                if (batch.Count == 0) m_frame.Add(batch);
+                if (batch.Count == batch.Instances.Length) Array.Resize(ref batch.Instances, batch.Count * 2);
+                var m = r.localToWorldMatrix;
+                m.M14 = col.r; m.M24 = col.g; m.M34 = col.b;
+                batch.Instances[batch.Count++] = Matrix4x4.Transpose(m);
+            }
 
             if (r.castShadows && strength > 0)
             {
@@ -227,6 +273,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Dispose()
     {
         m_meshes.Dispose();
+        m_merged.Dispose();
         m_textures.Dispose();
         m_world.Dispose();
         Raylib.UnloadMesh(m_shadowQuad);
@@ -240,6 +287,8 @@ internal sealed class DrawCapture
     public Matrix4x4 Projection, View;
     public Vector3 Eye;
     public readonly List<(RMesh mesh, Texture2D texture, Matrix4x4[] instances)> Batches = new();
+    /// <summary>Merged world-space meshes (their counts as drawn), drawn with the merged material.</summary>
+    public readonly List<RMesh> Merged = new();
     public Matrix4x4[] Shadows = Array.Empty<Matrix4x4>();
 }
 
@@ -256,18 +305,22 @@ internal sealed unsafe class WorldShader : IDisposable
         public int SunDir, SunColor, AmbSky, AmbGround, View, FogColor, FogRange;
     }
 
-    private readonly Variant m_plain, m_textured;
+    private readonly Variant m_plain, m_textured, m_merged;
 
     public WorldShader()
     {
-        m_plain = Load(textured: false);
-        m_textured = Load(textured: true);
+        m_plain = Load(textured: false, merged: false);
+        m_textured = Load(textured: true, merged: false);
+        m_merged = Load(textured: false, merged: true);
     }
 
-    private static Variant Load(bool textured)
+    /// <summary>The material of <see cref="MergedDraw"/>'s world-space meshes.</summary>
+    public Material MergedMaterial => m_merged.Material;
+
+    private static Variant Load(bool textured, bool merged)
     {
-        var v = new Variant { Shader = Raylib.LoadShaderFromMemory(Shaders.WorldVertex(textured), Shaders.WorldFragment(textured)) };
-        v.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(v.Shader, "instanceTransform");
+        var v = new Variant { Shader = Raylib.LoadShaderFromMemory(Shaders.WorldVertex(textured, merged), Shaders.WorldFragment(textured)) };
+        if (!merged) v.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(v.Shader, "instanceTransform");
         v.SunDir = Raylib.GetShaderLocation(v.Shader, "sunDirection");
         v.SunColor = Raylib.GetShaderLocation(v.Shader, "sunColor");
         v.AmbSky = Raylib.GetShaderLocation(v.Shader, "ambientSky");
@@ -292,6 +345,7 @@ internal sealed unsafe class WorldShader : IDisposable
     {
         Apply(m_plain, viewPosition);
         Apply(m_textured, viewPosition);
+        Apply(m_merged, viewPosition);
     }
 
     private static void Apply(Variant v, Vector3 viewPosition)
@@ -317,6 +371,7 @@ internal sealed unsafe class WorldShader : IDisposable
     {
         Raylib.UnloadShader(m_plain.Shader);
         Raylib.UnloadShader(m_textured.Shader);
+        Raylib.UnloadShader(m_merged.Shader);
     }
 }
 

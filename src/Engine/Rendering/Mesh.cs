@@ -38,6 +38,7 @@ public sealed class Mesh
     internal int m_hostSlot = -1;
     internal int m_hostVersion = -1;
     internal object? m_hostBatch;
+    internal object? m_hostMerged; // the host's copy laid out for merging into world-space buffers
 
     public Mesh(string name = "Mesh") { this.name = name; }
 

@@ -1,0 +1,267 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Desktop.Ui;
+using Engine;
+using Raylib_cs;
+
+namespace Desktop.Render;
+
+/// <summary>
+/// "--bench-battle": a real day in the window at 1280×720 with a crowd of live enemies of every race
+/// (they do not die, the barricade does not fall, the spawner waits) and arrows in flight, the HUD on
+/// top. Reports the frame time over a few hundred frames without vsync, split into the engine frame,
+/// handing the world to GL, and the interface plus the swap (where the software renderer rasterises).
+/// Side by side in short alternating blocks (so both see the same machine state), the same frames drawn
+/// by the renderer's plain path: every mesh instanced, no flushes.
+/// </summary>
+internal static class BattleBench
+{
+    public const int Width = 1280, Height = 720;
+    /// <summary>A quick player keeps about five arrows in the air (the bot shoots three or four a second).</summary>
+    public const int DefaultEnemies = 200, DefaultArrows = 5, DefaultFrames = 400, WarmupFrames = 1000, BlockFrames = 50;
+    private const float Step = 1f / 60f;
+
+    public static int Run(Options options)
+    {
+        if (!Native.DisplayAvailable(out var reason))
+        {
+            Console.Error.WriteLine($"Palisade: {reason}. The battle benchmark needs a display (try xvfb-run).");
+            return 1;
+        }
+        int enemies = options.Enemies ?? DefaultEnemies;
+        int arrows = options.Arrows ?? DefaultArrows;
+        int frames = options.Frames ?? DefaultFrames;
+        if (options.DataDir == null) Paths.DataDirectory = Directory.CreateTempSubdirectory("palisade-bench-battle-").FullName;
+
+        App.Reset();
+        Loop.Reset();
+        App.isHeadless = false;
+        AudioEngine.Reset();
+        Rand.Seed(options.Seed ?? 1);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow); // no vsync: the cost of a frame, not the display's rate
+        Raylib.InitWindow(Width, Height, "Palisade battle benchmark");
+        if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("Palisade: the window could not be opened."); return 1; }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Screen.SetSize(Width, Height);
+
+        var renderer = new WorldRenderer();
+        UiPass.Init();
+        string report;
+        try
+        {
+            if (!StartDay(renderer, out var input, out var attacks, out string? error))
+            {
+                Console.Error.WriteLine($"Palisade: {error}");
+                return 1;
+            }
+            SpawnCrowd(enemies);
+            // Both paths warm up (each makes its buffers and batches on first use), so both are measured running.
+            int warmup = Math.Min(WarmupFrames, 200 + 2 * frames); // short runs (tests, screenshots) warm up less
+            for (int i = 0; i < warmup; i++)
+            {
+                Use(renderer, plainPath: i % (2 * BlockFrames) >= BlockFrames);
+                Frame(renderer, input, attacks, arrows, null);
+            }
+
+            var ours = new Sample(frames + BlockFrames);
+            var plain = new Sample(frames + BlockFrames);
+            long bytes = 0;
+            for (int done = 0; done < frames && !Raylib.WindowShouldClose(); done += BlockFrames)
+            {
+                Use(renderer, plainPath: false);
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < BlockFrames; i++) Frame(renderer, input, attacks, arrows, ours);
+                bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+                Use(renderer, plainPath: true);
+                for (int i = 0; i < BlockFrames; i++) Frame(renderer, input, attacks, arrows, plain);
+            }
+            Use(renderer, plainPath: false);
+            Frame(renderer, input, attacks, arrows, null); // the last frame's counts are ours
+            report = Format(enemies, arrows, ours, plain, renderer, bytes / (double)Math.Max(1, ours.Count));
+            if (options.ScreenshotPath != null)
+            {
+                // The same frame both ways: the two pictures should not differ.
+                var path = Path.GetFullPath(options.ScreenshotPath);
+                Screenshot(renderer, path);
+                Use(renderer, plainPath: true);
+                Screenshot(renderer, Path.ChangeExtension(path, null) + "-plain" + Path.GetExtension(path));
+                Use(renderer, plainPath: false);
+            }
+        }
+        finally
+        {
+            Loop.Reset();
+            UiPass.Shutdown();
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+        Console.Write(report);
+        if (options.OutPath != null) File.WriteAllText(options.OutPath, report);
+        return 0;
+    }
+
+    private static void Use(WorldRenderer r, bool plainPath)
+    {
+        r.merge = !plainPath;
+        r.flushTriangles = plainPath ? 0 : WorldRenderer.DefaultFlushTriangles;
+    }
+
+    private static bool StartDay(WorldRenderer renderer, out PlayerInput input, out AttacksManager attacks, out string? error)
+    {
+        input = null!;
+        attacks = null!;
+        error = null;
+        GameBoot.Start();
+        if (!RunUntil(renderer, () => BattleFlow.StartScreenShown)) { error = "the start screen did not open"; return false; }
+        BattleFlow.StartBattle();
+        if (!RunUntil(renderer, () => GameManager.IsGameRunning)) { error = "the day did not start"; return false; }
+        var gm = GameManager.Instance!;
+        gm.m_enemySpawner!.m_pauseSpawner = true;
+        gm.m_player!.m_immune = true;
+        input = gm.m_player.PlayerInput!;
+        attacks = gm.m_attacksManager!;
+        return true;
+    }
+
+    private static bool RunUntil(WorldRenderer renderer, Func<bool> done)
+    {
+        for (int i = 0; i < 60 * 30; i++)
+        {
+            if (done()) return true;
+            Loop.Frame(Step);
+            AudioEngine.AdvanceSimulated(Step);
+            Raylib.BeginDrawing();
+            renderer.Render(Width, Height);
+            UiPass.Draw();
+            Raylib.EndDrawing();
+        }
+        return done();
+    }
+
+    /// <summary>The crowd of the headless battle frame benchmark: every race in turn, spread over the field.</summary>
+    private static void SpawnCrowd(int count)
+    {
+        var gm = GameManager.Instance!;
+        var kinds = EnemyCatalog.Prototypes;
+        var target = gm.m_enemySpawner!.m_targetPosition!;
+        for (int i = 0; i < count; i++)
+        {
+            var kind = kinds[i % kinds.Count];
+            var pos = new Vector3(Rand.Range(-7f, 7f), 0, Rand.Range(6f, 34f));
+            var e = Pool.Spawn(kind.gameObject.template!, pos, Quaternion.Identity).GetComponent<Enemy>()!;
+            e.OnProcessStart();
+            e.Health = 1e9f;
+            e.SetTarget(target);
+            gm.enemyManager.AddEnemy(e);
+        }
+        Pool.Prewarm(kinds[0].HealthBarTemplate!, count);
+        Pool.Prewarm(gm.m_attacksManager!.m_headShotIndicatorTemplate!, 64 + count);
+        Pool.Prewarm(gm.m_player!.PlayerInput!.m_projectile!, 120);
+    }
+
+    private static void Frame(WorldRenderer renderer, PlayerInput input, AttacksManager attacks, int arrows, Sample? into)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        while (attacks.Attacks.Count < arrows)
+            input.Shoot(new RaycastHit { point = new Vector3(Rand.Range(-7f, 7f), Rand.Range(0.3f, 2.5f), Rand.Range(8f, 60f)) });
+        Loop.Frame(Step);
+        AudioEngine.AdvanceSimulated(Step);
+        long t1 = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        double collect = renderer.collectMs;
+        renderer.Render(Width, Height);
+        collect = renderer.collectMs - collect;
+        long t2 = Stopwatch.GetTimestamp();
+        UiPass.Draw();
+        Raylib.EndDrawing();
+        long t3 = Stopwatch.GetTimestamp();
+        into?.Add(Ms(t3 - t0), Ms(t1 - t0), Ms(t2 - t1), collect, Ms(t3 - t2));
+    }
+
+    private static void Screenshot(WorldRenderer renderer, string path)
+    {
+        Raylib.BeginDrawing();
+        renderer.Render(Width, Height);
+        UiPass.Draw();
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        Raylib.EndDrawing();
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Frame times, with room for all of them (growing lists would count as the frames' allocations).</summary>
+    private sealed class Sample
+    {
+        public readonly List<double> Frame, Engine, World, Collect, Rest;
+        public int Count => Frame.Count;
+
+        public Sample(int capacity)
+        {
+            Frame = new(capacity); Engine = new(capacity); World = new(capacity); Collect = new(capacity); Rest = new(capacity);
+        }
+
+        public void Add(double frame, double engine, double world, double collect, double rest)
+        {
+            Frame.Add(frame); Engine.Add(engine); World.Add(world); Collect.Add(collect); Rest.Add(rest);
+        }
+    }
+
+    private static string Format(int enemies, int arrows, Sample ours, Sample plain, WorldRenderer renderer, double bytesPerFrame)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        int far = 0, figures = 0;
+        foreach (var e in GameManager.Instance?.enemyManager.GetEnemies() ?? new List<Enemy>())
+        {
+            var f = e.GetComponentInChildren<Art.RaceFigure>();
+            if (f == null) continue;
+            figures++;
+            if (f.isFar) far++;
+        }
+        var sb = new StringBuilder();
+        sb.AppendLine(ci, $"Battle benchmark, {Width}x{Height}, {enemies} live enemies ({far} of {figures} drawn far), {arrows} arrows in flight, HUD; no vsync.");
+        sb.AppendLine("Frame times in ms, mean / median / 95th percentile; then the parts (means): engine frame, world handed to GL");
+        sb.AppendLine("(of it, gathering the draw lists), interface and swap (the wait for the software renderer to finish).");
+        Line(sb, "ours ", ours);
+        Line(sb, "plain", plain);
+        sb.AppendLine(ci, $"last frame: {renderer.drawCalls} draw calls, {renderer.instances} renderers drawn, {renderer.triangles} triangles; {bytesPerFrame:0} bytes allocated per frame");
+        sb.AppendLine("triangles in view by mesh (top 12):");
+        foreach (var (name, count, tris, verts) in TrianglesByMesh(12)) sb.AppendLine(ci, $"  {tris,7} = {count,4} x {name} ({verts} vertices)");
+        return sb.ToString();
+    }
+
+    private static void Line(StringBuilder sb, string label, Sample s)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        var sorted = s.Frame.ToArray();
+        Array.Sort(sorted);
+        double mean = sorted.Average(), median = sorted[sorted.Length / 2], p95 = sorted[(int)(sorted.Length * 0.95)];
+        sb.AppendLine(ci, $"{label}: {mean:0.00} / {median:0.00} / {p95:0.00} = {1000.0 / mean:0} fps over {s.Count} frames; " +
+            $"engine {s.Engine.Average():0.00}, world {s.World.Average():0.00} (gathering {s.Collect.Average():0.00}), interface and swap {s.Rest.Average():0.00}");
+    }
+
+    /// <summary>Where the triangles of the view come from (renderers in the main camera's view, by mesh).</summary>
+    private static List<(string name, int count, long triangles, int vertices)> TrianglesByMesh(int top)
+    {
+        var cam = Camera.main;
+        var byMesh = new Dictionary<Engine.Mesh, int>();
+        if (cam != null)
+        {
+            var eye = cam.transform.position;
+            foreach (var r in MeshRenderer.active)
+            {
+                var mesh = r.mesh;
+                if (mesh == null || !cam.IsVisible(r.bounds)) continue;
+                if (mesh.lod != null && Vector3.DistanceSquared(r.bounds.center, eye) > mesh.lodDistance * mesh.lodDistance) mesh = mesh.lod;
+                byMesh[mesh] = byMesh.GetValueOrDefault(mesh) + 1;
+            }
+        }
+        return byMesh.Select(kv => (kv.Key.name, kv.Value, (long)kv.Key.triangleCount * kv.Value, kv.Key.vertexCount))
+            .OrderByDescending(x => x.Item3).Take(top).ToList();
+    }
+}
