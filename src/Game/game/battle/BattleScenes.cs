@@ -33,8 +33,8 @@ public static class BattleScenes
         EnemyCatalog.Register();
         Templates.Register(BattleContent.HEADSHOT_INDICATOR, BuildHeadshotIndicator);
         Scenes.Register(Scene_Gameplay.SCENE_NAME, BuildBattlefield);
-        Scenes.Register(UIScreen_Gameplay.SCENE_NAME, BuildGameplayScreen);
-        Scenes.Register(Dialog_PauseMenu.SCENE_NAME, BuildPauseDialog);
+        Scenes.Register(UIScreen_Gameplay.SCENE_NAME, UIScreen_GameplayBuilder.Build);
+        Scenes.Register(Dialog_PauseMenu.SCENE_NAME, Dialog_PauseMenuBuilder.Build);
         Scenes.Register(BattleStartScreen.SCENE_NAME, BattleStartScreen.Build);
         Scenes.Register(BattleResults.SCENE_NAME, BattleResults.Build);
         s_registered = true;
@@ -180,63 +180,6 @@ public static class BattleScenes
         return player;
     }
 
-    // ---- the battle screen ----
-
-    private static void BuildGameplayScreen(Scene scene)
-    {
-        var screen = SceneRoots.CreateScreen<UIScreen_Gameplay>(UIScreen_Gameplay.SCENE_NAME, 5);
-        var root = screen.gameObject;
-        var hud = root.AddComponent<PlayerHUD>();
-        screen.m_playerHUD = hud;
-
-        // Floating marks (health bars, headshots, damage numbers) sit under the bars and buttons.
-        var marks = RectTransform.Create("BattleCanvas", root.transform).Fill();
-        screen.m_battleCanvas = marks;
-        screen.m_damageNumbers = DamageNumbers.Create(root.transform);
-
-        var bars = UiBuild.Panel(root.transform, "Bars");
-        bars.rectTransform.Place(Anchors.TopLeft, new Vector2(20, -20), new Vector2(340, 92));
-        hud.m_healthBar = Bar(bars.transform, "Health", -16, 30, Color.Hex("#D8322A"));
-        hud.m_healthText = UiBuild.Label(hud.m_healthBar.transform.parent!, "", 20, TextAnchor.MiddleCenter, UiTheme.TextLight, bold: true, name: "HealthText");
-        hud.m_healthText.effect = TextEffect.Outline;
-        hud.m_manaBar = Bar(bars.transform, "Mana", -54, 20, Color.Hex("#3C7FD8"));
-
-        var boss = UiBuild.Panel(root.transform, "BossBar");
-        boss.rectTransform.Place(Anchors.Top, new Vector2(0, -20), new Vector2(520, 48));
-        hud.m_bossHealthbarImage = Bar(boss.transform, "BossHealth", -10, 28, Color.Hex("#B0208A"));
-        hud.m_bossHealthbarGroup = boss.gameObject;
-
-        var pause = UiBuild.Button(root.transform, "II", screen.PauseGame, UiTheme.Button, "Pause");
-        pause.GetComponent<RectTransform>()!.Place(Anchors.TopRight, new Vector2(-20, -20), new Vector2(72, 72));
-        ZoomButton(root.transform, "ZoomRight", new Vector2(-20, 20), hud.ZoomInButton1Pressed, hud.ZoomOutButton1Pressed, left: false);
-        ZoomButton(root.transform, "ZoomLeft", new Vector2(20, 20), hud.ZoomInButton2Pressed, hud.ZoomOutButton2Pressed, left: true);
-    }
-
-    private static Image Bar(Transform parent, string name, float y, float height, Color fill)
-    {
-        var back = UiBuild.Image(parent, name + "Back", new Color(0.1f, 0.07f, 0.05f, 0.9f));
-        back.rectTransform.Place(Anchors.Top, new Vector2(0, y), new Vector2(300, height));
-        back.cornerRadius = 6;
-        var img = UiBuild.Image(back.transform, name, fill);
-        img.rectTransform.Fill(3, 3, 3, 3);
-        img.type = ImageType.Filled;
-        img.fillMethod = FillMethod.Horizontal;
-        img.cornerRadius = 4;
-        return img;
-    }
-
-    private static HoldButton ZoomButton(Transform parent, string name, Vector2 position, Action down, Action up, bool left = false)
-    {
-        var b = UiBuild.Button(parent, "Zoom", null, UiTheme.Button, name);
-        var rt = b.GetComponent<RectTransform>()!;
-        rt.Place(left ? Anchors.BottomLeft : Anchors.BottomRight, position, new Vector2(104, 64));
-        var hold = b.gameObject.AddComponent<HoldButton>();
-        b.gameObject.AddComponent<TQ.Audio.ButtonClicker>().m_soundOn = false; // held, not clicked
-        hold.onDown = down;
-        hold.onUp = up;
-        return hold;
-    }
-
     private static void BuildHeadshotIndicator(GameObject go)
     {
         var rt = go.AddComponent<RectTransform>();
@@ -250,29 +193,6 @@ public static class BattleScenes
         ind.m_positionDistanceMultiplierY = 80f;
         ind.m_scaleMultiplier = 1.5f;
         ind.m_lifetime = 0.8f;
-    }
-
-    // ---- the pause dialog ----
-
-    private static void BuildPauseDialog(Scene scene)
-    {
-        var dialog = SceneRoots.CreateScreen<Dialog_PauseMenu>(Dialog_PauseMenu.SCENE_NAME, 40);
-        var root = dialog.gameObject;
-        var dim = UiBuild.Image(root.transform, "Dim", new Color(0, 0, 0, 0.45f));
-        dim.rectTransform.Fill();
-        var panel = UiBuild.Panel(root.transform, "Panel");
-        panel.rectTransform.Place(Anchors.Center, Vector2.Zero, new Vector2(420, 540));
-        var title = UiBuild.Label(panel.transform, "Paused", 44, TextAnchor.UpperCenter, UiTheme.Gold, bold: true, name: "Title");
-        title.rectTransform.Place(Anchors.Top, new Vector2(0, -22), new Vector2(380, 60));
-        var resume = UiBuild.Button(panel.transform, "Resume", () => dialog.Close(null), UiTheme.ButtonGreen, "Resume");
-        resume.GetComponent<RectTransform>()!.Place(Anchors.Top, new Vector2(0, -110), new Vector2(300, 66));
-        var restart = UiBuild.Button(panel.transform, "Restart day", dialog.RestartGame, UiTheme.Button, "Restart");
-        restart.GetComponent<RectTransform>()!.Place(Anchors.Top, new Vector2(0, -196), new Vector2(300, 66));
-        var quit = UiBuild.Button(panel.transform, "Leave battle", dialog.QuitGame, UiTheme.ButtonRed, "Quit");
-        quit.GetComponent<RectTransform>()!.Place(Anchors.Top, new Vector2(0, -282), new Vector2(300, 66));
-        TQ.Audio.AudioControls.BuildMusicRow(panel.transform, "Music", new Vector2(-8, -374));
-        TQ.Audio.AudioControls.BuildSoundRow(panel.transform, "Sounds", new Vector2(-8, -446));
-        ScreenAnimations.AddFadeSlide(dialog, panel.rectTransform);
     }
 }
 

@@ -109,33 +109,3 @@ public class Scene_Gameplay : SceneBase
         Manager.ShowLoadingScene(m_showLoadingSceneMenu.CreateData());
     }
 }
-
-/// <summary>The pause dialog: resume, restart and quit.</summary>
-public class Dialog_PauseMenu : UIScreen
-{
-    public const string SCENE_NAME = "s_dialog_pause";
-
-    /// <summary>Closes the dialog; the battle resumes.</summary>
-    public override void Close(Action? onClosed)
-    {
-        base.Close(onClosed);
-        GameManager.Instance?.ResumeGame();
-    }
-
-    public void RestartGame()
-    {
-        Close(null);
-        GameManager.Instance?.RestartGame();
-    }
-
-    public void QuitGame()
-    {
-        Close(null);
-        GameManager.Instance?.QuitGame();
-    }
-
-    protected override void Update()
-    {
-        if (IsShown && Input.GetKeyDown(Key.P)) Close(null);
-    }
-}

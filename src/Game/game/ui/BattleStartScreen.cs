@@ -1,0 +1,85 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using TQ.SceneManager;
+
+/// <summary>The simple start screen: the current day, level and purses, and "Fight".</summary>
+public sealed class BattleStartScreen : UIScreen
+{
+    public const string SCENE_NAME = "s_battle_start";
+
+    internal Text? m_day, m_level, m_soft, m_hard;
+    internal Button? m_fight;
+
+    public static BattleStartScreen? Current { get; private set; }
+    public Button? FightButton => m_fight;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Current = this;
+    }
+
+    protected override void OnDestroy() { if (Current == this) Current = null; }
+
+    public override void OnShowStart()
+    {
+        base.OnShowStart();
+        // The meadow behind is the showcase's; its own demonstration panel would sit over this one.
+        Scenes.FindObject(SHOWCASE_PANEL)?.SetActive(false);
+        Refresh();
+    }
+
+    private const string SHOWCASE_PANEL = "Showcase UI";
+
+    /// <summary>The back key on the first screen does nothing (there is nowhere further back).</summary>
+    public override void OnKeyBack() { }
+
+    public void Refresh()
+    {
+        var p = GameDataMain.PlayerData;
+        if (p == null) return;
+        if (m_day != null) m_day.text = "Day " + p.currentDayToSurvive;
+        if (m_level != null) m_level.text = "Level " + p.playerLevel + "   (" + p.playerExperience + " / " + p.GetNextLevelExperienceRequired() + " xp)";
+        if (m_soft != null) m_soft.text = p.softCurrency + " gold";
+        if (m_hard != null) m_hard.text = p.hardCurrency + " crystals";
+    }
+
+    public void Fight()
+    {
+        if (m_fight != null) m_fight.interactable = false; // one press, one battle
+        BattleFlow.StartBattle();
+    }
+
+    internal static void Build(Scene scene)
+    {
+        var screen = SceneRoots.CreateScreen<BattleStartScreen>(SCENE_NAME, 10);
+        var root = screen.gameObject;
+
+        var panel = UiBuild.Panel(root.transform, "Panel");
+        // On the left, clear of the welcome note on the right.
+        panel.rectTransform.Place(Anchors.Left, new Vector2(60, 0), new Vector2(560, 440), pivot: Anchors.Left);
+        var title = UiBuild.Label(panel.transform, "Palisade", 56, TextAnchor.UpperCenter, UiTheme.Gold, bold: true, name: "Title");
+        title.rectTransform.Place(Anchors.Top, new Vector2(0, -24), new Vector2(520, 70));
+        title.effect = TextEffect.Shadow;
+        screen.m_day = Line(panel.transform, "Day", -110, 40, UiTheme.TextLight, bold: true);
+        screen.m_level = Line(panel.transform, "Level", -160, 24, UiTheme.Parchment);
+        screen.m_soft = Line(panel.transform, "Gold", -200, 24, Color.Hex("#F2C12E"));
+        screen.m_hard = Line(panel.transform, "Crystals", -236, 24, Color.Hex("#9FD8FF"));
+        screen.m_fight = UiBuild.Button(panel.transform, "Fight", screen.Fight, UiTheme.ButtonGreen, "Fight");
+        screen.m_fight.GetComponent<RectTransform>()!.Place(Anchors.Bottom, new Vector2(0, 36), new Vector2(300, 76));
+        var label = screen.m_fight.GetComponentInChildren<Text>();
+        if (label != null) { label.fontSize = 34; label.resizeTextMaxSize = 34; }
+        ScreenAnimations.AddFadeSlide(screen, panel.rectTransform);
+        // The camp's guitar, until the camp exists.
+        root.AddComponent<Virelo.RandomGuitar>().m_mixLevel = Virelo.BattleMusicSetup.CAMP_MIX_LEVEL;
+    }
+
+    private static Text Line(Transform parent, string name, float y, int size, Color color, bool bold = false)
+    {
+        var t = UiBuild.Label(parent, "", size, TextAnchor.MiddleCenter, color, bold, name);
+        t.rectTransform.Place(Anchors.Top, new Vector2(0, y), new Vector2(520, size + 14));
+        t.effect = TextEffect.Shadow;
+        return t;
+    }
+}

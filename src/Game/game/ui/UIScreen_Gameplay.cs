@@ -1,0 +1,111 @@
+using Engine.UI;
+using Art;
+using System.Numerics;
+using Engine;
+using TQ.SceneManager;
+
+/// <summary>The battle screen ("s_gameplay_screen"): holds the HUD and forwards the pause button.</summary>
+public class UIScreen_Gameplay : UIScreen
+{
+    public const string SCENE_NAME = "s_gameplay_screen";
+
+    internal PlayerHUD? m_playerHUD;
+    internal Engine.UI.RectTransform? m_battleCanvas;
+    internal DamageNumbers? m_damageNumbers;
+
+    /// <summary>The battle screen that is loaded, if any.</summary>
+    public static UIScreen_Gameplay? Current { get; private set; }
+
+    public PlayerHUD? PlayerHUD => m_playerHUD;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Current = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Current == this) Current = null;
+    }
+
+    public void PauseGame() => BattleFlow.OpenPause();
+
+    /// <summary>The device back key does nothing on the battle screen; Escape and P pause instead (below).</summary>
+    public override void OnKeyBack() { }
+
+    /// <summary>Connects the screen to the battlefield that was just built (floating marks, damage numbers).</summary>
+    internal void Bind(GameManager gm, AttacksManager attacks, Camera camera)
+    {
+        gm.m_uiCanvas = m_battleCanvas;
+        if (m_damageNumbers != null)
+        {
+            m_damageNumbers.m_camera = camera;
+            attacks.m_onEnemyDamaged = m_damageNumbers.Show;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (IsShown && GameManager.IsGameRunning && (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P))) PauseGame();
+    }
+}
+
+/// <summary>Builds the battle screen: the bars, the boss bar, pause and the two zoom buttons.</summary>
+public static class UIScreen_GameplayBuilder
+{
+    public static void Build(Scene scene)
+    {
+        var screen = SceneRoots.CreateScreen<UIScreen_Gameplay>(UIScreen_Gameplay.SCENE_NAME, 5);
+        var root = screen.gameObject;
+        var hud = root.AddComponent<PlayerHUD>();
+        screen.m_playerHUD = hud;
+
+        // Floating marks (health bars, headshots, damage numbers) sit under the bars and buttons.
+        var marks = RectTransform.Create("BattleCanvas", root.transform).Fill();
+        screen.m_battleCanvas = marks;
+        screen.m_damageNumbers = DamageNumbers.Create(root.transform);
+
+        var bars = UiBuild.Panel(root.transform, "Bars");
+        bars.rectTransform.Place(Anchors.TopLeft, new Vector2(20, -20), new Vector2(340, 92));
+        hud.m_healthBar = Bar(bars.transform, "Health", -16, 30, Color.Hex("#D8322A"));
+        hud.m_healthText = UiBuild.Label(hud.m_healthBar.transform.parent!, "", 20, TextAnchor.MiddleCenter, UiTheme.TextLight, bold: true, name: "HealthText");
+        hud.m_healthText.effect = TextEffect.Outline;
+        hud.m_manaBar = Bar(bars.transform, "Mana", -54, 20, Color.Hex("#3C7FD8"));
+
+        var boss = UiBuild.Panel(root.transform, "BossBar");
+        boss.rectTransform.Place(Anchors.Top, new Vector2(0, -20), new Vector2(520, 48));
+        hud.m_bossHealthbarImage = Bar(boss.transform, "BossHealth", -10, 28, Color.Hex("#B0208A"));
+        hud.m_bossHealthbarGroup = boss.gameObject;
+
+        var pause = UiBuild.Button(root.transform, "II", screen.PauseGame, UiTheme.Button, "Pause");
+        pause.GetComponent<RectTransform>()!.Place(Anchors.TopRight, new Vector2(-20, -20), new Vector2(72, 72));
+        ZoomButton(root.transform, "ZoomRight", new Vector2(-20, 20), hud.ZoomInButton1Pressed, hud.ZoomOutButton1Pressed, left: false);
+        ZoomButton(root.transform, "ZoomLeft", new Vector2(20, 20), hud.ZoomInButton2Pressed, hud.ZoomOutButton2Pressed, left: true);
+    }
+
+    private static Image Bar(Transform parent, string name, float y, float height, Color fill)
+    {
+        var back = UiBuild.Image(parent, name + "Back", new Color(0.1f, 0.07f, 0.05f, 0.9f));
+        back.rectTransform.Place(Anchors.Top, new Vector2(0, y), new Vector2(300, height));
+        back.cornerRadius = 6;
+        var img = UiBuild.Image(back.transform, name, fill);
+        img.rectTransform.Fill(3, 3, 3, 3);
+        img.type = ImageType.Filled;
+        img.fillMethod = FillMethod.Horizontal;
+        img.cornerRadius = 4;
+        return img;
+    }
+
+    private static HoldButton ZoomButton(Transform parent, string name, Vector2 position, Action down, Action up, bool left = false)
+    {
+        var b = UiBuild.Button(parent, "Zoom", null, UiTheme.Button, name);
+        var rt = b.GetComponent<RectTransform>()!;
+        rt.Place(left ? Anchors.BottomLeft : Anchors.BottomRight, position, new Vector2(104, 64));
+        var hold = b.gameObject.AddComponent<HoldButton>();
+        b.gameObject.AddComponent<TQ.Audio.ButtonClicker>().m_soundOn = false; // held, not clicked
+        hold.onDown = down;
+        hold.onUp = up;
+        return hold;
+    }
+}
