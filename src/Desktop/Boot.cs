@@ -11,12 +11,19 @@ internal static class Boot
     public static void RegisterScenes()
     {
         GameBoot.RegisterAll();
+        RegisterTools();
+    }
+
+    /// <summary>The developer tools' scenes; the game's own are registered by its boot.</summary>
+    private static void RegisterTools()
+    {
+        DevScenes.Register();
         Ui.UiDemo.Register();
     }
 
     public static void Start(Options options)
     {
-        Ui.UiDemo.Register();
+        RegisterTools();
         if (options.Scene != null && !Scenes.IsRegistered(options.Scene))
         {
             GameBoot.RegisterAll();

@@ -46,13 +46,19 @@ public sealed class BootTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, true, new[] { "s_start_screen?", "s_showcase", "s_dialog_welcome" })]
-    [InlineData(null, false, new[] { "s_start_screen?", "s_showcase" })]
-    [InlineData("s_art_preview", true, new[] { "s_art_preview" })]
-    public void The_welcome_note_greets_a_new_game_only(string? first, bool newGame, string[] expected)
+    [InlineData(null, true, true, new[] { "s_start_screen?", "s_start_backdrop", "s_dialog_welcome" })]
+    [InlineData(null, false, true, new[] { "s_start_screen?", "s_start_backdrop" })]
+    [InlineData(null, true, false, new[] { "s_start_screen?", "s_dialog_welcome" })]
+    [InlineData("s_art_preview", true, true, new[] { "s_art_preview" })]
+    public void The_welcome_note_greets_a_new_game_only_and_the_backdrop_comes_when_registered(string? first, bool newGame, bool backdrop, string[] expected)
     {
+        // The backdrop belongs to whoever registers it (the hosts register the tools' meadow).
+        Scenes.ClearRegistrations();
+        if (backdrop) DevScenes.Register();
         expected = expected.Select(s => s == "s_start_screen?" ? GameBoot.FIRST_SCENE : s).ToArray();
         var step = GameBoot.FirstStep(first, newGame);
+        GameBoot.RegisterAll();
+        DevScenes.Register();
         Assert.Equal(expected, step.ScenesToShow);
         Assert.Equal(expected[0], step.MainActiveScene);
     }

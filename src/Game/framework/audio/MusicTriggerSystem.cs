@@ -1,5 +1,12 @@
 using Engine;
 
+/// <summary>Music with a peace and a battle mood.</summary>
+public interface IMoodMusic
+{
+    void PlayBattleMusic();
+    void PlayPeaceMusic();
+}
+
 /// <summary>
 /// Turns the battlefield's enemy-proximity zones into music moods: battle as soon as any zone fills,
 /// peace again once every zone that turned it has emptied.
@@ -9,7 +16,7 @@ public sealed class MusicTriggerSystem : Component
     public enum EMusic { Peace = 0, Battle = 1 }
 
     internal bool m_farTriggerEnabled, m_mediumTriggerEnabled, m_closeTriggerEnabled;
-    public Virelo.MedievalBattleMusic? m_musicComposer;
+    public IMoodMusic? m_musicComposer;
     internal EMusic m_music = EMusic.Peace;
 
     public EMusic Music => m_music;

@@ -6,12 +6,12 @@ public class UIMusicControl : TQ.UI.ToggleButton
 {
     public Slider? m_slider;
 
-    private static GameDataSettings? Settings => TQ.Audio.AudioSettings.Settings;
+    private static TQ.Audio.ISoundSettings? Settings => TQ.Audio.AudioSettings.Settings;
 
-    protected virtual float StoredVolume(GameDataSettings s) => s.MusicVolume;
-    protected virtual void StoreVolume(GameDataSettings s, float v) => s.MusicVolume = v;
-    protected virtual bool IsMuted(GameDataSettings s) => s.IsMusicMuted;
-    protected virtual void SetMuted(GameDataSettings s, bool muted) => s.IsMusicMuted = muted;
+    protected virtual float StoredVolume(TQ.Audio.ISoundSettings s) => s.MusicVolume;
+    protected virtual void StoreVolume(TQ.Audio.ISoundSettings s, float v) => s.MusicVolume = v;
+    protected virtual bool IsMuted(TQ.Audio.ISoundSettings s) => s.IsMusicMuted;
+    protected virtual void SetMuted(TQ.Audio.ISoundSettings s, bool muted) => s.IsMusicMuted = muted;
 
     private Slider? m_listened;
 
@@ -81,8 +81,8 @@ public class UIMusicControl : TQ.UI.ToggleButton
 /// <summary>The sound-effects setting: the same widget bound to the effects volume and mute.</summary>
 public class UISoundControl : UIMusicControl
 {
-    protected override float StoredVolume(GameDataSettings s) => s.SFXVolume;
-    protected override void StoreVolume(GameDataSettings s, float v) => s.SFXVolume = v;
-    protected override bool IsMuted(GameDataSettings s) => s.IsSfxMuted;
-    protected override void SetMuted(GameDataSettings s, bool muted) => s.IsSfxMuted = muted;
+    protected override float StoredVolume(TQ.Audio.ISoundSettings s) => s.SFXVolume;
+    protected override void StoreVolume(TQ.Audio.ISoundSettings s, float v) => s.SFXVolume = v;
+    protected override bool IsMuted(TQ.Audio.ISoundSettings s) => s.IsSfxMuted;
+    protected override void SetMuted(TQ.Audio.ISoundSettings s, bool muted) => s.IsSfxMuted = muted;
 }

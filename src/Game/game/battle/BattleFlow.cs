@@ -11,12 +11,19 @@ public static class BattleFlow
     public static bool ResultsShown => Manager.IsSceneShown(BattleResults.SCENE_NAME);
     public static bool StartScreenShown => Manager.IsSceneShown(BattleStartScreen.SCENE_NAME);
 
+    /// <summary>
+    /// The scene behind the start screen, shown with it and left when a battle starts. The game has none of
+    /// its own yet: it is there when a host or tool registers a builder under this id.
+    /// </summary>
+    public const string BACKDROP_SCENE = "s_start_backdrop";
+    public static bool HasBackdrop => Scenes.IsRegistered(BACKDROP_SCENE);
+
     /// <summary>Leaves whatever is up and plays the current day on the battlefield.</summary>
     public static void StartBattle()
     {
         Time.timeScale = 1f;
-        // The meadow behind the start screen is not one of the manager's scenes: it goes by name.
-        if (Scenes.IsLoaded(ShowcaseScene.SceneId)) Scenes.UnloadAsync(ShowcaseScene.SceneId);
+        // The backdrop is not one of the manager's scenes: it goes by name.
+        if (Scenes.IsLoaded(BACKDROP_SCENE)) Scenes.UnloadAsync(BACKDROP_SCENE);
         Manager.ShowLoadingScene(new LoadingScreenData
         {
             UnloadAllScenes = true,

@@ -50,13 +50,16 @@ public class Scene_Gameplay : SceneBase
             go.transform.localScale = Vector3.One;
             if (m_player != null) m_player.Barricade = go.GetComponent<Barricade>();
         }
-        // The way back: the start screen over the meadow, as the camp will be.
+        // The way back: the start screen over its backdrop, as the camp will be.
         if (m_showLoadingSceneMenu != null)
         {
             m_showLoadingSceneMenu.AddSceneToLoad(BattleStartScreen.SCENE_NAME);
             m_showLoadingSceneMenu.AddSceneToShow(BattleStartScreen.SCENE_NAME);
-            m_showLoadingSceneMenu.AddSceneToLoad(ShowcaseScene.SceneId);
-            m_showLoadingSceneMenu.AddSceneToShow(ShowcaseScene.SceneId);
+            if (BattleFlow.HasBackdrop)
+            {
+                m_showLoadingSceneMenu.AddSceneToLoad(BattleFlow.BACKDROP_SCENE);
+                m_showLoadingSceneMenu.AddSceneToShow(BattleFlow.BACKDROP_SCENE);
+            }
             m_showLoadingSceneMenu.MainActiveScene = BattleStartScreen.SCENE_NAME;
         }
         m_currentBattlefieldSceneId = SCENE_NAME;

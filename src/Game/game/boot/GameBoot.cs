@@ -12,8 +12,6 @@ public static class GameBoot
 {
     /// <summary>The scene the game opens in: the battle's start screen, until the camp exists.</summary>
     public const string FIRST_SCENE = BattleStartScreen.SCENE_NAME;
-    /// <summary>Shown with the first scene when it is the default one: the meadow behind it.</summary>
-    public static readonly string[] FIRST_OVERLAYS = { ShowcaseScene.SceneId };
     /// <summary>Shown as well on a new game only; a returning player goes straight to the start screen.</summary>
     public static readonly string[] NEW_GAME_OVERLAYS = { Dialog_Welcome.SceneId };
 
@@ -29,9 +27,7 @@ public static class GameBoot
         LoadingScene.Register();
 
         // Features
-        ShowcaseScene.Register();
         Dialog_Welcome.Register();
-        Art.ArtPreviewScene.Register();
         BattleScenes.Register();
     }
 
@@ -50,7 +46,8 @@ public static class GameBoot
     public static Manager? Start(string? firstScene = null)
     {
         RegisterAll();
-        // The audio side follows the settings from the start; the interface's sounds stay for the whole run.
+        // The audio side follows the saved settings from the start; the interface's sounds stay for the whole run.
+        TQ.Audio.AudioSettings.Source = static () => GameDataMain.Settings;
         TQ.Audio.AudioSettings.Install();
         TQ.Audio.GameSounds.RegisterInterfaceSounds();
         TQ.Audio.ButtonClicker.Install();
@@ -68,7 +65,8 @@ public static class GameBoot
         var scenes = new List<string> { main };
         if (main == FIRST_SCENE)
         {
-            scenes.AddRange(FIRST_OVERLAYS);
+            // Shown with the default first scene: its backdrop, when one is registered.
+            if (BattleFlow.HasBackdrop) scenes.Add(BattleFlow.BACKDROP_SCENE);
             if (newGame) scenes.AddRange(NEW_GAME_OVERLAYS);
         }
         return new LoadingScreenData

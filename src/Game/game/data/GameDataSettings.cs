@@ -1,17 +1,7 @@
 using TQ.Save;
 
-/// <summary>Where changed audio settings go: the audio layer installs one (the music and sound output).</summary>
-public interface IAudioSettingsTarget
-{
-    /// <summary>The music volume, 0 to 1.</summary>
-    void SetMusicVolume(float volume);
-    void SetMusicMuted(bool muted);
-    /// <summary>The master volume of the sound effects: 0 while they are muted.</summary>
-    void SetSfxMasterVolume(float volume);
-}
-
 /// <summary>The audio settings, saved in the main file, applied to the audio side as they change.</summary>
-public sealed class GameDataSettings
+public sealed class GameDataSettings : TQ.Audio.ISoundSettings
 {
     public const string KEY_MUSIC_VOLUME = "GameDataSettings.MusicVolume";
     public const string KEY_SFX_VOLUME = "GameDataSettings.SfxVolume";
@@ -19,7 +9,11 @@ public sealed class GameDataSettings
     public const string KEY_SFX_MUTED = "GameDataSettings.IsSfxMuted";
 
     /// <summary>The audio side the settings drive; null until the audio layer installs itself.</summary>
-    public static IAudioSettingsTarget? AudioTarget { get; set; }
+    public static IAudioSettingsTarget? AudioTarget
+    {
+        get => TQ.Audio.AudioSettings.Target;
+        set => TQ.Audio.AudioSettings.Target = value;
+    }
 
     private float m_musicVolume = 1;
     private float m_sfxVolume = 1;

@@ -23,7 +23,12 @@ public static class ShowcaseScene
 
     public static void Register() => Scenes.Register(SceneId, Build);
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, panel: true);
+
+    /// <summary>The meadow behind the game's start screen: the march without the demonstration panel.</summary>
+    public static void BuildBackdrop(Scene scene) => Build(scene, panel: false);
+
+    private static void Build(Scene scene, bool panel)
     {
         Halted = false;
         var root = new GameObject(SceneId);
@@ -43,7 +48,7 @@ public static class ShowcaseScene
             march.speed = orc ? 1.5f : 1.9f;
         }
 
-        ShowcasePanel.Build(world);
+        if (panel) ShowcasePanel.Build(world);
     }
 
     /// <summary>Everything but the figures and the panel: camera, sun, ground, barricade, trees and rocks.</summary>

@@ -9,7 +9,7 @@ namespace Virelo
     /// each measure is worked out up to a second before its mark and its clips are scheduled to start on the
     /// mark itself, to the sample.
     /// </summary>
-    public sealed class MedievalBattleMusic : Component
+    public sealed class MedievalBattleMusic : Component, TQ.Audio.IMusicPlayer, IMoodMusic
     {
         public const double BPM = 140.0;
         public const int BEATS_PER_MEASURE = 4;
@@ -18,6 +18,8 @@ namespace Virelo
         /// <summary>How far ahead of its mark a measure is worked out.</summary>
         public const double LOOK_AHEAD = 1.0;
         private const double START_DELAY = 2.0;
+        /// <summary>The composer outranks the camp guitar for the player's music settings.</summary>
+        public const int MUSIC_RANK = RandomGuitar.MUSIC_RANK + 1;
 
         public const string PATH_MEL_SOFT_HIGHFLUTE = MusicClipSets.Prefix140 + "melody/highflute_soft";
         public const string PATH_MEL_LOUD_RECORDER_A = MusicClipSets.Prefix140 + "melody/recorder_loud_A";
@@ -120,12 +122,14 @@ namespace Virelo
         protected override void Awake()
         {
             Current = this;
+            TQ.Audio.AudioSettings.AddMusic(this, MUSIC_RANK);
             TQ.Audio.AudioSettings.Install();
         }
 
         protected override void OnDestroy()
         {
             if (Current == this) Current = null;
+            TQ.Audio.AudioSettings.RemoveMusic(this);
             // Stopped rather than released: the short fade of a stop keeps the scene change from clicking, and
             // the mixer lets go of a source once it is silent.
             foreach (var s in m_sources) s.Stop();

@@ -6,13 +6,15 @@ namespace Virelo
     /// The camp guitar: a new four-measure phrase every four measures at 100 bpm, alternating between two
     /// sources so each phrase rings out under the next. Scheduled on the audio clock like the battle composer.
     /// </summary>
-    public sealed class RandomGuitar : Component
+    public sealed class RandomGuitar : Component, TQ.Audio.IMusicPlayer
     {
         public const double BPM = 100.0;
         public const int BEATS_PER_MEASURE = 4;
         public static readonly double MEASURE_TIME = (float)(60.0 / BPM * BEATS_PER_MEASURE);
         /// <summary>Phrases are drawn from the first clips of the folder.</summary>
         public const int PICK_COUNT = 4;
+        /// <summary>The camp guitar gives way to the battle composer when both play.</summary>
+        public const int MUSIC_RANK = 0;
 
         private static RandomGuitar? s_instance;
         public static RandomGuitar? Instance => s_instance;
@@ -36,12 +38,14 @@ namespace Virelo
         protected override void Awake()
         {
             s_instance = this;
+            TQ.Audio.AudioSettings.AddMusic(this, MUSIC_RANK);
             TQ.Audio.AudioSettings.Install();
         }
 
         protected override void OnDestroy()
         {
             if (s_instance == this) s_instance = null;
+            TQ.Audio.AudioSettings.RemoveMusic(this);
             if (!m_ownsSources) return;
             // Stopped rather than released, so leaving the camp fades the phrase instead of cutting it.
             m_audioSourceGuitarA?.Stop();

@@ -25,12 +25,8 @@ public sealed class BattleStartScreen : UIScreen
     public override void OnShowStart()
     {
         base.OnShowStart();
-        // The meadow behind is the showcase's; its own demonstration panel would sit over this one.
-        Scenes.FindObject(SHOWCASE_PANEL)?.SetActive(false);
         Refresh();
     }
-
-    private const string SHOWCASE_PANEL = "Showcase UI";
 
     /// <summary>The back key on the first screen does nothing (there is nowhere further back).</summary>
     public override void OnKeyBack() { }
