@@ -48,8 +48,7 @@ public sealed class EnemyDef : DefinitionAsset
 
     protected internal override void Read(DefinitionReader r)
     {
-        m_ID = r.String("id");
-        if (m_ID.Length == 0) throw r.Fail("id", "must not be empty");
+        m_ID = r.Id();
         m_race = r.Enum<Art.Race>("race");
         m_enemyType = r.Enum<Enemy.EEnemyType>("enemyType");
         m_health = r.Float("health", DefinitionRanges.Health);

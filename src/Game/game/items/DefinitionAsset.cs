@@ -116,6 +116,14 @@ public sealed class DefinitionReader
     public int Int(string name, NumberRange range, int? defaultValue = null) =>
         Int(name, defaultValue, (int)MathF.Ceiling(range.Min), (int)MathF.Floor(range.Max));
 
+    /// <summary>The definition's own identifier (field "id"), never empty.</summary>
+    public string Id()
+    {
+        var id = String("id");
+        if (id.Length == 0) throw Fail("id", "must not be empty");
+        return id;
+    }
+
     /// <summary>A localisation term; empty when left out.</summary>
     public string Term(string name) => Refer(name, String(name, ""), EReferenceKind.Term, null);
 

@@ -22,8 +22,7 @@ public class ItemDef : DefinitionAsset
 
     protected internal override void Read(DefinitionReader r)
     {
-        m_ID = r.String("id");
-        if (m_ID.Length == 0) throw r.Fail("id", "must not be empty");
+        m_ID = r.Id();
         m_name = r.Term("name");
         m_description = r.Term("description");
     }

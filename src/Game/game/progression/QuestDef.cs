@@ -24,8 +24,7 @@ public abstract class QuestDef : DefinitionAsset
 
     protected internal override void Read(DefinitionReader r)
     {
-        m_ID = r.String("id");
-        if (m_ID.Length == 0) throw r.Fail("id", "must not be empty");
+        m_ID = r.Id();
         m_description = r.Term("description");
         m_image = r.String("image", "");
         m_unlocksAtPlayerLevel = r.Int("unlocksAtPlayerLevel", 1, min: 1);
