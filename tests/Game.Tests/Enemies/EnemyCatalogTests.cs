@@ -21,7 +21,7 @@ public class EnemyCatalogTests
         Assert.False(Templates.IsRegistered(EnemyCatalog.TEMPLATE_PREFIX + "dragon"));
         var goblin = EnemyCatalog.Find("goblin");
         Assert.NotNull(goblin);
-        Assert.Equal((Art.Race.Goblin, 12f, 1.5f), (goblin.Race, goblin.Health, goblin.Speed));
+        Assert.Equal((global::Art.Race.Goblin, 12f, 1.5f), (goblin.Race, goblin.Health, goblin.Speed));
         Assert.True(Templates.IsRegistered(EnemyCatalog.TEMPLATE_PREFIX + "goblin"));
         Assert.Same(goblin, EnemyCatalog.Definitions.First(d => d.ID == "goblin")); // one registry, read once
     }
