@@ -3,8 +3,8 @@ using Art;
 using Engine;
 
 /// <summary>
-/// The battle's templates built from the art kit: the bows ("weapon_bow1".."weapon_bow7"), the arrow
-/// with its trail, the coin, and the barricades of the owned levels.
+/// The battle's templates built from the art kit: the bow of every weapon template the bow definitions
+/// name, the arrow with its trail, the coin, and the barricades of the owned levels.
 /// </summary>
 public static class BattleContent
 {
@@ -22,11 +22,20 @@ public static class BattleContent
         (BARRICADE_WOOD, 1), ("barricade_palisade", 2), ("barricade_reinforced", 3), ("barricade_stone", 4), ("barricade_fortress", 5),
     };
 
-    /// <summary>The bow of each weapon template, plainest first.</summary>
-    private static readonly BowStyle[] s_bows =
+    /// <summary>
+    /// The weapon templates of the bow definitions, each with its look: the styles are shared out in order
+    /// of base damage, so the weakest bows are the plainest and the strongest the royal one.
+    /// </summary>
+    public static List<(string template, BowStyle style)> BowTemplates()
     {
-        BowStyle.Hunting, BowStyle.Hunting, BowStyle.Long, BowStyle.Long, BowStyle.Recurve, BowStyle.Recurve, BowStyle.Royal,
-    };
+        var names = new List<string>();
+        foreach (var def in Definitions.LoadAll<ItemWeaponDef>(GameDataInventory.BOWS_PATH).OrderBy(d => d.Damage))
+            if (def.WeaponTemplate.Length > 0 && !names.Contains(def.WeaponTemplate)) names.Add(def.WeaponTemplate);
+        var styles = Enum.GetValues<BowStyle>();
+        var result = new List<(string, BowStyle)>(names.Count);
+        for (int i = 0; i < names.Count; i++) result.Add((names[i], styles[i * styles.Length / names.Count]));
+        return result;
+    }
 
     public static void Register()
     {
@@ -38,11 +47,8 @@ public static class BattleContent
             int l = level;
             Templates.Register(name, go => BuildBarricade(go, l));
         }
-        for (int i = 0; i < s_bows.Length; i++)
-        {
-            var style = s_bows[i];
-            Templates.Register("weapon_bow" + (i + 1), go => Bows.Build(go.transform, style));
-        }
+        foreach (var (name, style) in BowTemplates())
+            Templates.Register(name, go => Bows.Build(go.transform, style));
     }
 
     private static void BuildArrow(GameObject go)

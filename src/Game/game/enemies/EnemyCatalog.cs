@@ -37,20 +37,31 @@ public static class EnemyCatalog
 
     private static List<Enemy>? s_prototypes;
     private static GameObject? s_prototypeRoot;
+    private static List<EnemyDef>? s_definitions;
 
-    /// <summary>Registers every kind's template and the health bar; safe to call again.</summary>
+    /// <summary>
+    /// Every enemy kind's definition, in file-name order, read once; bad files are logged by file and
+    /// field and left out.
+    /// </summary>
+    public static IReadOnlyList<EnemyDef> Definitions =>
+        s_definitions ??= global::Definitions.LoadAll<EnemyDef>(EnemyDef.RESOURCE_PATH);
+
+    /// <summary>The definition of a kind by its identifier, or null.</summary>
+    public static EnemyDef? Find(string id)
+    {
+        foreach (var def in Definitions) if (def.ID == id) return def;
+        return null;
+    }
+
+    /// <summary>Registers every kind's template and the health bar; calling it again reads the definitions afresh.</summary>
     public static void Register()
     {
         var healthBar = Templates.Register(HEALTH_BAR_TEMPLATE, BuildHealthBar);
-        foreach (var def in EnemyDef.LoadAll())
+        s_definitions = null;
+        foreach (var def in Definitions)
         {
-            if (!Enum.TryParse<Art.Race>(def.Race, out var race) || !Enum.IsDefined(race))
-            {
-                Log.Error($"[EnemyCatalog] {EnemyDef.RESOURCE_PATH}/{def.ID}.json: field 'Race': no figure for '{def.Race}'");
-                continue;
-            }
             var d = def;
-            Templates.Register(TEMPLATE_PREFIX + def.ID, go => Build(go, d, race, healthBar));
+            Templates.Register(TEMPLATE_PREFIX + def.ID, go => Build(go, d, healthBar));
         }
         s_prototypes = null;
     }
@@ -65,7 +76,7 @@ public static class EnemyCatalog
             s_prototypeRoot.SetActive(false);
             GameObject.DontDestroyOnLoad(s_prototypeRoot);
             var list = new List<Enemy>();
-            foreach (var def in EnemyDef.LoadAll())
+            foreach (var def in Definitions)
             {
                 var t = Templates.IsRegistered(TEMPLATE_PREFIX + def.ID) ? Templates.Get(TEMPLATE_PREFIX + def.ID) : null;
                 if (t == null) continue;
@@ -77,14 +88,14 @@ public static class EnemyCatalog
         }
     }
 
-    private static void Build(GameObject go, EnemyDef def, Art.Race race, Template healthBar)
+    private static void Build(GameObject go, EnemyDef def, Template healthBar)
     {
         var enemy = go.AddComponent<Enemy>();
         def.ApplyTo(enemy);
         enemy.m_healthBarTemplate = healthBar;
 
         // The walk clip is timed to the kind's own speed, so the feet keep to the ground.
-        var figure = Art.RaceFigures.Build(go.transform, race, new Art.FigureOptions { moveSpeed = def.Speed, scale = def.Scale });
+        var figure = Art.RaceFigures.Build(go.transform, def.Race, new Art.FigureOptions { moveSpeed = def.Speed, scale = def.Scale });
         var structure = go.AddComponent<EnemyBodyStructure>();
         var head = AddZone<EnemyBodyHead>(figure.headZone, def.HeadDamagePercentage);
         var torso = AddZone<EnemyBodyTorso>(figure.torsoZone, def.TorsoDamagePercentage);
@@ -99,7 +110,7 @@ public static class EnemyCatalog
         enemy.m_hitLocation = hit.transform;
 
         EnemyFigure.Attach(enemy, figure);
-        var sounds = def.Race.ToLowerInvariant();
+        var sounds = def.Race.ToString().ToLowerInvariant();
         enemy.m_soundGroup = sounds;
         string hurt = TQ.Audio.GameSounds.Hurt(sounds), death = TQ.Audio.GameSounds.Death(sounds);
         enemy.m_onHit.Add(() => BattleSounds.PlayAt(hurt, enemy.BodyCenter));

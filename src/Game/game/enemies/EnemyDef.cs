@@ -1,142 +1,88 @@
-using System.Text.Json;
-using Engine;
-
 /// <summary>
-/// The tunable numbers of one enemy kind, one JSON file per kind under "Definitions/Enemies". The figure
-/// (proportions, colours, clips) comes from the race; everything that plays is here.
+/// The tunable numbers of one enemy kind, one definition file per kind under "Definitions/Enemies". The
+/// figure (proportions, colours, clips) comes from the race; everything that plays is here.
 /// </summary>
-public sealed class EnemyDef
+public sealed class EnemyDef : DefinitionAsset
 {
     public const string RESOURCE_PATH = "Definitions/Enemies";
 
-    public string ID = "";
-    /// <summary>Goblin, Orc, Ogre, Troll, Wolf or Ratkin.</summary>
-    public string Race = "";
-    public Enemy.EEnemyType EnemyType;
-    public float Health;
-    public float Damage;
-    public float Speed;
-    public float AttackDistance;
-    public float AttackRate;
-    public int DifficultyScore;
-    public bool CanDodge;
-    public int AllowedDodges;
-    public float DodgeDuration;
-    public int ExperienceReward;
-    public int CurrencyReward;
-    public int HardCurrencyReward;
-    public int HeadDamagePercentage;
-    public int TorsoDamagePercentage;
+    private string m_ID = "";
+    private Art.Race m_race;
+    private Enemy.EEnemyType m_enemyType;
+    private float m_health;
+    private float m_damage;
+    private float m_speed;
+    private float m_attackDistance;
+    private float m_attackRate;
+    private int m_difficultyScore;
+    private bool m_canDodge;
+    private int m_allowedDodges;
+    private float m_dodgeDuration;
+    private int m_experienceReward;
+    private int m_currencyReward;
+    private int m_hardCurrencyReward;
+    private int m_headDamagePercentage;
+    private int m_torsoDamagePercentage;
+    private float m_scale = 1f;
+
+    /// <summary>The kind's identifier; its template is named after it ("enemy_goblin").</summary>
+    public override string ID => m_ID;
+    public Art.Race Race => m_race;
+    public Enemy.EEnemyType EnemyType => m_enemyType;
+    public float Health => m_health;
+    public float Damage => m_damage;
+    public float Speed => m_speed;
+    public float AttackDistance => m_attackDistance;
+    public float AttackRate => m_attackRate;
+    public int DifficultyScore => m_difficultyScore;
+    public bool CanDodge => m_canDodge;
+    public int AllowedDodges => m_allowedDodges;
+    public float DodgeDuration => m_dodgeDuration;
+    public int ExperienceReward => m_experienceReward;
+    public int CurrencyReward => m_currencyReward;
+    public int HardCurrencyReward => m_hardCurrencyReward;
+    public int HeadDamagePercentage => m_headDamagePercentage;
+    public int TorsoDamagePercentage => m_torsoDamagePercentage;
     /// <summary>Size relative to the race's own proportions.</summary>
-    public float Scale = 1f;
+    public float Scale => m_scale;
 
-    /// <summary>Reads a definition; a missing or mistyped field fails with the file and the field named.</summary>
-    public static EnemyDef Parse(string json, string fileName)
+    protected internal override void Read(DefinitionReader r)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json); }
-        catch (JsonException e) { throw new FormatException($"{fileName}: not valid JSON ({e.Message})"); }
-        using (doc)
-        {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new FormatException($"{fileName}: expected an object");
-            var d = new EnemyDef
-            {
-                ID = Str(root, "ID", fileName),
-                Race = Str(root, "Race", fileName),
-                Health = Num(root, "Health", fileName, min: 0.001f),
-                Damage = Num(root, "Damage", fileName, min: 0),
-                Speed = Num(root, "Speed", fileName, min: 0),
-                AttackDistance = Num(root, "AttackDistance", fileName, min: 0),
-                AttackRate = Num(root, "AttackRate", fileName, min: 0.01f),
-                DifficultyScore = Int(root, "DifficultyScore", fileName, min: 1),
-                CanDodge = Bool(root, "CanDodge", fileName),
-                AllowedDodges = Int(root, "AllowedDodges", fileName, min: 0),
-                DodgeDuration = Num(root, "DodgeDuration", fileName, min: 0),
-                ExperienceReward = Int(root, "ExperienceReward", fileName, min: 0),
-                CurrencyReward = Int(root, "CurrencyReward", fileName, min: 0),
-                HardCurrencyReward = Int(root, "HardCurrencyReward", fileName, min: 0),
-                HeadDamagePercentage = Int(root, "HeadDamagePercentage", fileName, min: 0),
-                TorsoDamagePercentage = Int(root, "TorsoDamagePercentage", fileName, min: 0),
-                Scale = Num(root, "Scale", fileName, min: 0.1f),
-            };
-            var type = Str(root, "EnemyType", fileName);
-            if (!Enum.TryParse(type, ignoreCase: false, out d.EnemyType) || !Enum.IsDefined(d.EnemyType))
-                throw new FormatException($"{fileName}: field 'EnemyType' must be Melee, Range, Support or Boss, not '{type}'");
-            return d;
-        }
-    }
-
-    private static JsonElement Field(JsonElement root, string name, string file)
-    {
-        if (!root.TryGetProperty(name, out var v)) throw new FormatException($"{file}: missing field '{name}'");
-        return v;
-    }
-
-    private static string Str(JsonElement root, string name, string file)
-    {
-        var v = Field(root, name, file);
-        if (v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString()))
-            throw new FormatException($"{file}: field '{name}' must be a non-empty string");
-        return v.GetString()!;
-    }
-
-    private static float Num(JsonElement root, string name, string file, float min)
-    {
-        var v = Field(root, name, file);
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out var f) || !float.IsFinite(f))
-            throw new FormatException($"{file}: field '{name}' must be a number");
-        if (f < min) throw new FormatException($"{file}: field '{name}' must be at least {min.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
-        return f;
-    }
-
-    private static int Int(JsonElement root, string name, string file, int min)
-    {
-        var v = Field(root, name, file);
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var i))
-            throw new FormatException($"{file}: field '{name}' must be a whole number");
-        if (i < min) throw new FormatException($"{file}: field '{name}' must be at least {min}");
-        return i;
-    }
-
-    private static bool Bool(JsonElement root, string name, string file)
-    {
-        var v = Field(root, name, file);
-        if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-            throw new FormatException($"{file}: field '{name}' must be true or false");
-        return v.GetBoolean();
-    }
-
-    /// <summary>Every shipped definition, in file-name order; bad files are logged by name and left out.</summary>
-    public static List<EnemyDef> LoadAll()
-    {
-        var list = new List<EnemyDef>();
-        foreach (var file in Resources.ListFiles(RESOURCE_PATH, ".json"))
-        {
-            try { list.Add(Parse(File.ReadAllText(file), Path.GetFileName(file))); }
-            catch (Exception e) when (e is FormatException or IOException)
-            {
-                Log.Error($"[EnemyDef] {RESOURCE_PATH}/{e.Message}");
-            }
-        }
-        return list;
+        m_ID = r.Id();
+        m_race = r.Enum<Art.Race>("race");
+        m_enemyType = r.Enum<Enemy.EEnemyType>("enemyType");
+        m_health = r.Float("health", DefinitionRanges.Health);
+        m_damage = r.Float("damage", DefinitionRanges.Damage);
+        m_speed = r.Float("speed", DefinitionRanges.Speed);
+        m_attackDistance = r.Float("attackDistance", DefinitionRanges.AttackDistance);
+        m_attackRate = r.Float("attackRate", DefinitionRanges.AttackRate);
+        m_difficultyScore = r.Int("difficultyScore", DefinitionRanges.DifficultyScore);
+        m_canDodge = r.Bool("canDodge", false);
+        m_allowedDodges = r.Int("allowedDodges", DefinitionRanges.Dodges, 0);
+        m_dodgeDuration = r.Float("dodgeDuration", DefinitionRanges.Duration, 0f);
+        m_experienceReward = r.Int("experienceReward", DefinitionRanges.Reward);
+        m_currencyReward = r.Int("currencyReward", DefinitionRanges.Reward);
+        m_hardCurrencyReward = r.Int("hardCurrencyReward", DefinitionRanges.Reward, 0);
+        m_headDamagePercentage = r.Int("headDamagePercentage", DefinitionRanges.DamagePercentage);
+        m_torsoDamagePercentage = r.Int("torsoDamagePercentage", DefinitionRanges.DamagePercentage);
+        m_scale = r.Float("scale", DefinitionRanges.Scale, 1f);
     }
 
     /// <summary>Copies the numbers onto an enemy component (the template's settings).</summary>
     public void ApplyTo(Enemy e)
     {
-        e.m_health = Health;
-        e.m_damage = Damage;
-        e.m_speed = Speed;
-        e.m_attackDistance = AttackDistance;
-        e.m_attackRate = AttackRate;
-        e.m_difficultyScore = DifficultyScore;
-        e.m_enemyType = EnemyType;
-        e.m_canDodge = CanDodge;
-        e.m_allowedDodges = AllowedDodges;
-        e.m_dodgeDuration = DodgeDuration;
-        e.m_experienceReward = ExperienceReward;
-        e.m_currencyReward = CurrencyReward;
-        e.m_hardCurrencyReward = HardCurrencyReward;
+        e.m_health = m_health;
+        e.m_damage = m_damage;
+        e.m_speed = m_speed;
+        e.m_attackDistance = m_attackDistance;
+        e.m_attackRate = m_attackRate;
+        e.m_difficultyScore = m_difficultyScore;
+        e.m_enemyType = m_enemyType;
+        e.m_canDodge = m_canDodge;
+        e.m_allowedDodges = m_allowedDodges;
+        e.m_dodgeDuration = m_dodgeDuration;
+        e.m_experienceReward = m_experienceReward;
+        e.m_currencyReward = m_currencyReward;
+        e.m_hardCurrencyReward = m_hardCurrencyReward;
     }
 }

@@ -10,6 +10,12 @@ public abstract class DefinitionAsset
     /// <summary>The asset's file, relative to the assets folder (for messages).</summary>
     public string SourceFile { get; internal set; } = "";
 
+    /// <summary>The stable identifier others refer to it by; empty for a kind that has none.</summary>
+    public virtual string ID => "";
+
+    /// <summary>The names this asset refers to (templates, terms, other definitions), as read from its file.</summary>
+    public IReadOnlyList<DefinitionReference> References { get; internal set; } = System.Array.Empty<DefinitionReference>();
+
     /// <summary>
     /// Translates a localisation term into the current language. The localisation layer installs its
     /// lookup here; until then terms read as themselves.
@@ -19,6 +25,20 @@ public abstract class DefinitionAsset
     /// <summary>Reads the asset's fields; throws <see cref="DefinitionException"/> naming the field on bad data.</summary>
     protected internal abstract void Read(DefinitionReader reader);
 }
+
+/// <summary>What a name in a definition file stands for.</summary>
+public enum EReferenceKind
+{
+    /// <summary>A registered object template.</summary>
+    Template,
+    /// <summary>A localisation term.</summary>
+    Term,
+    /// <summary>The <see cref="DefinitionAsset.ID"/> of another definition of <see cref="DefinitionReference.DefinitionType"/>.</summary>
+    Definition,
+}
+
+/// <summary>One name a definition refers to, with the field that holds it ("levels[2].template").</summary>
+public sealed record DefinitionReference(string Field, EReferenceKind Kind, string Value, Type? DefinitionType = null);
 
 /// <summary>A definition file that cannot be used, with the file and field at fault in the message.</summary>
 public sealed class DefinitionException : Exception
@@ -36,11 +56,16 @@ public sealed class DefinitionReader
     private readonly string m_file;
     private readonly string m_path;
     private readonly HashSet<string> m_read = new(StringComparer.Ordinal);
+    private readonly List<DefinitionReference> m_references;
 
-    internal DefinitionReader(JsonElement obj, string file, string path)
+    internal DefinitionReader(JsonElement obj, string file, string path, List<DefinitionReference>? references = null)
     {
         m_object = obj; m_file = file; m_path = path;
+        m_references = references ?? new List<DefinitionReference>();
     }
+
+    /// <summary>Every reference read so far, nested objects included.</summary>
+    internal IReadOnlyList<DefinitionReference> ReadReferences => m_references;
 
     public string File => m_file;
 
@@ -85,6 +110,58 @@ public sealed class DefinitionReader
         return f;
     }
 
+    public float Float(string name, NumberRange range, float? defaultValue = null) =>
+        Float(name, defaultValue, range.Min, range.Max);
+
+    public int Int(string name, NumberRange range, int? defaultValue = null) =>
+        Int(name, defaultValue, (int)MathF.Ceiling(range.Min), (int)MathF.Floor(range.Max));
+
+    /// <summary>The definition's own identifier (field "id"), never empty.</summary>
+    public string Id()
+    {
+        var id = String("id");
+        if (id.Length == 0) throw Fail("id", "must not be empty");
+        return id;
+    }
+
+    /// <summary>A localisation term; empty when left out.</summary>
+    public string Term(string name) => Refer(name, String(name, ""), EReferenceKind.Term, null);
+
+    /// <summary>The name of an object template; empty when left out.</summary>
+    public string Template(string name) => Refer(name, String(name, ""), EReferenceKind.Template, null);
+
+    /// <summary>The identifier of another definition of kind <typeparamref name="T"/>; empty when left out.</summary>
+    public string Reference<T>(string name) where T : DefinitionAsset =>
+        Refer(name, String(name, ""), EReferenceKind.Definition, typeof(T));
+
+    /// <summary>An array of template names; empty when left out.</summary>
+    public string[] Templates(string name) => Names(name, EReferenceKind.Template, null);
+
+    /// <summary>An array of identifiers of definitions of kind <typeparamref name="T"/>; empty when left out.</summary>
+    public string[] References<T>(string name) where T : DefinitionAsset => Names(name, EReferenceKind.Definition, typeof(T));
+
+    private string Refer(string field, string value, EReferenceKind kind, Type? type)
+    {
+        if (value.Length > 0) m_references.Add(new DefinitionReference(FieldPath(field), kind, value, type));
+        return value;
+    }
+
+    private string[] Names(string name, EReferenceKind kind, Type? type)
+    {
+        if (!TryGet(name, false, out var v)) return System.Array.Empty<string>();
+        if (v.ValueKind != JsonValueKind.Array) throw Fail(name, "expected an array, found " + Describe(v));
+        var result = new string[v.GetArrayLength()];
+        int i = 0;
+        foreach (var item in v.EnumerateArray())
+        {
+            var field = name + "[" + i + "]";
+            if (item.ValueKind != JsonValueKind.String || item.GetString()!.Length == 0)
+                throw Fail(field, "expected a name, found " + Describe(item));
+            result[i++] = Refer(field, item.GetString()!, kind, type);
+        }
+        return result;
+    }
+
     public bool Bool(string name, bool? defaultValue = null)
     {
         if (!TryGet(name, defaultValue == null, out var v)) return defaultValue!.Value;
@@ -119,7 +196,7 @@ public sealed class DefinitionReader
             var itemPath = FieldPath(name) + "[" + i + "]";
             if (item.ValueKind != JsonValueKind.Object)
                 throw new DefinitionException($"{m_file}: field '{itemPath}': expected an object, found {Describe(item)}");
-            var reader = new DefinitionReader(item, m_file, itemPath);
+            var reader = new DefinitionReader(item, m_file, itemPath, m_references);
             result[i++] = readItem(reader);
             reader.Finish();
         }

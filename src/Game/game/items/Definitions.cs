@@ -84,6 +84,7 @@ public static class Definitions
             asset.SourceFile = fileName;
             asset.Read(reader);
             reader.Finish();
+            asset.References = reader.ReadReferences;
             return asset;
         }
     }

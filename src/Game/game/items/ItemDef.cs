@@ -13,7 +13,7 @@ public class ItemDef : DefinitionAsset
     protected string m_description = "";
 
     /// <summary>The identifier as stored in save files ("weapon_bow2").</summary>
-    public string ID => m_ID;
+    public override string ID => m_ID;
     public string ItemName => Localise(m_name);
     public string Description => Localise(m_description);
     public string NameTerm => m_name;
@@ -22,10 +22,9 @@ public class ItemDef : DefinitionAsset
 
     protected internal override void Read(DefinitionReader r)
     {
-        m_ID = r.String("id");
-        if (m_ID.Length == 0) throw r.Fail("id", "must not be empty");
-        m_name = r.String("name", "");
-        m_description = r.String("description", "");
+        m_ID = r.Id();
+        m_name = r.Term("name");
+        m_description = r.Term("description");
     }
 
     public override string ToString() => GetType().Name + " " + m_ID;
@@ -102,7 +101,7 @@ public class ItemWeaponDef : ItemDef
         m_damage = r.Float("damage", min: 0);
         m_upgradeDamage = r.Float("upgradeDamage", 0f, min: 0);
         m_maxLevel = r.Int("maxLevel", 1, min: 1);
-        m_weaponTemplate = r.String("weaponTemplate", "");
+        m_weaponTemplate = r.Template("weaponTemplate");
         m_weaponEffects = r.Array("weaponEffects", WeaponEffect.Read);
     }
 }
@@ -119,7 +118,7 @@ public class ItemBarricadeDef : ItemDef
         internal static BarricadeUpgrade Read(DefinitionReader r) => new()
         {
             Health = r.Int("health", min: 1),
-            Template = r.String("template", ""),
+            Template = r.Template("template"),
         };
     }
 

@@ -72,7 +72,7 @@ public partial class ItemSpellDef : ItemDef
         m_cooldown = r.Float("cooldown", min: 0);
         m_maxLevel = r.Int("maxLevel", 1, min: 1);
         m_image = r.String("image", "");
-        m_spellEffect = r.String("spellEffect", "");
+        m_spellEffect = r.Template("spellEffect");
         m_attributes = r.Array("attributes", ItemAttribute.Read);
         m_usageType = r.Enum<EUsageType>("usageType", EUsageType.None);
     }

@@ -12,7 +12,7 @@ public abstract class QuestDef : DefinitionAsset
     private ERewardType m_rewardType;
     private string m_rewardItemID = "";
 
-    public string ID => m_ID;
+    public override string ID => m_ID;
     public string DescriptionTerm => m_description;
     public virtual string Description => Localise(m_description);
     public string Image => m_image;
@@ -24,15 +24,15 @@ public abstract class QuestDef : DefinitionAsset
 
     protected internal override void Read(DefinitionReader r)
     {
-        m_ID = r.String("id");
-        if (m_ID.Length == 0) throw r.Fail("id", "must not be empty");
-        m_description = r.String("description", "");
+        m_ID = r.Id();
+        m_description = r.Term("description");
         m_image = r.String("image", "");
         m_unlocksAtPlayerLevel = r.Int("unlocksAtPlayerLevel", 1, min: 1);
-        m_completedQuestId = r.String("completedQuestId", "");
-        m_rewardAmount = r.Int("rewardAmount", 0, min: 0);
+        m_completedQuestId = r.Reference<QuestDef>("completedQuestId");
+        m_rewardAmount = r.Int("rewardAmount", DefinitionRanges.Reward, 0);
         m_rewardType = r.Enum<ERewardType>("rewardType", ERewardType.None);
-        m_rewardItemID = r.String("rewardItemID", "");
+        m_rewardItemID = r.Reference<ItemDef>("rewardItemID");
+        if (m_rewardType == ERewardType.Item && m_rewardItemID.Length == 0) throw r.Fail("rewardItemID", "is missing for an item reward");
     }
 }
 
