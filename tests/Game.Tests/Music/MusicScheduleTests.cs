@@ -75,6 +75,19 @@ public class MusicScheduleTests
         Assert.Equal(new[] { 9, 17, 25, 33, 41, 49, 57, 65, 73, 81, 89, 99 }, ended.Where(l => l.Item1 == 'B').Select(l => l.Item2).Order());
     }
 
+    [Fact]
+    public void EveryVoiceHasItsOwnSourceAndIsPlayedSomewhere()
+    {
+        var rig = new ComposerRig();
+        var voices = Enum.GetValues<Voice>();
+        Assert.Equal(voices.Length, rig.Composer.Sources.Count);
+        Assert.Equal(voices.Length, rig.Composer.Sources.Select(s => s.Name).Distinct().Count());
+        var played = new[] { ComposerScore.Peace, ComposerScore.Battle, ComposerScore.StartRoll }
+            .SelectMany(score => score.Rows).SelectMany(r => r.AsWritten.Concat(r.WhenSwitching))
+            .Where(c => c.Kind == CueKind.Play).Select(c => c.Voice).ToHashSet();
+        Assert.Equal(voices, voices.Where(played.Contains));
+    }
+
     private static char Composition((int Measure, bool Peace, bool Battle, double Mark) m) => m.Peace ? 'P' : m.Battle ? 'B' : '-';
 
     private static string Line(string[] lines, int k) => k < lines.Length ? lines[k] : "(end of record)";

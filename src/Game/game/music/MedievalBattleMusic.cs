@@ -7,7 +7,7 @@ namespace Virelo
     /// The battle composer: assembles peace and battle music measure by measure from sets of interchangeable
     /// clips, changing mood only at phrase boundaries through transition clips. Runs on the audio clock:
     /// each measure is worked out up to a second before its mark and its clips are scheduled to start on the
-    /// mark itself, to the sample.
+    /// mark itself, to the sample. What each measure plays is written in <see cref="ComposerScore"/>.
     /// </summary>
     public sealed class MedievalBattleMusic : Component
     {
@@ -369,11 +369,13 @@ namespace Virelo
             if (!m_initialised || !m_running) return;
             m_time = m_mixer.DspTime;
             bool due = m_singleMeasureTime < m_time + LOOK_AHEAD;
-            if (m_playingPeaceComposition && due) PlayMeasure(ComposerScore.Peace, switching: Battle_start_transition);
-            else if (m_playingBattleComposition && due) PlayMeasure(ComposerScore.Battle, switching: Battle_end_transition);
+            if (!due) return;
+
+            if (m_playingPeaceComposition) PlayMeasure(ComposerScore.Peace, switching: Battle_start_transition);
+            else if (m_playingBattleComposition) PlayMeasure(ComposerScore.Battle, switching: Battle_end_transition);
 
             // A battle left for peace rests one measure, then peace starts over with the percussion reloaded.
-            if (Battle_end_transition && !m_playingBattleComposition && due && m_measure == 1)
+            if (Battle_end_transition && !m_playingBattleComposition && m_measure == 1)
             {
                 RandomReset();
                 Battle_end_transition = false;
@@ -382,14 +384,11 @@ namespace Virelo
                 m_measure = 0;
             }
 
-            if (Battle_start_transition && !m_playingPeaceComposition && due) PlayMeasure(ComposerScore.StartRoll, switching: false);
+            if (Battle_start_transition && !m_playingPeaceComposition) PlayMeasure(ComposerScore.StartRoll, switching: false);
 
-            if (due)
-            {
-                m_measure += 1;
-                m_singleMeasureTime += MEASURE_TIME;
-                DemermineAudioMood();
-            }
+            m_measure += 1;
+            m_singleMeasureTime += MEASURE_TIME;
+            DemermineAudioMood();
         }
 
         internal void DemermineAudioMood()
