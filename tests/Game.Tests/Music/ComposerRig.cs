@@ -14,8 +14,8 @@ internal sealed class ComposerRig
     public readonly Mixer Mixer;
     /// <summary>Every processed measure: the counter and composition before it, and its mark.</summary>
     public readonly List<(int Measure, bool Peace, bool Battle, double Mark)> Measures = new();
-    /// <summary>Every clip start: source name and output frame.</summary>
-    public readonly List<(string Source, long Frame)> Starts = new();
+    /// <summary>Every clip start: source name, clip name and output frame.</summary>
+    public readonly List<(string Source, string Clip, long Frame)> Starts = new();
 
     public readonly GameDataSettings Settings;
 
@@ -24,7 +24,7 @@ internal sealed class ComposerRig
         Host = new HeadlessHost(seed);
         Settings = AudioTestSettings.Use(settings ?? new GameDataSettings());
         Mixer = AudioEngine.Mixer;
-        Mixer.VoiceStarted = (s, _, frame) => Starts.Add((s.Name, frame));
+        Mixer.VoiceStarted = (s, clip, frame) => Starts.Add((s.Name, clip.Name, frame));
         Composer = new GameObject("composer").AddComponent<MedievalBattleMusic>();
         Host.Step(); // the composer starts; from here on every change of the mark is a processed measure
     }

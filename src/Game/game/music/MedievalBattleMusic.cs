@@ -7,7 +7,7 @@ namespace Virelo
     /// The battle composer: assembles peace and battle music measure by measure from sets of interchangeable
     /// clips, changing mood only at phrase boundaries through transition clips. Runs on the audio clock:
     /// each measure is worked out up to a second before its mark and its clips are scheduled to start on the
-    /// mark itself, to the sample.
+    /// mark itself, to the sample. What each measure plays is written in <see cref="ComposerScore"/>.
     /// </summary>
     public sealed class MedievalBattleMusic : Component, TQ.Audio.IMusicPlayer, IMoodMusic
     {
@@ -67,17 +67,16 @@ namespace Virelo
         internal AudioClip[] AudioArray_trans_crash = Array.Empty<AudioClip>();
         internal AudioClip[] m_audioClipsAcc = Array.Empty<AudioClip>();
 
-        // The nineteen sources.
-        internal AudioSource m_audioSource_Mel_Highflute1A = null!, m_audioSource_Mel_Highflute1B = null!;
-        internal AudioSource m_audioSource_Mel_Highrecorder1A = null!, m_audioSource_Mel_Highrecorder1B = null!;
-        internal AudioSource m_audioSource_Mel_Recorder1A = null!, m_audioSource_Mel_Recorder1B = null!;
-        internal AudioSource m_audioSource_percs_loud_A = null!, audio_percs_loud_B = null!;
-        internal AudioSource audio_percs_soft_A = null!, audio_percs_soft_B = null!;
-        internal AudioSource audio_percs_start = null!, audio_percs_end = null!;
-        internal AudioSource audio_percs_tambourine_loud_A = null!, audio_percs_tambourine_loud_B = null!;
-        internal AudioSource audio_percs_tambourine_soft_A = null!, audio_percs_tambourine_soft_B = null!;
-        internal AudioSource m_audioSource_acc_shofar_A = null!, m_audioSource_acc_shofar_B = null!;
-        internal AudioSource audio_trans_crash = null!;
+        /// <summary>The nineteen sources by voice; their names are the ones the mixer shows.</summary>
+        private static readonly string[] VoiceNames =
+        {
+            "m_audioSource_Mel_Highflute1A", "m_audioSource_Mel_Highflute1B", "m_audioSource_Mel_Highrecorder1A",
+            "m_audioSource_Mel_Highrecorder1B", "m_audioSource_Mel_Recorder1A", "m_audioSource_Mel_Recorder1B",
+            "m_audioSource_percs_loud_A", "audio_percs_loud_B", "audio_percs_soft_A", "audio_percs_soft_B", "audio_percs_start",
+            "audio_percs_end", "audio_percs_tambourine_loud_A", "audio_percs_tambourine_loud_B",
+            "audio_percs_tambourine_soft_A", "audio_percs_tambourine_soft_B", "m_audioSource_acc_shofar_A",
+            "m_audioSource_acc_shofar_B", "audio_trans_crash",
+        };
         private AudioSource[] m_sources = Array.Empty<AudioSource>();
 
         // Current picks.
@@ -86,7 +85,8 @@ namespace Virelo
 
         internal bool m_initialised, m_running, m_paused;
         internal double m_singleMeasureTime;
-        internal int i;
+        /// <summary>Measure counter within the current composition (or the roll into battle).</summary>
+        internal int m_measure;
         internal double m_time;
 
         internal bool m_triggerPeaceMusic, m_triggerBattleMusic;
@@ -109,7 +109,7 @@ namespace Virelo
         public bool IsRunning => m_running;
         public bool IsPaused => m_paused;
         /// <summary>Measure counter within the current composition.</summary>
-        public int Measure => i;
+        public int Measure => m_measure;
         /// <summary>Audio-clock time of the next measure mark.</summary>
         public double NextMeasureTime => m_singleMeasureTime;
         public bool IsPlayingPeace => m_playingPeaceComposition;
@@ -155,7 +155,7 @@ namespace Virelo
             SetRandom();
             CreateSources();
             FixeAudioInitialisation();
-            i = 0;
+            m_measure = 0;
             m_initialised = true;
             m_singleMeasureTime = m_mixer.DspTime + START_DELAY;
             m_bus = new AudioBus("battle music") { Volume = m_mixLevel };
@@ -170,36 +170,10 @@ namespace Virelo
 
         private void CreateSources()
         {
-            AudioSource Make(string n) => m_mixer.CreateSource(n);
-            m_audioSource_Mel_Highflute1A = Make("m_audioSource_Mel_Highflute1A");
-            m_audioSource_Mel_Highflute1B = Make("m_audioSource_Mel_Highflute1B");
-            m_audioSource_Mel_Highrecorder1A = Make("m_audioSource_Mel_Highrecorder1A");
-            m_audioSource_Mel_Highrecorder1B = Make("m_audioSource_Mel_Highrecorder1B");
-            m_audioSource_Mel_Recorder1A = Make("m_audioSource_Mel_Recorder1A");
-            m_audioSource_Mel_Recorder1B = Make("m_audioSource_Mel_Recorder1B");
-            m_audioSource_percs_loud_A = Make("m_audioSource_percs_loud_A");
-            audio_percs_loud_B = Make("audio_percs_loud_B");
-            audio_percs_soft_A = Make("audio_percs_soft_A");
-            audio_percs_soft_B = Make("audio_percs_soft_B");
-            audio_percs_start = Make("audio_percs_start");
-            audio_percs_end = Make("audio_percs_end");
-            audio_percs_tambourine_loud_A = Make("audio_percs_tambourine_loud_A");
-            audio_percs_tambourine_loud_B = Make("audio_percs_tambourine_loud_B");
-            audio_percs_tambourine_soft_A = Make("audio_percs_tambourine_soft_A");
-            audio_percs_tambourine_soft_B = Make("audio_percs_tambourine_soft_B");
-            m_audioSource_acc_shofar_A = Make("m_audioSource_acc_shofar_A");
-            m_audioSource_acc_shofar_B = Make("m_audioSource_acc_shofar_B");
-            audio_trans_crash = Make("audio_trans_crash");
-            m_sources = new[]
-            {
-                m_audioSource_Mel_Highflute1A, m_audioSource_Mel_Highflute1B, m_audioSource_Mel_Highrecorder1A,
-                m_audioSource_Mel_Highrecorder1B, m_audioSource_Mel_Recorder1A, m_audioSource_Mel_Recorder1B,
-                m_audioSource_percs_loud_A, audio_percs_loud_B, audio_percs_soft_A, audio_percs_soft_B, audio_percs_start,
-                audio_percs_end, audio_percs_tambourine_loud_A, audio_percs_tambourine_loud_B,
-                audio_percs_tambourine_soft_A, audio_percs_tambourine_soft_B, m_audioSource_acc_shofar_A,
-                m_audioSource_acc_shofar_B, audio_trans_crash,
-            };
+            m_sources = VoiceNames.Select(m_mixer.CreateSource).ToArray();
         }
+
+        private AudioSource Source(Voice voice) => m_sources[(int)voice];
 
         // ---- picks ---------------------------------------------------------------------------------------
 
@@ -219,52 +193,57 @@ namespace Virelo
         }
 
         /// <summary>Loads a pick into a source; a set that failed to load leaves the source silent.</summary>
-        private static void Load(AudioSource source, AudioClip[] set, int pick) =>
-            source.Clip = (uint)pick < (uint)set.Length ? set[pick] : null;
+        private void Load(Voice voice, AudioClip[] set, int pick) =>
+            Source(voice).Clip = (uint)pick < (uint)set.Length ? set[pick] : null;
 
         internal void RandomReset()
         {
-            Load(audio_percs_soft_A, AudioArray_percs_lion_soft, percs_soft);
-            Load(audio_percs_soft_B, AudioArray_percs_lion_soft, percs_soft);
-            Load(m_audioSource_percs_loud_A, AudioArray_percs_lion_loud, percs_loud);
-            Load(audio_percs_loud_B, AudioArray_percs_lion_loud, percs_loud);
-            Load(audio_percs_tambourine_loud_A, AudioArray_percs_tambourine_loud, tambourine_loud);
-            Load(audio_percs_tambourine_loud_B, AudioArray_percs_tambourine_loud, tambourine_loud);
-            Load(audio_percs_tambourine_soft_A, AudioArray_percs_tambourine_soft, tambourine_soft);
-            Load(audio_percs_tambourine_soft_B, AudioArray_percs_tambourine_soft, tambourine_soft);
+            Load(Voice.SoftPercussionA, AudioArray_percs_lion_soft, percs_soft);
+            Load(Voice.SoftPercussionB, AudioArray_percs_lion_soft, percs_soft);
+            Load(Voice.LoudPercussionA, AudioArray_percs_lion_loud, percs_loud);
+            Load(Voice.LoudPercussionB, AudioArray_percs_lion_loud, percs_loud);
+            Load(Voice.LoudTambourineA, AudioArray_percs_tambourine_loud, tambourine_loud);
+            Load(Voice.LoudTambourineB, AudioArray_percs_tambourine_loud, tambourine_loud);
+            Load(Voice.SoftTambourineA, AudioArray_percs_tambourine_soft, tambourine_soft);
+            Load(Voice.SoftTambourineB, AudioArray_percs_tambourine_soft, tambourine_soft);
         }
 
         internal void FixeAudioInitialisation()
         {
             RandomReset();
             LoadTransitions();
-            Load(audio_trans_crash, AudioArray_trans_crash, crash);
+            Load(Voice.Crash, AudioArray_trans_crash, crash);
         }
 
         private void LoadTransitions()
         {
-            Load(audio_percs_end, AudioArray_trans_lion_end, percs_end);
-            Load(audio_percs_start, AudioArray_trans_lion_start, percs_start);
+            Load(Voice.EndRoll, AudioArray_trans_lion_end, percs_end);
+            Load(Voice.StartRoll, AudioArray_trans_lion_start, percs_start);
         }
 
         private void LoadBattleMelodies()
         {
-            Load(m_audioSource_Mel_Highrecorder1A, AudioArray_mel_loud_highrecorder_A, m_melody_loud_recorder_A);
-            Load(m_audioSource_Mel_Highrecorder1B, AudioArray_mel_loud_highrecorder_B, m_melody_loud_recorder_B);
-            Load(m_audioSource_Mel_Recorder1A, AudioArray_mel_loud_recorder_A, m_melody_loud_recorder_A);
-            Load(m_audioSource_Mel_Recorder1B, AudioArray_mel_loud_recorder_B, m_melody_loud_recorder_B);
-            Load(m_audioSource_acc_shofar_A, m_audioClipsAcc, acc);
-            Load(m_audioSource_acc_shofar_B, m_audioClipsAcc, acc);
+            Load(Voice.HighRecorderA, AudioArray_mel_loud_highrecorder_A, m_melody_loud_recorder_A);
+            Load(Voice.HighRecorderB, AudioArray_mel_loud_highrecorder_B, m_melody_loud_recorder_B);
+            Load(Voice.RecorderA, AudioArray_mel_loud_recorder_A, m_melody_loud_recorder_A);
+            Load(Voice.RecorderB, AudioArray_mel_loud_recorder_B, m_melody_loud_recorder_B);
+            LoadShofar();
+        }
+
+        private void LoadShofar()
+        {
+            Load(Voice.ShofarA, m_audioClipsAcc, acc);
+            Load(Voice.ShofarB, m_audioClipsAcc, acc);
         }
 
         private void LoadFlute()
         {
-            Load(m_audioSource_Mel_Highflute1A, AudioArray_mel_soft_highflute, m_melody_soft_high_flute);
-            Load(m_audioSource_Mel_Highflute1B, AudioArray_mel_soft_highflute, m_melody_soft_high_flute);
+            Load(Voice.FluteA, AudioArray_mel_soft_highflute, m_melody_soft_high_flute);
+            Load(Voice.FluteB, AudioArray_mel_soft_highflute, m_melody_soft_high_flute);
         }
 
         /// <summary>Starts a source's clip on the mark of the measure being worked out.</summary>
-        private void Play(AudioSource source) => source.PlayScheduled(m_singleMeasureTime);
+        private void Play(Voice voice) => Source(voice).PlayScheduled(m_singleMeasureTime);
 
         // ---- operations ----------------------------------------------------------------------------------
 
@@ -286,8 +265,8 @@ namespace Virelo
             SetRandom();
             RandomReset();
             RealignMeasureClock();
-            Play(audio_percs_tambourine_soft_A);
-            i = 2;
+            Play(Voice.SoftTambourineA);
+            m_measure = 2;
             m_running = true;
         }
 
@@ -394,26 +373,26 @@ namespace Virelo
             if (!m_initialised || !m_running) return;
             m_time = m_mixer.DspTime;
             bool due = m_singleMeasureTime < m_time + LOOK_AHEAD;
-            if (m_playingPeaceComposition && due) PeaceStep();
-            else if (m_playingBattleComposition && due) BattleStep();
+            if (!due) return;
 
-            if (Battle_end_transition && !m_playingBattleComposition && due && i == 1)
+            if (m_playingPeaceComposition) PlayMeasure(ComposerScore.Peace, switching: Battle_start_transition);
+            else if (m_playingBattleComposition) PlayMeasure(ComposerScore.Battle, switching: Battle_end_transition);
+
+            // A battle left for peace rests one measure, then peace starts over with the percussion reloaded.
+            if (Battle_end_transition && !m_playingBattleComposition && m_measure == 1)
             {
                 RandomReset();
                 Battle_end_transition = false;
                 m_playingPeaceComposition = true;
                 Battle_start_transition = false;
-                i = 0;
+                m_measure = 0;
             }
 
-            if (Battle_start_transition && !m_playingPeaceComposition && due) PlayStartBattleComposition();
+            if (Battle_start_transition && !m_playingPeaceComposition) PlayMeasure(ComposerScore.StartRoll, switching: false);
 
-            if (due)
-            {
-                i += 1;
-                m_singleMeasureTime += MEASURE_TIME;
-                DemermineAudioMood();
-            }
+            m_measure += 1;
+            m_singleMeasureTime += MEASURE_TIME;
+            DemermineAudioMood();
         }
 
         internal void DemermineAudioMood()
@@ -449,258 +428,34 @@ namespace Virelo
             }
         }
 
-        private void LeavePeace()
+        /// <summary>Works out the current measure of a score: its cues, in the order written.</summary>
+        private void PlayMeasure(ComposerScore score, bool switching)
         {
-            m_playingPeaceComposition = false;
-            i = 0;
+            foreach (var cue in score.CuesAt(m_measure, switching)) Perform(cue, score);
         }
 
-        private void PeaceStep()
+        private void Perform(Cue cue, ComposerScore score)
         {
-            bool toBattle = Battle_start_transition;
-            switch (i)
+            switch (cue.Kind)
             {
-                case 1:
-                    SetRandom();
-                    RandomReset();
+                case CueKind.Play: Play(cue.Voice); break;
+                case CueKind.NewPicks: SetRandom(); RandomReset(); break;
+                case CueKind.ReloadPercussion: RandomReset(); break;
+                case CueKind.LoadFlute: LoadFlute(); break;
+                case CueKind.DrawFlute: m_melody_soft_high_flute = Rand.Range(0, AudioArray_mel_soft_highflute.Length); break;
+                case CueKind.LoadShofar: LoadShofar(); break;
+                case CueKind.LoadBattleMelodies: LoadBattleMelodies(); break;
+                case CueKind.LoadTransitions: LoadTransitions(); break;
+                case CueKind.LoadRecorderBIntoA: Load(Voice.RecorderA, AudioArray_mel_loud_recorder_B, m_melody_loud_recorder_B); break;
+                case CueKind.ClearSwitches: Battle_start_transition = Battle_end_transition = false; break;
+                case CueKind.Leave:
+                    if (score == ComposerScore.Peace) m_playingPeaceComposition = false;
+                    else m_playingBattleComposition = false;
+                    m_measure = 0;
                     break;
-                case 2:
-                    Play(audio_percs_tambourine_soft_A);
-                    break;
-                case 3:
-                    LoadFlute();
-                    Play(m_audioSource_Mel_Highflute1A);
-                    Battle_start_transition = Battle_end_transition = false;
-                    LoadTransitions();
-                    break;
-                case 6:
-                    if (!toBattle) Play(audio_percs_tambourine_soft_B);
-                    break;
-                case 10:
-                case 18:
-                case 42:
-                    if (toBattle) LeavePeace(); else Play(audio_percs_tambourine_soft_A);
-                    break;
-                case 11:
-                    Play(m_audioSource_Mel_Highflute1B);
-                    Play(audio_percs_soft_A);
-                    break;
-                case 14:
-                case 22:
-                case 46:
-                    Play(audio_percs_tambourine_soft_B);
-                    break;
-                case 15:
-                case 31:
-                case 39:
-                case 47:
-                    Play(audio_percs_soft_B);
-                    break;
-                case 19:
-                    Play(audio_percs_soft_A);
-                    break;
-                case 23:
-                    Play(audio_percs_soft_B);
-                    m_melody_soft_high_flute = Rand.Range(0, AudioArray_mel_soft_highflute.Length);
-                    LoadFlute();
-                    break;
-                case 26:
-                case 30:
-                case 34:
-                case 50:
-                    if (toBattle) LeavePeace();
-                    break;
-                case 27:
-                    Play(audio_percs_soft_A);
-                    Play(m_audioSource_Mel_Highflute1A);
-                    break;
-                case 35:
-                    Play(audio_percs_soft_A);
-                    Play(m_audioSource_Mel_Highflute1B);
-                    break;
-                case 43:
-                    Play(audio_percs_soft_A);
-                    Load(m_audioSource_acc_shofar_A, m_audioClipsAcc, acc);
-                    Load(m_audioSource_acc_shofar_B, m_audioClipsAcc, acc);
-                    Play(m_audioSource_acc_shofar_A);
-                    break;
-                case 51:
-                    i = 0;
-                    break;
-            }
-        }
-
-        private void PlayStartBattleComposition()
-        {
-            if (i == 0)
-            {
-                RandomReset();
-                Play(audio_percs_start);
-            }
-            else if (i == 2)
-            {
-                Battle_start_transition = Battle_end_transition = false;
-                m_playingBattleComposition = true;
-                LoadBattleMelodies();
-                i = 10;
-                Play(m_audioSource_Mel_Highrecorder1A);
-                Play(m_audioSource_percs_loud_A);
-            }
-        }
-
-        private void EndBattle(bool withTransition)
-        {
-            if (withTransition) Play(audio_percs_end);
-            m_playingBattleComposition = false;
-            i = 0;
-        }
-
-        private void BattleStep()
-        {
-            bool toPeace = Battle_end_transition;
-            switch (i)
-            {
-                case 1:
-                    SetRandom();
-                    RandomReset();
-                    break;
-                case 2:
-                    LoadBattleMelodies();
-                    Battle_start_transition = Battle_end_transition = false;
-                    Play(m_audioSource_Mel_Highrecorder1A);
-                    Play(m_audioSource_acc_shofar_A);
-                    LoadTransitions();
-                    break;
-                case 8:
-                case 72:
-                    if (!toPeace) Play(audio_percs_start);
-                    break;
-                case 9:
-                    if (toPeace) EndBattle(withTransition: false);
-                    break;
-                case 10:
-                    Play(m_audioSource_Mel_Highrecorder1A);
-                    Play(m_audioSource_percs_loud_A);
-                    break;
-                case 14:
-                    Play(audio_percs_loud_B);
-                    LoadTransitions();
-                    break;
-                case 17:
-                case 25:
-                    if (toPeace) EndBattle(withTransition: true); else Play(audio_percs_tambourine_loud_A);
-                    break;
-                case 18:
-                    Play(m_audioSource_percs_loud_A);
-                    Play(m_audioSource_acc_shofar_A);
-                    break;
-                case 21:
-                case 29:
-                case 53:
-                case 61:
-                case 69:
-                case 93:
-                    Play(audio_percs_tambourine_loud_B);
-                    break;
-                case 22:
-                case 38:
-                case 46:
-                case 54:
-                case 62:
-                case 78:
-                    Play(audio_percs_loud_B);
-                    break;
-                case 26:
-                    Play(m_audioSource_percs_loud_A);
-                    Play(audio_trans_crash);
-                    break;
-                case 30:
-                    Play(audio_percs_loud_B);
-                    Play(audio_trans_crash);
-                    break;
-                case 33:
-                case 41:
-                    if (toPeace) EndBattle(withTransition: true);
-                    break;
-                case 34:
-                    Play(m_audioSource_percs_loud_A);
-                    Play(m_audioSource_Mel_Highrecorder1A);
-                    break;
-                case 42:
-                    Play(m_audioSource_percs_loud_A);
-                    Play(m_audioSource_Mel_Highrecorder1B);
-                    break;
-                case 49:
-                    if (toPeace) EndBattle(withTransition: true);
-                    else
-                    {
-                        Play(audio_percs_tambourine_loud_A);
-                        Play(m_audioSource_Mel_Recorder1A);
-                    }
-                    break;
-                case 50:
-                    Play(m_audioSource_percs_loud_A);
-                    Play(m_audioSource_Mel_Highrecorder1A);
-                    Play(audio_trans_crash);
-                    break;
-                case 57:
-                    if (toPeace) EndBattle(withTransition: true);
-                    else
-                    {
-                        Play(audio_percs_tambourine_loud_A);
-                        Play(m_audioSource_Mel_Recorder1B);
-                    }
-                    break;
-                case 58:
-                    Play(m_audioSource_percs_loud_A);
-                    Play(m_audioSource_Mel_Highrecorder1B);
-                    break;
-                case 65:
-                    if (toPeace) EndBattle(withTransition: true);
-                    else
-                    {
-                        Play(audio_percs_tambourine_loud_A);
-                        Play(audio_percs_end);
-                    }
-                    break;
-                case 66:
-                    Play(m_audioSource_acc_shofar_A);
-                    break;
-                case 73:
-                    if (toPeace) EndBattle(withTransition: false); else Play(m_audioSource_Mel_Recorder1A);
-                    break;
-                case 74:
-                    Play(m_audioSource_percs_loud_A);
-                    Play(m_audioSource_acc_shofar_B);
-                    Play(m_audioSource_Mel_Highrecorder1A);
-                    break;
-                case 81:
-                    if (toPeace) EndBattle(withTransition: true); else Play(m_audioSource_Mel_Recorder1B);
-                    break;
-                case 82:
-                    Play(m_audioSource_percs_loud_A);
-                    break;
-                case 86:
-                    Load(m_audioSource_Mel_Recorder1A, AudioArray_mel_loud_recorder_B, m_melody_loud_recorder_B);
-                    Play(audio_percs_loud_B);
-                    break;
-                case 89:
-                    if (toPeace) EndBattle(withTransition: true);
-                    else
-                    {
-                        Play(m_audioSource_Mel_Recorder1A);
-                        Play(audio_percs_tambourine_loud_A);
-                        Play(audio_percs_end);
-                    }
-                    break;
-                case 90:
-                    Play(audio_trans_crash);
-                    break;
-                case 99:
-                    SetRandom();
-                    RandomReset();
-                    i = 0;
-                    break;
+                case CueKind.BeginBattle: m_playingBattleComposition = true; break;
+                case CueKind.CounterTo: m_measure = cue.Measure; break;
+                default: throw new InvalidOperationException($"{score.Name}: no way to perform {cue}");
             }
         }
     }
