@@ -74,6 +74,8 @@ public sealed class BattleFixture
     /// </summary>
     public BattleFixture FillCrowd(int count, int arrows = 0)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        ArgumentOutOfRangeException.ThrowIfNegative(arrows);
         var gm = Day;
         var kinds = EnemyCatalog.Prototypes;
         var target = gm.m_enemySpawner!.m_targetPosition!;
