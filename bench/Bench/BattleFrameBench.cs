@@ -1,4 +1,3 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
 
@@ -21,43 +20,15 @@ public class BattleFrameBench
     public int Enemies;
 
     private HeadlessHost m_host = null!;
-    private PlayerInput m_input = null!;
-    private AttacksManager m_attacks = null!;
+    private BattleFixture m_battle = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         Paths.DataDirectory = Directory.CreateTempSubdirectory("palisade-bench-battle-").FullName;
+        m_host = GameStatics.NewHeadlessWorld(seed: 1);
         Log.DevEnabled = false;
-        m_host = new HeadlessHost(seed: 1);
-        GameBoot.Start();
-        if (!m_host.RunUntil(() => BattleFlow.StartScreenShown, 30f)) throw new InvalidOperationException("the start screen did not open");
-        BattleFlow.StartBattle();
-        if (!m_host.RunUntil(() => GameManager.IsGameRunning, 30f)) throw new InvalidOperationException("the day did not start");
-
-        var gm = GameManager.Instance!;
-        gm.m_enemySpawner!.m_pauseSpawner = true;
-        gm.m_player!.m_immune = true;
-        m_input = gm.m_player.PlayerInput!;
-        m_attacks = gm.m_attacksManager!;
-        var kinds = EnemyCatalog.Prototypes;
-        var target = gm.m_enemySpawner.m_targetPosition!;
-        for (int i = 0; i < Enemies; i++)
-        {
-            var kind = kinds[i % kinds.Count];
-            var pos = new Vector3(Rand.Range(-7f, 7f), 0, Rand.Range(6f, 34f));
-            var e = Pool.Spawn(kind.gameObject.template!, pos, Quaternion.Identity).GetComponent<Enemy>()!;
-            e.OnProcessStart();
-            e.Health = 1e9f;
-            e.SetTarget(target);
-            gm.enemyManager.AddEnemy(e);
-        }
-        // As the day's preparation does for its own crowd: nothing is built once the day runs.
-        Pool.Prewarm(kinds[0].HealthBarTemplate!, Enemies);
-        // Every arrow into a packed crowd hits something; at 1,000 the headshot marks alone reach about one per enemy.
-        Pool.Prewarm(m_attacks.m_headShotIndicatorTemplate!, 64 + Enemies);
-        Pool.Prewarm(m_input.m_projectile!, ARROWS_IN_FLIGHT + 20);
-        Engine.Physics.Reserve(Engine.Physics.colliderCount + ARROWS_IN_FLIGHT + 64, 4 * Enemies + 2 * ARROWS_IN_FLIGHT);
+        m_battle = new BattleFixture(m_host).Boot().StartDay().Hold().FillCrowd(Enemies, ARROWS_IN_FLIGHT);
         for (int i = 0; i < 600; i++) Frame();
         // The crowd keeps closing up on the wall for a while (more contacts, more marks); the day counts as
         // running once two seconds in a row allocate nothing, or after a minute at most.
@@ -72,7 +43,7 @@ public class BattleFrameBench
         const int frames = 300;
         for (int i = 0; i < frames; i++) Frame();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"// battle frame, {Enemies} enemies, {m_attacks.Attacks.Count} arrows: {bytes / (double)frames:0.#} bytes allocated per frame over {frames} frames");
+        Console.WriteLine($"// battle frame, {Enemies} enemies, {m_battle.Attacks.Attacks.Count} arrows: {bytes / (double)frames:0.#} bytes allocated per frame over {frames} frames");
     }
 
     /// <summary>
@@ -86,7 +57,7 @@ public class BattleFrameBench
         float dt = 1f / 60f;
         gm.m_player!.OnProcessUpdate(dt);
         gm.playerHUD?.OnProcessUpdate(dt);
-        m_attacks.OnProcessUpdate(dt);
+        m_battle.Attacks.OnProcessUpdate(dt);
         gm.enemyManager.OnProcessUpdate(dt);
         gm.m_enemySpawner!.OnProcessUpdate(dt);
     }
@@ -95,8 +66,7 @@ public class BattleFrameBench
     [Benchmark]
     public void Frame()
     {
-        while (m_attacks.Attacks.Count < ARROWS_IN_FLIGHT)
-            m_input.Shoot(new RaycastHit { point = new Vector3(Rand.Range(-7f, 7f), Rand.Range(0.3f, 2.5f), Rand.Range(8f, 60f)) });
+        m_battle.KeepArrowsInFlight(ARROWS_IN_FLIGHT);
         m_host.Step();
     }
 }

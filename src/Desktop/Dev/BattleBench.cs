@@ -37,6 +37,7 @@ internal static class BattleBench
 
         App.Reset();
         Loop.Reset();
+        GameStatics.Reset();
         App.isHeadless = false;
         AudioEngine.Reset();
         Rand.Seed(options.Seed ?? 1);
@@ -52,18 +53,19 @@ internal static class BattleBench
         string report;
         try
         {
-            if (!StartDay(renderer, out var input, out var attacks, out string? error))
+            var battle = new BattleFixture(() => DrawnFrame(renderer), Step);
+            try { battle.Boot().StartDay().Hold().FillCrowd(enemies, arrows); }
+            catch (InvalidOperationException e)
             {
-                Console.Error.WriteLine($"Palisade: {error}");
+                Console.Error.WriteLine($"Palisade: {e.Message}");
                 return 1;
             }
-            SpawnCrowd(enemies);
             // Both paths warm up (each makes its buffers and batches on first use), so both are measured running.
             int warmup = Math.Min(WarmupFrames, 200 + 2 * frames); // short runs (tests, screenshots) warm up less
             for (int i = 0; i < warmup; i++)
             {
                 Use(renderer, plainPath: i % (2 * BlockFrames) >= BlockFrames);
-                Frame(renderer, input, attacks, arrows, null);
+                Frame(renderer, battle, arrows, null);
             }
 
             var ours = new Sample(frames + BlockFrames);
@@ -73,13 +75,13 @@ internal static class BattleBench
             {
                 Use(renderer, plainPath: false);
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
-                for (int i = 0; i < BlockFrames; i++) Frame(renderer, input, attacks, arrows, ours);
+                for (int i = 0; i < BlockFrames; i++) Frame(renderer, battle, arrows, ours);
                 bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
                 Use(renderer, plainPath: true);
-                for (int i = 0; i < BlockFrames; i++) Frame(renderer, input, attacks, arrows, plain);
+                for (int i = 0; i < BlockFrames; i++) Frame(renderer, battle, arrows, plain);
             }
             Use(renderer, plainPath: false);
-            Frame(renderer, input, attacks, arrows, null); // the last frame's counts are ours
+            Frame(renderer, battle, arrows, null); // the last frame's counts are ours
             report = Format(enemies, arrows, ours, plain, renderer, bytes / (double)Math.Max(1, ours.Count));
             if (options.ScreenshotPath != null)
             {
@@ -109,64 +111,21 @@ internal static class BattleBench
         r.flushTriangles = plainPath ? 0 : WorldRenderer.DefaultFlushTriangles;
     }
 
-    private static bool StartDay(WorldRenderer renderer, out PlayerInput input, out AttacksManager attacks, out string? error)
+    /// <summary>A frame of the boot: the world and the interface drawn, nothing measured.</summary>
+    private static void DrawnFrame(WorldRenderer renderer)
     {
-        input = null!;
-        attacks = null!;
-        error = null;
-        GameBoot.Start();
-        if (!RunUntil(renderer, () => BattleFlow.StartScreenShown)) { error = "the start screen did not open"; return false; }
-        BattleFlow.StartBattle();
-        if (!RunUntil(renderer, () => GameManager.IsGameRunning)) { error = "the day did not start"; return false; }
-        var gm = GameManager.Instance!;
-        gm.m_enemySpawner!.m_pauseSpawner = true;
-        gm.m_player!.m_immune = true;
-        input = gm.m_player.PlayerInput!;
-        attacks = gm.m_attacksManager!;
-        return true;
+        Loop.Frame(Step);
+        AudioEngine.AdvanceSimulated(Step);
+        Raylib.BeginDrawing();
+        renderer.Render(Width, Height);
+        UiPass.Draw();
+        Raylib.EndDrawing();
     }
 
-    private static bool RunUntil(WorldRenderer renderer, Func<bool> done)
-    {
-        for (int i = 0; i < 60 * 30; i++)
-        {
-            if (done()) return true;
-            Loop.Frame(Step);
-            AudioEngine.AdvanceSimulated(Step);
-            Raylib.BeginDrawing();
-            renderer.Render(Width, Height);
-            UiPass.Draw();
-            Raylib.EndDrawing();
-        }
-        return done();
-    }
-
-    /// <summary>The crowd of the headless battle frame benchmark: every race in turn, spread over the field.</summary>
-    private static void SpawnCrowd(int count)
-    {
-        var gm = GameManager.Instance!;
-        var kinds = EnemyCatalog.Prototypes;
-        var target = gm.m_enemySpawner!.m_targetPosition!;
-        for (int i = 0; i < count; i++)
-        {
-            var kind = kinds[i % kinds.Count];
-            var pos = new Vector3(Rand.Range(-7f, 7f), 0, Rand.Range(6f, 34f));
-            var e = Pool.Spawn(kind.gameObject.template!, pos, Quaternion.Identity).GetComponent<Enemy>()!;
-            e.OnProcessStart();
-            e.Health = 1e9f;
-            e.SetTarget(target);
-            gm.enemyManager.AddEnemy(e);
-        }
-        Pool.Prewarm(kinds[0].HealthBarTemplate!, count);
-        Pool.Prewarm(gm.m_attacksManager!.m_headShotIndicatorTemplate!, 64 + count);
-        Pool.Prewarm(gm.m_player!.PlayerInput!.m_projectile!, 120);
-    }
-
-    private static void Frame(WorldRenderer renderer, PlayerInput input, AttacksManager attacks, int arrows, Sample? into)
+    private static void Frame(WorldRenderer renderer, BattleFixture battle, int arrows, Sample? into)
     {
         long t0 = Stopwatch.GetTimestamp();
-        while (attacks.Attacks.Count < arrows)
-            input.Shoot(new RaycastHit { point = new Vector3(Rand.Range(-7f, 7f), Rand.Range(0.3f, 2.5f), Rand.Range(8f, 60f)) });
+        battle.KeepArrowsInFlight(arrows);
         Loop.Frame(Step);
         AudioEngine.AdvanceSimulated(Step);
         long t1 = Stopwatch.GetTimestamp();

@@ -24,54 +24,36 @@ public class BattleRulesTests
     public void HardCurrency_IsOnePlusOnePerFiveDays(long day, int expected)
         => Assert.Equal(expected, BattleRules.HardCurrencyForDay(day));
 
-    private static GameplayStatsManager WorkedExampleStats() => new()
+    /// <summary>
+    /// Day 12 with 40 experience, 25 coins earned and 10 picked up; the boss (when there is one and it
+    /// falls) had 50 coins, 2 crystals and 30 experience. Expected: the day's rewards, the boss's, and the
+    /// crystals the counters record (offered for a video; earned).
+    /// </summary>
+    public static readonly TheoryData<bool, bool, DayRewards, int, int> RewardCases = new()
     {
-        earnedExperience = 40,
-        earnedSoftCurrency = 25,
-        collectedSoftCurrency = 10,
+        { true, false, new DayRewards(40, 35, 3, false, 0, 0, 0, true), 3, 3 },
+        // The day's bonus goes onto the boss's: 50 + 12 x 10 coins, 2 + 1 crystals, 30 + 36 experience.
+        { true, true, new DayRewards(40, 35, 3, true, 66, 170, 3, true), 3, 3 },
+        // A lost day keeps experience and coins only, and stays the same day; the video offer still stands.
+        { false, true, new DayRewards(40, 35, 0, false, 0, 0, 0, false), 3, 0 },
     };
 
-    [Fact]
-    public void Rewards_WorkedExample_WonDayTwelve()
-    {
-        var s = WorkedExampleStats();
-        var r = BattleRules.ComputeRewards(12, success: true, bossBattle: false, s);
-        Assert.Equal(40, r.Experience);
-        Assert.Equal(35, r.SoftCurrency);
-        Assert.Equal(3, r.HardCurrency);
-        Assert.True(r.AdvanceDay);
-        Assert.False(r.BossBonus);
-        Assert.Equal(3, s.rewardedVideoHardCurrency);
-        Assert.Equal(3, s.earnedHardCurrency);
-    }
+    private static (int, int, int, bool, int, int, int, bool) Paid(DayRewards r) =>
+        (r.Experience, r.SoftCurrency, r.HardCurrency, r.BossBonus, r.BossExperience, r.BossSoftCurrency, r.BossHardCurrency, r.AdvanceDay);
 
-    [Fact]
-    public void Rewards_WorkedExample_BossBattleAddsTheDayBonusToTheBossReward()
+    [Theory]
+    [MemberData(nameof(RewardCases))]
+    public void Rewards_WorkedExamplesForDayTwelve(bool success, bool boss, DayRewards expected, int videoCrystals, int earnedCrystals)
     {
-        var s = WorkedExampleStats();
-        s.bossSoftCurrency = 50;
-        s.bossHardCurrency = 2;
-        s.bossExperience = 30;
-        var r = BattleRules.ComputeRewards(12, success: true, bossBattle: true, s);
-        Assert.True(r.BossBonus);
-        Assert.Equal(170, r.BossSoftCurrency);
-        Assert.Equal(3, r.BossHardCurrency);
-        Assert.Equal(66, r.BossExperience);
-        Assert.Equal((170, 3, 66), (s.bossSoftCurrency, s.bossHardCurrency, s.bossExperience));
-    }
-
-    [Fact]
-    public void Rewards_LostDayKeepsExperienceAndSoftCurrencyOnly()
-    {
-        var s = WorkedExampleStats();
-        var r = BattleRules.ComputeRewards(12, success: false, bossBattle: true, s);
-        Assert.Equal(40, r.Experience);
-        Assert.Equal(35, r.SoftCurrency);
-        Assert.Equal(0, r.HardCurrency);
-        Assert.False(r.AdvanceDay);
-        Assert.False(r.BossBonus);
-        Assert.Equal(3, s.rewardedVideoHardCurrency);
-        Assert.Equal(0, s.earnedHardCurrency);
+        var s = new GameplayStatsManager
+        {
+            earnedExperience = 40, earnedSoftCurrency = 25, collectedSoftCurrency = 10,
+            bossSoftCurrency = boss ? 50 : 0, bossHardCurrency = boss ? 2 : 0, bossExperience = boss ? 30 : 0,
+        };
+        var r = BattleRules.ComputeRewards(12, success, boss, s);
+        Assert.Equal(Paid(expected), Paid(r));
+        Assert.Equal((videoCrystals, earnedCrystals), (s.rewardedVideoHardCurrency, s.earnedHardCurrency));
+        if (success && boss) Assert.Equal((r.BossSoftCurrency, r.BossHardCurrency, r.BossExperience), (s.bossSoftCurrency, s.bossHardCurrency, s.bossExperience));
     }
 
     private static BattleFrameFacts Won(int loots = 0) => new()
@@ -156,13 +138,18 @@ public class BattleRulesTests
     [Fact]
     public void Stats_ResetClearsEveryCounter()
     {
-        var s = new GameplayStatsManager { currentPlayerLevel = 4, killedEnemies = 3, bossExperience = 9, collectedSoftCurrency = 2 };
+        // Every counter, found by reflection, so one added later is covered as well.
+        var counters = typeof(GameplayStatsManager).GetProperties().Where(p => p.PropertyType == typeof(int) && p.CanWrite).ToList();
+        Assert.Contains(counters, p => p.Name == nameof(GameplayStatsManager.bossExperience));
+        var s = new GameplayStatsManager();
+        for (int i = 0; i < counters.Count; i++) counters[i].SetValue(s, 10 + i);
         s.AddEnemyKilled(2);
         s.AddEarnedExperience(5);
+        s.AddEarnedCurrency(GameDataPlayer.ECurrency.Hard, 1);
+        s.AddEarnedCurrency(GameDataPlayer.ECurrency.Soft, 4);
         s.AddCollectedCurrency(7);
-        Assert.Equal(5, s.killedEnemies);
-        Assert.Equal(9, s.collectedSoftCurrency);
         s.Reset();
-        Assert.Equal(0, s.currentPlayerLevel + s.killedEnemies + s.earnedExperience + s.collectedSoftCurrency + s.bossExperience + s.TotalEarnedSoftCurrency);
+        Assert.All(counters, p => Assert.True((int)p.GetValue(s)! == 0, $"{p.Name} was not cleared"));
+        Assert.Equal(0, s.TotalEarnedSoftCurrency);
     }
 }

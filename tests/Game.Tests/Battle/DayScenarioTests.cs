@@ -48,10 +48,8 @@ public sealed class DayScenarioTests : IDisposable
     public void ADayLostWithoutAShotKeepsTheDayAndPaysNoCrystals()
     {
         var host = m_world.Host;
-        GameBoot.Start();
-        var bot = new AutoplayBot();
-        // The bot only clicks "Fight"; nobody shoots, so the barricade falls.
-        Assert.True(host.RunUntil(() => { if (!GameManager.IsGameRunning) bot.Tick(host.step); return GameManager.IsGameRunning; }, 30f));
+        // "Fight" is pressed and nobody shoots, so the barricade falls.
+        new BattleFixture(host).Boot().StartDay();
         Assert.True(host.RunUntil(() => BattleFlow.ResultsShown, 600f));
         Assert.True(GameManager.IsGameFailed);
         Assert.True(GameManager.Player!.IsDead());

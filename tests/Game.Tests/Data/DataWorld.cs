@@ -1,12 +1,11 @@
 using Engine;
-using TQ.Save;
 using TQ.Social;
 
 namespace Game.Tests;
 
 /// <summary>
-/// A clean world for data tests: a temporary data folder (never the user's), a fresh engine loop,
-/// the single managers the player record saves through, and no fault hooks left from earlier tests.
+/// A clean world for data tests: a temporary data folder (never the user's), a fresh engine and game
+/// state, and the single managers the player record saves through.
 /// </summary>
 internal sealed class DataWorld : IDisposable
 {
@@ -20,12 +19,7 @@ internal sealed class DataWorld : IDisposable
     {
         DataDir = Directory.CreateTempSubdirectory("palisade-data-").FullName;
         Paths.DataDirectory = DataDir;
-        Host = new HeadlessHost(seed: 1);
-        AtomicFile.StepHook = null;
-        GoogleGamesManager.SignOut();
-        GameDataSettings.AudioTarget = null;
-        TQ.Audio.AudioSettings.Source = () => GameDataMain.Settings; // a music test may have pointed it at its own record
-        GameDataMain.gameDataVersion = GameDataMain.GAMEDATA_VERSION;
+        Host = GameStatics.NewHeadlessWorld(seed: 1);
 
         if (extraAssets != null)
         {
@@ -92,8 +86,8 @@ internal sealed class DataWorld : IDisposable
     {
         Loop.Reset();
         App.Reset();
+        GameStatics.Reset();
         Resources.ClearCache();
-        GameDataMain.gameDataVersion = GameDataMain.GAMEDATA_VERSION;
         var managers = new GameObject("Managers");
         managers.AddComponent<ZonesManager>();
         managers.AddComponent<AchievementsManager>();
@@ -104,11 +98,9 @@ internal sealed class DataWorld : IDisposable
 
     public void Dispose()
     {
-        AtomicFile.StepHook = null;
-        GoogleGamesManager.SignOut();
-        GameDataSettings.AudioTarget = null;
         Loop.Reset();
         App.Reset();
+        GameStatics.Reset();
         Paths.AssetsDirectory = RepoAssets;
         Resources.ClearCache();
         TryDelete(DataDir);

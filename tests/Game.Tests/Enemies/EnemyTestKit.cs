@@ -55,7 +55,7 @@ internal sealed class BattleWorld
 
     public BattleWorld(int seed = 1)
     {
-        Host = new HeadlessHost(seed);
+        Host = GameStatics.NewHeadlessWorld(seed);
         var root = new GameObject("Battle");
         Target = new GameObject("Target", root.transform).transform;
         Player = new GameObject("Player", root.transform).AddComponent<Player>();

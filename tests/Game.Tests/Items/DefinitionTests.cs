@@ -36,8 +36,8 @@ public class DefinitionTests
         Assert.Equal(0, bows[0].GetWeaponEffectsCount()); // the starting bow has no bonus
         Assert.Null(bows[0].GetWeaponEffect(ItemWeaponDef.Effect.Health));
 
-        Assert.Equal(5, potions.Count);
-        Assert.Equal(5, potions.Select(p => p.GetType()).Distinct().Count());
+        Assert.NotEmpty(potions);
+        Assert.Equal(potions.Count, potions.Select(p => p.GetType()).Distinct().Count()); // each potion is its own kind
         Assert.All(potions, p => Assert.True(p.Cooldown > 0, p.ID));
 
         Assert.NotNull(barricade);

@@ -21,7 +21,7 @@ internal sealed class ComposerRig
 
     public ComposerRig(int seed = 3, GameDataSettings? settings = null)
     {
-        Host = new HeadlessHost(seed);
+        Host = GameStatics.NewHeadlessWorld(seed);
         Settings = AudioTestSettings.Use(settings ?? new GameDataSettings());
         Mixer = AudioEngine.Mixer;
         Mixer.VoiceStarted = (s, clip, frame) => Starts.Add((s.Name, clip.Name, frame));

@@ -183,7 +183,14 @@ public class SoundComponentTests
         using var log = Log.StartCapture();
         var all = GameSounds.All.ToList();
         Assert.Equal(all.Count, GameSounds.Register(all));
-        Assert.Equal(21, all.Count);
+        Assert.Equal(all.Count, all.Distinct().Count()); // no group listed twice
+        foreach (var race in Enum.GetValues<global::Art.Race>())
+        {
+            // Every kind of enemy the battle can field is heard when hurt and when it dies.
+            var name = race.ToString().ToLowerInvariant();
+            Assert.Contains(GameSounds.Hurt(name), all);
+            Assert.Contains(GameSounds.Death(name), all);
+        }
         foreach (var g in all) Assert.True(AudioEngine.Manager.HasSoundGroup(g), g);
         Assert.True(AudioEngine.Manager.GetSoundGroup(GameSounds.Hurt("ogre"))!.Clips.Count >= 2);
         GameSounds.Remove(all);

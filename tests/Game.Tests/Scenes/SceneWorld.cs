@@ -45,8 +45,7 @@ public sealed class SceneWorld : IDisposable
 
     public SceneWorld()
     {
-        Host = new HeadlessHost(seed: 1);
-        LoadingScreen.ClearResources();
+        Host = GameStatics.NewHeadlessWorld(seed: 1);
         JournalScreen.Journal = Journal;
         JournalScreen.BackCloses = true;
         Scenes.Register(LOADING, _ => SceneRoots.CreateScreen<JournalLoadingScreen>(LOADING, 1000));

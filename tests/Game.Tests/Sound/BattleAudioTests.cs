@@ -131,7 +131,6 @@ public sealed class BattleAudioTests
     public void MutedEffectsPlayNothingAndTheGameRunsOn(bool musicMuted, bool sfxMuted)
     {
         using var data = new DataWorld(withManagers: false);
-        AudioSettings.Source = () => GameDataMain.Settings;
         using var log = Log.StartCapture();
         var r = BattleCapture.Run(45, null, seed: 5, onDataLoaded: () =>
         {

@@ -13,6 +13,7 @@ internal sealed class BattleAudioWorld : IDisposable
 
     private readonly DataWorld m_data;
     public readonly HeadlessHost Host;
+    public readonly BattleFixture Battle;
     public readonly List<Start> Starts = new();
     /// <summary>Stops at the results instead of replaying.</summary>
     public readonly AutoplayBot Bot = new() { ContinueAfterResults = false };
@@ -22,8 +23,7 @@ internal sealed class BattleAudioWorld : IDisposable
     {
         m_data = new DataWorld(withManagers: false);
         Host = m_data.Host;
-        // The audio side reads the game data root's settings, as the game does.
-        TQ.Audio.AudioSettings.Source = () => GameDataMain.Settings;
+        Battle = new BattleFixture(Host);
         if (settings != null)
         {
             var stored = new GameDataSettings();
@@ -35,8 +35,7 @@ internal sealed class BattleAudioWorld : IDisposable
         }
         AudioEngine.Mixer.VoiceStarted = (source, clip, _) =>
             Starts.Add(new Start(clip.Name, source, source.Position, source.Spatial, Time.time));
-        GameBoot.Start();
-        Assert.True(Host.RunUntil(() => BattleFlow.StartScreenShown && GameDataMain.IsSaveDataLoaded, 10f), "the start screen did not come up");
+        Battle.Boot();
     }
 
     public void Dispose()
@@ -49,11 +48,7 @@ internal sealed class BattleAudioWorld : IDisposable
     public List<Start> Of(string group) => Starts.FindAll(s => s.Clip.StartsWith(group + "_", StringComparison.Ordinal));
 
     /// <summary>Presses "Fight" and waits for the day to run.</summary>
-    public void StartDay()
-    {
-        BattleStartScreen.Current!.Fight();
-        Assert.True(Host.RunUntil(() => GameManager.IsGameRunning, 20f), "the day did not start");
-    }
+    public void StartDay() => Battle.StartDay();
 
     /// <summary>One frame; the bot plays it when <paramref name="fight"/> is set.</summary>
     public void Step(bool fight = true)

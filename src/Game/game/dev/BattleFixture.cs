@@ -1,0 +1,113 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>
+/// A day of battle for tests and measurements: the game booted to its start screen, "Fight" pressed, and on
+/// request the day held open (the spawner waits, the barricade cannot fall) with a crowd of enemies of every
+/// kind that do not die, and arrows kept in the air. It runs frames through the caller's step, so the
+/// headless host and the window drive it alike.
+/// </summary>
+public sealed class BattleFixture
+{
+    /// <summary>Longest the boot or the start of the day may take (simulated seconds).</summary>
+    public const float START_SECONDS = 30f;
+
+    private readonly Action m_frame;
+    private readonly float m_step;
+
+    /// <summary>Frames are the host's steps.</summary>
+    public BattleFixture(HeadlessHost host) : this(() => host.Step(), host.step) { }
+
+    /// <param name="frame">Runs one whole frame (a window draws it as well).</param>
+    /// <param name="step">The frame's length in simulated seconds.</param>
+    public BattleFixture(Action frame, float step)
+    {
+        m_frame = frame;
+        m_step = step;
+    }
+
+    public GameManager Day => GameManager.Instance ?? throw new InvalidOperationException("no day is running");
+    public PlayerInput Input => Day.m_player!.PlayerInput!;
+    public AttacksManager Attacks => Day.m_attacksManager!;
+
+    /// <summary>Steps until the condition holds; false when the time ran out first.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds)
+    {
+        int frames = (int)MathF.Ceiling(maxSeconds / m_step);
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            m_frame();
+        }
+        return condition();
+    }
+
+    /// <summary>Boots the game and waits for the start screen over the loaded game data.</summary>
+    public BattleFixture Boot()
+    {
+        GameBoot.Start();
+        Require(() => BattleFlow.StartScreenShown && GameDataMain.IsSaveDataLoaded, "the start screen did not come up");
+        return this;
+    }
+
+    /// <summary>Presses "Fight" on the start screen and waits for the day to run.</summary>
+    public BattleFixture StartDay()
+    {
+        var screen = BattleStartScreen.Current ?? throw new InvalidOperationException("the start screen is not up");
+        screen.Fight();
+        Require(() => GameManager.IsGameRunning, "the day did not start");
+        return this;
+    }
+
+    /// <summary>The day cannot end on its own: no more enemies come and the barricade takes no damage.</summary>
+    public BattleFixture Hold()
+    {
+        Day.m_enemySpawner!.m_pauseSpawner = true;
+        Day.m_player!.m_immune = true;
+        return this;
+    }
+
+    /// <summary>
+    /// Adds <paramref name="count"/> live enemies, every kind in turn, spread over the field and walking on the
+    /// barricade. They cannot be killed, so the crowd stays this size. What the day would make while it runs
+    /// (health bars, headshot marks, arrows for <paramref name="arrows"/> in flight) is made now.
+    /// </summary>
+    public BattleFixture FillCrowd(int count, int arrows = 0)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        ArgumentOutOfRangeException.ThrowIfNegative(arrows);
+        var gm = Day;
+        var kinds = EnemyCatalog.Prototypes;
+        var target = gm.m_enemySpawner!.m_targetPosition!;
+        for (int i = 0; i < count; i++)
+        {
+            var kind = kinds[i % kinds.Count];
+            var pos = new Vector3(Rand.Range(-7f, 7f), 0, Rand.Range(6f, 34f));
+            var e = Pool.Spawn(kind.gameObject.template!, pos, Quaternion.Identity).GetComponent<Enemy>()!;
+            e.OnProcessStart();
+            e.Health = 1e9f;
+            e.SetTarget(target);
+            gm.enemyManager.AddEnemy(e);
+        }
+        Pool.Prewarm(kinds[0].HealthBarTemplate!, count);
+        // Every arrow into a packed crowd hits something; at 1,000 the headshot marks alone reach about one per enemy.
+        Pool.Prewarm(Attacks.m_headShotIndicatorTemplate!, 64 + count);
+        Pool.Prewarm(Input.m_projectile!, arrows + 20);
+        Engine.Physics.Reserve(Engine.Physics.colliderCount + arrows + 64, 4 * count + 2 * arrows);
+        return this;
+    }
+
+    /// <summary>Shoots until <paramref name="arrows"/> are in the air, aimed over the crowd.</summary>
+    public void KeepArrowsInFlight(int arrows)
+    {
+        var attacks = Attacks;
+        var input = Input;
+        while (attacks.Attacks.Count < arrows)
+            input.Shoot(new RaycastHit { point = new Vector3(Rand.Range(-7f, 7f), Rand.Range(0.3f, 2.5f), Rand.Range(8f, 60f)) });
+    }
+
+    private void Require(Func<bool> condition, string failure)
+    {
+        if (!RunUntil(condition, START_SECONDS)) throw new InvalidOperationException(failure);
+    }
+}
