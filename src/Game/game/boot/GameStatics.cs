@@ -28,7 +28,17 @@ public static class GameStatics
 
         // Battle and scenes
         BattleDevice.IsLowEnd = false;
-        ShowcaseScene.Halted = false;
+
+        // What developer tools registered for themselves
+        foreach (var reset in s_registered) reset();
+    }
+
+    private static readonly List<Action> s_registered = new();
+
+    /// <summary>Adds a reset for state the game itself does not know of (developer tools); added once.</summary>
+    public static void Register(Action reset)
+    {
+        if (!s_registered.Contains(reset)) s_registered.Add(reset);
     }
 
     /// <summary>A new headless world: the engine's and the game's state both fresh.</summary>

@@ -21,6 +21,11 @@ public static class ShowcaseScene
     /// <summary>Set by the panel's button: the figures stand still while true.</summary>
     public static bool Halted;
 
+    private static readonly Action s_reset = () => Halted = false;
+
+    // The first touch of the showcase registers its one flag with the game's reset.
+    static ShowcaseScene() { GameStatics.Register(s_reset); }
+
     public static void Register() => Scenes.Register(SceneId, Build);
 
     public static void Build(Scene scene) => Build(scene, panel: true);
