@@ -26,11 +26,11 @@ public class ShowcaseTests
     }
 
     [Fact]
-    public void A_dozen_figures_walk_towards_the_barricade_swinging_their_legs_watched_by_the_ranger()
+    public void Goblins_and_orcs_walk_towards_the_barricade_swinging_their_legs_watched_by_the_ranger()
     {
         var host = Load();
         var figures = Figures();
-        Assert.Equal(12, figures.Count);
+        Assert.Equal(ShowcaseScene.Marchers, figures.Count);
         Assert.Contains(figures, f => f.race == Race.Goblin);
         Assert.Contains(figures, f => f.race == Race.Orc);
         var ranger = Assert.Single(Scenes.GetSceneByName(ShowcaseScene.SceneId)!.GetRootGameObjects()[0].GetComponentsInChildren<RangerFigure>());

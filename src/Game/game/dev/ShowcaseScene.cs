@@ -17,7 +17,12 @@ public static class ShowcaseScene
     // between the start screen's panel and its welcome note.
     public static readonly Vector3 CameraOffset = new(-0.3f, 2.5f, -4.8f);
     public static readonly Vector3 CameraLook = new(-0.3f, 0.6f, 16f);
-    public const int Goblins = 7, Orcs = 5;
+    /// <summary>
+    /// Goblins and orcs on the march. With the ranger that makes twelve clip players: players take their
+    /// posing turns (every second or third frame) in the order they were made, so a multiple of six here
+    /// leaves the battles after the backdrop posing on the very frames they would without it.
+    /// </summary>
+    public const int Marchers = 11;
 
     /// <summary>Set by the panel's button: the figures stand still while true.</summary>
     public static bool Halted;
@@ -31,11 +36,11 @@ public static class ShowcaseScene
         var world = root.transform;
         BuildScenery(world);
 
-        for (int i = 0; i < Goblins + Orcs; i++)
+        for (int i = 0; i < Marchers; i++)
         {
             bool orc = i % 12 is 2 or 5 or 7 or 9 or 11;
             float x = (PropKit.Hash(i, 1, 99) - 0.5f) * 9f;
-            float z = MarchEndZ + 4f + (MarchStartZ - MarchEndZ - 4f) * (i + PropKit.Hash(i, 2, 99) * 0.8f) / (Goblins + Orcs);
+            float z = MarchEndZ + 4f + (MarchStartZ - MarchEndZ - 4f) * (i + PropKit.Hash(i, 2, 99) * 0.8f) / Marchers;
             March(world, orc ? Race.Orc : Race.Goblin, new Vector3(x, 0, z), PropKit.Hash(i, 3, 99), orc ? 1.5f : 1.9f);
         }
 
