@@ -1,10 +1,10 @@
-using System.Numerics;
+using Art;
 using Engine;
 using Engine.UI;
 
 namespace Desktop.Tests;
 
-/// <summary>The showcase scene and the figure kit, run headless.</summary>
+/// <summary>The showcase scene (the start screen's backdrop), run headless.</summary>
 public class ShowcaseTests
 {
     private static HeadlessHost Load()
@@ -17,24 +17,26 @@ public class ShowcaseTests
         return host;
     }
 
-    private static List<FigureRig> Figures()
+    private static List<RaceFigure> Figures()
     {
-        var list = new List<FigureRig>();
+        var list = new List<RaceFigure>();
         foreach (var s in Scenes.Loaded)
             foreach (var root in s.GetRootGameObjects()) root.GetComponentsInChildren(list);
         return list;
     }
 
     [Fact]
-    public void A_dozen_figures_walk_towards_the_barricade_swinging_their_legs()
+    public void Goblins_and_orcs_walk_towards_the_barricade_swinging_their_legs_watched_by_the_ranger()
     {
         var host = Load();
         var figures = Figures();
-        Assert.Equal(12, figures.Count);
-        Assert.Contains(figures, f => f.design.Name == "goblin");
-        Assert.Contains(figures, f => f.design.Name == "orc");
-        var start = figures.ConvertAll(f => f.transform.position.Z);
-        var leg = figures[0].Find("LegL")!;
+        Assert.Equal(ShowcaseScene.Marchers, figures.Count);
+        Assert.Contains(figures, f => f.race == Race.Goblin);
+        Assert.Contains(figures, f => f.race == Race.Orc);
+        var ranger = Assert.Single(Scenes.GetSceneByName(ShowcaseScene.SceneId)!.GetRootGameObjects()[0].GetComponentsInChildren<RangerFigure>());
+        Assert.NotNull(ranger.weaponAttachment.gameObject.GetComponentInChildren<BowFigure>());
+        var start = figures.ConvertAll(f => f.transform.parent!.position.Z);
+        var leg = figures[0].Joint(Art.Joint.LegL)!;
         var swings = new HashSet<int>();
         for (int i = 0; i < 60; i++)
         {
@@ -43,7 +45,7 @@ public class ShowcaseTests
         }
         for (int i = 0; i < figures.Count; i++)
         {
-            float z = figures[i].transform.position.Z;
+            float z = figures[i].transform.parent!.position.Z;
             // Each one came nearer, unless it reached the barricade and was sent back to the far end.
             Assert.True(z < start[i] || z > ShowcaseScene.MarchStartZ - 3f, $"figure {i} did not advance ({start[i]} -> {z})");
             Assert.InRange(z, ShowcaseScene.MarchEndZ, ShowcaseScene.MarchStartZ);
@@ -51,7 +53,7 @@ public class ShowcaseTests
         Assert.Contains(1, swings);
         Assert.Contains(-1, swings);
         Assert.NotNull(Camera.main);
-        Assert.True(figures.TrueForAll(f => f.renderers[0].isVisible || f.transform.position.Z > 40));
+        Assert.True(figures.TrueForAll(f => f.gameObject.GetComponentsInChildren<MeshRenderer>().Any(r => r.isVisible) || f.transform.parent!.position.Z > 40));
     }
 
     [Fact]
@@ -73,10 +75,13 @@ public class ShowcaseTests
         Assert.True(ShowcaseScene.Halted);
         Assert.Equal(ShowcasePanel.MarchLabel, label.text);
 
+        // They stand still, holding their stride.
         var figure = Figures()[0];
-        var before = figure.transform.position;
+        var leg = figure.Joint(Art.Joint.LegL)!;
+        var (before, stride) = (figure.transform.parent!.position, leg.localRotation);
         host.Step(30);
-        Assert.Equal(before, figure.transform.position);
+        Assert.Equal(before, figure.transform.parent!.position);
+        Assert.Equal(stride, leg.localRotation);
     }
 
     private static Button FindButton()
@@ -84,37 +89,5 @@ public class ShowcaseTests
         var buttons = new List<Button>();
         foreach (var root in Scenes.GetSceneByName(ShowcaseScene.SceneId)!.GetRootGameObjects()) root.GetComponentsInChildren(buttons);
         return Assert.Single(buttons);
-    }
-
-    [Fact]
-    public void Figure_kit_shares_meshes_per_kind_and_names_bad_specs()
-    {
-        new HeadlessHost();
-        var a = FigureKit.Build(SampleFigures.Orc, null, Vector3.Zero);
-        var b = FigureKit.Build(SampleFigures.Orc, null, new Vector3(2, 0, 0), 90);
-        Assert.Same(a.renderers[0].mesh, b.renderers[0].mesh);
-        Assert.Equal(SampleFigures.Orc.Parts.Count, a.partCount);
-        // Feet rest on the ground: the lowest point of the figure is at y = 0.
-        float lowest = float.MaxValue;
-        foreach (var r in a.renderers) lowest = MathF.Min(lowest, r.bounds.min.Y);
-        Assert.InRange(lowest, -0.03f, 0.03f);
-
-        var boss = SampleFigures.Orc.WithScale("orc boss", 1.6f);
-        var big = FigureKit.Build(boss, null, Vector3.Zero);
-        Assert.Same(a.renderers[0].mesh, big.renderers[0].mesh);
-        Assert.Equal(1.6f, big.transform.localScale.X, 4);
-
-        var badParent = new FigureDesign
-        {
-            Name = "bad", Palette = new Dictionary<string, Color> { ["c"] = Color.White },
-            Parts = new[] { new FigurePart("Arm", "Torso", Vector3.Zero, new[] { new FigureShape(FigureShapeKind.Box, Vector3.Zero, Vector3.One, "c") }) },
-        };
-        Assert.Contains("Torso", Assert.Throws<ArgumentException>(() => FigureKit.Build(badParent, null, Vector3.Zero)).Message);
-        var badColour = new FigureDesign
-        {
-            Name = "bad2", Palette = new Dictionary<string, Color>(),
-            Parts = new[] { new FigurePart("Body", null, Vector3.Zero, new[] { new FigureShape(FigureShapeKind.Box, Vector3.Zero, Vector3.One, "fur") }) },
-        };
-        Assert.Contains("fur", Assert.Throws<ArgumentException>(() => FigureKit.MeshesOf(badColour)).Message);
     }
 }

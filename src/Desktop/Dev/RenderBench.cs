@@ -115,22 +115,24 @@ internal static unsafe class RenderBench
         ShowcaseScene.BuildScenery(world);
         int columns = 10;
         int rows = (figures + columns - 1) / columns;
+        var crowd = new List<Art.RaceFigure>(figures);
         for (int i = 0; i < figures; i++)
         {
             int c = i % columns, r = i / columns;
             float x = -8f + 16f * c / (columns - 1) + (r % 2) * 0.8f;
             float z = 3.5f + 52f * r / Math.Max(1, rows - 1);
-            var design = i % 3 == 2 ? SampleFigures.Orc : SampleFigures.Goblin;
-            var rig = FigureKit.Build(design, world, new Vector3(x, 0, z), 180f);
-            if (live)
-            {
-                rig.gameObject.AddComponent<FigureWalk>().phaseOffset = PropKit.Hash(i, 7, 3);
-                rig.gameObject.AddComponent<ShowcaseMarch>().speed = 1.2f + PropKit.Hash(i, 8, 3) * 0.6f;
-            }
-            else FigurePoses.Walk(rig, FigurePoses.Joints.Of(design), PropKit.Hash(i, 7, 3), 1f);
+            var race = i % 3 == 2 ? Art.Race.Orc : Art.Race.Goblin;
+            crowd.Add(ShowcaseScene.March(world, race, new Vector3(x, 0, z), PropKit.Hash(i, 7, 3), 1.2f + PropKit.Hash(i, 8, 3) * 0.6f));
         }
         if (live) ShowcasePanel.Build(world);
         Loop.Frame(1f / 60f);
+        // The static crowd holds the stride of its first frame where it stands.
+        if (!live)
+            foreach (var f in crowd)
+            {
+                f.animation.enabled = false;
+                f.transform.parent!.gameObject.GetComponent<ShowcaseMarch>()!.enabled = false;
+            }
     }
 
     // Where a battle frame's time goes on the calling thread: the engine frame, and handing the world to GL.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using TQ.UI;
 
 namespace Desktop.Ui;
 
@@ -21,12 +22,12 @@ internal static class UiDemo
         var root = canvas.transform;
 
         // Top bar: level, experience, currencies.
-        var bar = UiBuild.Panel(root, "TopBar");
+        var bar = HouseStyle.Panel(root, "TopBar");
         bar.cornerRadius = 0; bar.shadowSize = 16;
         bar.rectTransform.anchorMin = new Vector2(0, 1); bar.rectTransform.anchorMax = new Vector2(1, 1);
         bar.rectTransform.pivot = new Vector2(0.5f, 1); bar.rectTransform.sizeDelta = new Vector2(0, 64); bar.rectTransform.anchoredPosition = Vector2.Zero;
-        var level = UiBuild.Label(bar.transform, "12", 30, TextAnchor.MiddleCenter, UiTheme.Ink, bold: true);
-        var badge = UiBuild.Panel(bar.transform, "Level", UiTheme.Parchment);
+        var level = HouseStyle.Label(bar.transform, "12", 30, TextAnchor.MiddleCenter, UiTheme.Ink, bold: true);
+        var badge = HouseStyle.Panel(bar.transform, "Level", UiTheme.Parchment);
         badge.rectTransform.Place(Anchors.Left, new Vector2(16, 0), new Vector2(52, 52));
         badge.cornerRadius = 26; badge.shadowSize = 0;
         level.transform.SetParent(badge.transform, false);
@@ -34,9 +35,9 @@ internal static class UiDemo
         var exp = MakeSlider(bar.transform, new Vector2(84, 0), new Vector2(300, 22), UiTheme.Gold);
         exp.interactable = false;
         exp.value = 0.62f;
-        var coins = UiBuild.Label(bar.transform, "● 1 250", 26, TextAnchor.MiddleRight, UiTheme.Gold, bold: true);
+        var coins = HouseStyle.Label(bar.transform, "● 1 250", 26, TextAnchor.MiddleRight, UiTheme.Gold, bold: true);
         coins.rectTransform.Place(Anchors.Right, new Vector2(-200, 0), new Vector2(200, 50));
-        var gems = UiBuild.Label(bar.transform, "◆ 35", 26, TextAnchor.MiddleRight, Color.Hex("#8FD3FF"), bold: true);
+        var gems = HouseStyle.Label(bar.transform, "◆ 35", 26, TextAnchor.MiddleRight, Color.Hex("#8FD3FF"), bold: true);
         gems.rectTransform.Place(Anchors.Right, new Vector2(-24, 0), new Vector2(150, 50));
 
         // Sprites built in code: a coin (simple), a framed plate (nine-sliced), a sweep over a coin (radial).
@@ -47,22 +48,22 @@ internal static class UiDemo
         var plate = UiBuild.Image(bar.transform, "Plate", UiTheme.Parchment);
         plate.sprite = Frame(); plate.type = ImageType.Sliced;
         plate.rectTransform.Place(Anchors.Left, new Vector2(480, 0), new Vector2(220, 46));
-        var plateText = UiBuild.Label(plate.transform, "Day 7", 24, TextAnchor.MiddleCenter, UiTheme.Ink, bold: true);
+        var plateText = HouseStyle.Label(plate.transform, "Day 7", 24, TextAnchor.MiddleCenter, UiTheme.Ink, bold: true);
         plateText.rectTransform.Fill();
         var sweepCoin = UiBuild.Image(bar.transform, "Sweep", Color.White);
         sweepCoin.sprite = coin; sweepCoin.type = ImageType.Filled; sweepCoin.fillMethod = FillMethod.Radial360; sweepCoin.fillAmount = 0.66f;
         sweepCoin.rectTransform.Place(Anchors.Left, new Vector2(716, 0), new Vector2(44, 44));
 
         // Dialog.
-        var dialog = UiBuild.Panel(root, "Dialog");
+        var dialog = HouseStyle.Panel(root, "Dialog");
         dialog.rectTransform.Place(Anchors.Center, new Vector2(-120, -20), new Vector2(620, 520), pivot: Anchors.Center);
-        var title = UiBuild.Label(dialog.transform, "Zwycięstwo!", UiTheme.HeadingSize, TextAnchor.UpperCenter, UiTheme.Gold, bold: true);
+        var title = HouseStyle.Label(dialog.transform, "Zwycięstwo!", UiTheme.HeadingSize, TextAnchor.UpperCenter, UiTheme.Gold, bold: true);
         title.rectTransform.Fill(24, 22, 24, 0);
         title.effect = TextEffect.Shadow;
-        var paper = UiBuild.Panel(dialog.transform, "Parchment", UiTheme.Parchment);
+        var paper = HouseStyle.Panel(dialog.transform, "Parchment", UiTheme.Parchment);
         paper.outlineColor = UiTheme.GoldDim; paper.shadowSize = 0; paper.cornerRadius = 10;
         paper.rectTransform.Fill(28, 84, 28, 196);
-        var body = UiBuild.Label(paper.transform,
+        var body = HouseStyle.Label(paper.transform,
             "Zażółć gęślą jaźń — Polish.\nTürkçe: Işık, ağaç, göğüs, şeker.\nРусский: Съешь же ещё этих мягких французских булок…",
             UiTheme.BodySize, TextAnchor.UpperLeft, UiTheme.Ink);
         body.rectTransform.Fill(18, 14, 18, 14);
@@ -72,9 +73,9 @@ internal static class UiDemo
         h.spacing = 20; h.childAlignment = TextAnchor.MiddleCenter;
         int clicks = 0;
         Button? play = null;
-        play = UiBuild.Button(row.transform, "Play again", () => { clicks++; SetLabel(play!, "Clicked " + clicks); }, UiTheme.ButtonGreen);
+        play = HouseStyle.Button(row.transform, "Play again", () => { clicks++; SetLabel(play!, "Clicked " + clicks); }, UiTheme.ButtonGreen);
         play.GetComponent<RectTransform>()!.sizeDelta = new Vector2(270, 64);
-        var camp = UiBuild.Button(row.transform, "Back to camp");
+        var camp = HouseStyle.Button(row.transform, "Back to camp");
         camp.GetComponent<RectTransform>()!.sizeDelta = new Vector2(270, 64);
         camp.interactable = false;
 
@@ -87,9 +88,9 @@ internal static class UiDemo
         dd.GetComponent<RectTransform>()!.Place(Anchors.Right, Vector2.Zero, new Vector2(200, 48));
 
         // Side list with a scroll view and the HUD slots.
-        var side = UiBuild.Panel(root, "Quests");
+        var side = HouseStyle.Panel(root, "Quests");
         side.rectTransform.Place(Anchors.Right, new Vector2(-24, -20), new Vector2(330, 520), pivot: Anchors.Right);
-        var st = UiBuild.Label(side.transform, "Quests", 30, TextAnchor.UpperCenter, UiTheme.Gold, bold: true);
+        var st = HouseStyle.Label(side.transform, "Quests", 30, TextAnchor.UpperCenter, UiTheme.Gold, bold: true);
         st.rectTransform.Fill(0, 16, 0, 0);
         var view = UiBuild.Rect(side.transform, "View").Fill(14, 64, 14, 132);
         var scroll = view.gameObject.AddComponent<ScrollRect>();
@@ -101,10 +102,10 @@ internal static class UiDemo
         string[] quests = { "Kill 10 goblins", "Buy a new bow", "Survive day 3", "Hit 5 headshots", "Upgrade the barricade", "Equip a spell", "Drink a potion", "Reach level 5" };
         for (int i = 0; i < quests.Length; i++)
         {
-            var q = UiBuild.Panel(content.transform, "Quest", UiTheme.WoodLight);
+            var q = HouseStyle.Panel(content.transform, "Quest", UiTheme.WoodLight);
             q.rectTransform.sizeDelta = new Vector2(0, 56);
             q.shadowSize = 0; q.cornerRadius = 8; q.outlineColor = UiTheme.GoldDim; q.outlineWidth = 1;
-            var qt = UiBuild.Label(q.transform, quests[i], 20, TextAnchor.MiddleLeft);
+            var qt = HouseStyle.Label(q.transform, quests[i], 20, TextAnchor.MiddleLeft);
             qt.rectTransform.Fill(14, 0, 8, 0);
         }
         scroll.content = content;
@@ -115,7 +116,7 @@ internal static class UiDemo
         float[] cool = { 0f, 0.35f, 0.8f };
         for (int i = 0; i < 3; i++)
         {
-            var slot = UiBuild.Panel(slots.transform, "Slot", UiTheme.WoodDark);
+            var slot = HouseStyle.Panel(slots.transform, "Slot", UiTheme.WoodDark);
             slot.rectTransform.sizeDelta = new Vector2(88, 88);
             slot.cornerRadius = 12; slot.shadowSize = 8;
             var icon = UiBuild.Image(slot.transform, "Icon", i == 0 ? Color.Hex("#C0392B") : i == 1 ? Color.Hex("#2E86C1") : Color.Hex("#27AE60"));
@@ -126,19 +127,19 @@ internal static class UiDemo
                 var sweep = UiBuild.Image(slot.transform, "Cooldown", new Color(0, 0, 0, 0.6f));
                 sweep.rectTransform.Fill(4, 4, 4, 4);
                 sweep.type = ImageType.Filled; sweep.fillMethod = FillMethod.Radial360; sweep.fillOrigin = FillOrigin.Top; sweep.fillAmount = cool[i];
-                var n = UiBuild.Label(slot.transform, i == 1 ? "2" : "7", 30, TextAnchor.MiddleCenter, Color.White, bold: true);
+                var n = HouseStyle.Label(slot.transform, i == 1 ? "2" : "7", 30, TextAnchor.MiddleCenter, Color.White, bold: true);
                 n.effect = TextEffect.Outline; n.effectColor = new Color(0, 0, 0, 0.9f);
             }
         }
 
         // Health bar at the bottom-left: a bar and a number, never colour alone.
-        var hpBack = UiBuild.Panel(root, "Health", UiTheme.WoodDark);
+        var hpBack = HouseStyle.Panel(root, "Health", UiTheme.WoodDark);
         hpBack.rectTransform.Place(Anchors.BottomLeft, new Vector2(24, 24), new Vector2(360, 40));
         hpBack.cornerRadius = 10; hpBack.shadowSize = 10;
         var hp = UiBuild.Image(hpBack.transform, "Fill", Color.Hex("#C0392B"));
         hp.rectTransform.Fill(4, 4, 4, 4);
         hp.cornerRadius = 7; hp.type = ImageType.Filled; hp.fillMethod = FillMethod.Horizontal; hp.fillAmount = 0.72f;
-        var hpText = UiBuild.Label(hpBack.transform, "720 / 1000", 22, TextAnchor.MiddleCenter, Color.White, bold: true);
+        var hpText = HouseStyle.Label(hpBack.transform, "720 / 1000", 22, TextAnchor.MiddleCenter, Color.White, bold: true);
         hpText.effect = TextEffect.Outline;
     }
 
@@ -183,7 +184,7 @@ internal static class UiDemo
 
     private static Slider MakeSlider(Transform parent, Vector2 pos, Vector2 size, Color fill)
     {
-        var back = UiBuild.Panel(parent, "Slider", UiTheme.WoodDark);
+        var back = HouseStyle.Panel(parent, "Slider", UiTheme.WoodDark);
         back.rectTransform.Place(Anchors.Left, pos, size);
         back.cornerRadius = size.Y * 0.5f; back.shadowSize = 0; back.outlineColor = UiTheme.GoldDim; back.outlineWidth = 1.5f;
         var s = back.gameObject.AddComponent<Slider>();
@@ -202,14 +203,14 @@ internal static class UiDemo
         var hit = rt.gameObject.AddComponent<Engine.UI.Image>();
         hit.color = Color.Clear;
         var t = rt.gameObject.AddComponent<Toggle>();
-        var box = UiBuild.Panel(rt.transform, "Box", UiTheme.WoodDark);
+        var box = HouseStyle.Panel(rt.transform, "Box", UiTheme.WoodDark);
         box.rectTransform.Place(Anchors.Left, Vector2.Zero, new Vector2(40, 40));
         box.cornerRadius = 8; box.shadowSize = 0;
-        var check = UiBuild.Label(box.transform, "✓", 30, TextAnchor.MiddleCenter, UiTheme.Gold, bold: true);
+        var check = HouseStyle.Label(box.transform, "✓", 30, TextAnchor.MiddleCenter, UiTheme.Gold, bold: true);
         check.rectTransform.Fill();
         t.graphic = check;
         t.targetGraphic = box;
-        var text = UiBuild.Label(rt.transform, label, UiTheme.BodySize, TextAnchor.MiddleLeft);
+        var text = HouseStyle.Label(rt.transform, label, UiTheme.BodySize, TextAnchor.MiddleLeft);
         text.rectTransform.Fill(52, 0, 0, 0);
         t.isOn = true;
         return t;
@@ -217,12 +218,13 @@ internal static class UiDemo
 
     private static Dropdown MakeDropdown(Transform parent)
     {
-        var back = UiBuild.Panel(parent, "Language", UiTheme.Button);
+        var back = HouseStyle.Panel(parent, "Language", UiTheme.Button);
         back.cornerRadius = 10; back.shadowSize = 6;
         var dd = back.gameObject.AddComponent<Dropdown>();
-        var caption = UiBuild.Label(back.transform, "", UiTheme.BodySize, TextAnchor.MiddleLeft, bold: true);
+        UiTheme.Apply(dd);
+        var caption = HouseStyle.Label(back.transform, "", UiTheme.BodySize, TextAnchor.MiddleLeft, bold: true);
         caption.rectTransform.Fill(14, 0, 36, 0);
-        var arrow = UiBuild.Label(back.transform, "▼", 18, TextAnchor.MiddleRight, UiTheme.Gold);
+        var arrow = HouseStyle.Label(back.transform, "▼", 18, TextAnchor.MiddleRight, UiTheme.Gold);
         arrow.rectTransform.Fill(0, 0, 12, 0);
         dd.captionText = caption;
         dd.AddOptions(new[] { "English", "Français", "Deutsch", "Italiano", "Polski", "Português", "Pусский", "Español", "Türk" });

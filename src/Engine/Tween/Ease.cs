@@ -12,6 +12,10 @@ public enum Ease
     InBack, OutBack, InOutBack,
     InElastic, OutElastic, InOutElastic,
     InBounce, OutBounce, InOutBounce,
+    /// <summary>Hermite smoothstep (3t² − 2t³): soft at both ends, a little steeper than InOutSine.</summary>
+    SmoothStep,
+    /// <summary>Holds the start value until the end, then jumps.</summary>
+    Step,
 }
 
 /// <summary>Easing functions: progress 0..1 in, eased progress out (0 at 0, 1 at 1; back and elastic overshoot).</summary>
@@ -71,6 +75,8 @@ public static class Easing
             case Ease.InBounce: return 1f - OutBounce(1f - t);
             case Ease.OutBounce: return OutBounce(t);
             case Ease.InOutBounce: return t < 0.5f ? (1f - OutBounce(1f - 2f * t)) / 2f : (1f + OutBounce(2f * t - 1f)) / 2f;
+            case Ease.SmoothStep: return t * t * (3f - 2f * t);
+            case Ease.Step: return t >= 1f ? 1f : 0f;
             default: return t;
         }
     }

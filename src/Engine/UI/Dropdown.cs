@@ -36,11 +36,14 @@ public class Dropdown : Selectable, IPointerClickHandler
     // Look of the list.
     public float itemHeight = 52f;
     public int maxVisibleItems = 6;
-    public int itemFontSize = UiTheme.BodySize;
-    public Color listColor = UiTheme.WoodDark;
-    public Color itemColor = UiTheme.Wood;
-    public Color selectedItemColor = UiTheme.WoodLight;
-    public Color itemTextColor = UiTheme.TextLight;
+    public int itemFontSize = UiBuild.DefaultTextSize;
+    public Color listColor = Color.Hex("#202020");
+    public Color itemColor = Color.Hex("#383838");
+    public Color selectedItemColor = Color.Hex("#505050");
+    public Color itemTextColor = Color.White;
+    /// <summary>Edge of the list and of the chosen item.</summary>
+    public Color edgeColor = Color.Hex("#A0A0A0");
+    public float edgeWidth = 2f;
 
     public bool isExpanded => m_list != null;
 
@@ -101,8 +104,12 @@ public class Dropdown : Selectable, IPointerClickHandler
         float width = dr.width / sf, height = visible * (itemHeight + 2) - 2 + 8;
         bool below = dr.yMax + height * sf <= Screen.height || dr.y - height * sf < 0;
 
-        var panel = UiBuild.Panel(listCanvas.transform, "List", listColor);
+        var panel = UiBuild.Image(listCanvas.transform, "List", listColor);
+        panel.cornerRadius = 16;
+        panel.outlineColor = edgeColor;
+        panel.outlineWidth = edgeWidth;
         panel.shadowSize = 14;
+        panel.shadowOffset = new Vector2(0, -6);
         var prt = panel.rectTransform;
         prt.Place(Anchors.TopLeft, Vector2.Zero, new Vector2(width, height), pivot: below ? Anchors.TopLeft : Anchors.BottomLeft);
         prt.SetScreenPosition(below ? new Vector2(dr.x, dr.yMax) : new Vector2(dr.x, dr.y));
@@ -128,7 +135,8 @@ public class Dropdown : Selectable, IPointerClickHandler
             var item = UiBuild.Button(content.transform, options[i].text, () => OnItemChosen(index), i == m_value ? selectedItemColor : itemColor, name: "Item " + i);
             var img = item.GetComponent<Image>()!;
             img.cornerRadius = 6; img.shadowSize = 0;
-            img.outlineWidth = i == m_value ? UiTheme.EdgeWidth : 0;
+            img.outlineColor = edgeColor;
+            img.outlineWidth = i == m_value ? edgeWidth : 0;
             item.GetComponent<RectTransform>()!.sizeDelta = new Vector2(width - 8, itemHeight);
             var label = item.transform.Find("Label")!.gameObject.GetComponent<Text>()!;
             label.alignment = TextAnchor.MiddleLeft;

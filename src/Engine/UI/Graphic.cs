@@ -135,7 +135,7 @@ public enum FillOrigin { Left, Right, Bottom, Top }
 /// Sizes are canvas units.
 /// <code>
 /// var img = RectTransform.Create("Panel", parent).gameObject.AddComponent&lt;Image&gt;();
-/// img.color = UiTheme.Wood; img.cornerRadius = 14; img.outlineColor = UiTheme.Gold; img.outlineWidth = 2;
+/// img.color = Color.Hex("#3B2A1E"); img.cornerRadius = 14; img.outlineColor = Color.Hex("#D4AF37"); img.outlineWidth = 2;
 /// img.shadowSize = 18;
 /// </code>
 /// </summary>

@@ -305,7 +305,7 @@ public sealed class ManagerTests : IDisposable
         Scenes.Register("s_dialog", _ =>
         {
             screen = SceneRoots.CreateScreen<JournalScreen>("s_dialog");
-            panel = UiBuild.Panel(screen.transform).rectTransform;
+            panel = TQ.UI.HouseStyle.Panel(screen.transform).rectTransform;
             panel.Place(Anchors.Center, new Vector2(0, 10), new Vector2(400, 300));
             ScreenAnimations.AddFadeSlide(screen, panel);
         });

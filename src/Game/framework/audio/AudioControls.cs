@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using TQ.UI;
 
 namespace TQ.Audio
 {
@@ -27,12 +28,12 @@ namespace TQ.Audio
             bool wasActive = go.activeSelf;
             go.SetActive(false); // wired whole before it wakes
 
-            var text = UiBuild.Label(row.transform, label, UiTheme.BodySize + 2, TextAnchor.MiddleLeft, UiTheme.Parchment, bold: true, name: "Label");
+            var text = HouseStyle.Label(row.transform, label, UiTheme.BodySize + 2, TextAnchor.MiddleLeft, UiTheme.Parchment, bold: true, name: "Label");
             text.rectTransform.Place(Anchors.Left, new Vector2(0, 0), new Vector2(104, RowSize.Y), pivot: Anchors.Left);
             text.effect = TextEffect.Shadow;
 
             var control = go.AddComponent<T>();
-            var button = UiBuild.Button(row.transform, "", control.Toggle, UiTheme.Button, "Toggle");
+            var button = HouseStyle.Button(row.transform, "", control.Toggle, UiTheme.Button, "Toggle");
             button.GetComponent<RectTransform>()!.Place(Anchors.Left, new Vector2(108, 0), new Vector2(RowSize.Y, RowSize.Y), pivot: Anchors.Left);
             var icon = UiBuild.Image(button.transform, "Icon", UiTheme.Parchment);
             icon.rectTransform.Fill(7, 7, 7, 7);
@@ -49,7 +50,7 @@ namespace TQ.Audio
 
         private static Slider Slider(Transform parent, Vector2 position, Vector2 size)
         {
-            var back = UiBuild.Panel(parent, "Slider", UiTheme.WoodDark);
+            var back = HouseStyle.Panel(parent, "Slider", UiTheme.WoodDark);
             back.rectTransform.Place(Anchors.Left, position, size, pivot: Anchors.Left);
             back.cornerRadius = size.Y * 0.5f;
             back.shadowSize = 0;

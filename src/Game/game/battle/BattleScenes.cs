@@ -3,6 +3,7 @@ using Art;
 using Engine;
 using Engine.UI;
 using TQ.SceneManager;
+using TQ.UI;
 
 /// <summary>
 /// Registers the battle's templates and scenes, and holds the battlefield's tunable values in one place.
@@ -184,7 +185,7 @@ public static class BattleScenes
     {
         var rt = go.AddComponent<RectTransform>();
         rt.Place(Anchors.Center, Vector2.Zero, new Vector2(220, 44));
-        var t = UiBuild.Label(go.transform, "HEADSHOT!", 30, TextAnchor.MiddleCenter, Color.Hex("#FFD23F"), bold: true, name: "Label");
+        var t = HouseStyle.Label(go.transform, "HEADSHOT!", 30, TextAnchor.MiddleCenter, Color.Hex("#FFD23F"), bold: true, name: "Label");
         t.effect = TextEffect.Outline;
         t.effectColor = new Color(0.25f, 0.1f, 0f, 0.95f);
         var ind = go.AddComponent<EnemyStatusIndicator>();

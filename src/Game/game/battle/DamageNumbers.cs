@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using TQ.UI;
 
 /// <summary>
 /// Numbers that float up from a hit enemy and fade: white for body hits, larger and gold for
@@ -33,7 +34,7 @@ public sealed class DamageNumbers : Component
         var dn = rt.gameObject.AddComponent<DamageNumbers>();
         for (int i = 0; i < COUNT; i++)
         {
-            var t = UiBuild.Label(rt.transform, "", 26, TextAnchor.MiddleCenter, Body, bold: true, name: "Number");
+            var t = HouseStyle.Label(rt.transform, "", 26, TextAnchor.MiddleCenter, Body, bold: true, name: "Number");
             t.rectTransform.Place(Anchors.BottomLeft, Vector2.Zero, new Vector2(160, 48), new Vector2(0.5f, 0.5f));
             t.effect = TextEffect.Outline;
             t.effectColor = new Color(0.1f, 0.05f, 0.02f, 0.9f);

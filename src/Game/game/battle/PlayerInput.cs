@@ -49,13 +49,11 @@ public class PlayerInput : Component
     private Player? m_player;
     private bool m_fire2Held;
 
-    // The aiming turn and the zoom move over a fixed time in game time.
+    // The aiming turn moves over a fixed time in game time; the zoom is a pair of tweens (game time too).
     private Quaternion m_turnFrom, m_turnTo;
     private float m_turnElapsed;
     private RaycastHit m_turnHit;
-    private float m_zoomFromFov, m_zoomToFov, m_zoomElapsed, m_zoomDuration;
-    private Quaternion m_zoomFromRot, m_zoomToRot;
-    private bool m_zooming;
+    private Tweener m_zoomFov, m_zoomRotation;
 
     /// <summary>Arrows loosed since the day was prepared.</summary>
     public int ShotsFired { get; private set; }
@@ -101,7 +99,7 @@ public class PlayerInput : Component
         }
         m_attacksManager = GameManager.AttacksManager;
         m_player = GameManager.Player;
-        m_zooming = false;
+        StopZoom();
         m_rotatingBody = false;
         m_readyToShoot = false;
         m_activationWait = -1f;
@@ -128,7 +126,7 @@ public class PlayerInput : Component
             m_activationWait -= Time.deltaTime;
             if (m_activationWait < 0) m_enabledInternal = true;
         }
-        UpdateTweens();
+        UpdateTurn();
         if (!m_enabledInternal) return;
 
         bool hold = Input.GetMouseButton(0) && !EventSystem.pointerPressBeganOverUI && !EventSystem.IsPointerOverUI();
@@ -187,25 +185,13 @@ public class PlayerInput : Component
         m_rotatingBody = false;
     }
 
-    private void UpdateTweens()
+    private void UpdateTurn()
     {
-        float dt = Time.deltaTime;
-        if (m_rotatingBody)
-        {
-            m_turnElapsed += dt;
-            var body = m_bodyManipulator ?? m_cachedTransform ?? transform;
-            if (m_turnElapsed >= m_bodyRotationSpeed) CompleteTurn();
-            else body.rotation = Quaternion.Slerp(m_turnFrom, m_turnTo, m_turnElapsed / m_bodyRotationSpeed);
-        }
-        if (m_zooming && m_camera != null)
-        {
-            m_zoomElapsed += dt;
-            float t = m_zoomDuration <= 0 ? 1f : Math.Clamp(m_zoomElapsed / m_zoomDuration, 0f, 1f);
-            float e = t * t * (3f - 2f * t);
-            m_camera.fieldOfView = MathUtil.LerpUnclamped(m_zoomFromFov, m_zoomToFov, e);
-            m_camera.transform.rotation = Quaternion.Slerp(m_zoomFromRot, m_zoomToRot, e);
-            if (t >= 1f) m_zooming = false;
-        }
+        if (!m_rotatingBody) return;
+        m_turnElapsed += Time.deltaTime;
+        var body = m_bodyManipulator ?? m_cachedTransform ?? transform;
+        if (m_turnElapsed >= m_bodyRotationSpeed) CompleteTurn();
+        else body.rotation = Quaternion.Slerp(m_turnFrom, m_turnTo, m_turnElapsed / m_bodyRotationSpeed);
     }
 
     /// <summary>Looses one arrow at the hit point, or at the centre of the enemy body part that was touched.</summary>
@@ -281,15 +267,18 @@ public class PlayerInput : Component
         m_zoomState = EZoomState.ZoomingOut;
     }
 
+    // A new zoom starts from wherever the last one had got to.
     private void StartZoom(float fov, Vector3 euler, float duration)
     {
         if (m_camera == null) return;
-        m_zoomFromFov = m_camera.fieldOfView;
-        m_zoomFromRot = m_camera.transform.rotation;
-        m_zoomToFov = fov;
-        m_zoomToRot = MathUtil.Euler(euler);
-        m_zoomDuration = duration;
-        m_zoomElapsed = 0;
-        m_zooming = true;
+        StopZoom();
+        m_zoomFov = Tween.FieldOfView(m_camera, fov, duration).SetEase(Ease.SmoothStep);
+        m_zoomRotation = Tween.Rotate(m_camera.transform, MathUtil.Euler(euler), duration).SetEase(Ease.SmoothStep);
+    }
+
+    private void StopZoom()
+    {
+        m_zoomFov.Kill();
+        m_zoomRotation.Kill();
     }
 }

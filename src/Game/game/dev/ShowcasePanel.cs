@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using TQ.UI;
 
 /// <summary>
 /// The showcase's interface: a wooden panel with a title, a paragraph in Polish, Turkish and Russian
@@ -28,20 +29,20 @@ public static class ShowcasePanel
         var canvas = UiBuild.Canvas("Showcase UI");
         if (parent != null) canvas.transform.SetParent(parent, false);
 
-        var panel = UiBuild.Panel(canvas.transform, "Panel");
+        var panel = HouseStyle.Panel(canvas.transform, "Panel");
         canvas.gameObject.AddComponent<ShowcasePanelGate>().panel = panel.gameObject;
         panel.rectTransform.Place(Anchors.TopLeft, new Vector2(PanelPosition.X, -PanelPosition.Y), PanelSize);
 
-        var title = UiBuild.Label(panel.transform, Title, UiTheme.HeadingSize, TextAnchor.UpperLeft, UiTheme.Gold, bold: true, name: "Title");
+        var title = HouseStyle.Label(panel.transform, Title, UiTheme.HeadingSize, TextAnchor.UpperLeft, UiTheme.Gold, bold: true, name: "Title");
         title.rectTransform.Fill(26, 18, 26, PanelSize.Y - 70);
         title.effect = TextEffect.Shadow;
 
-        var body = UiBuild.Label(panel.transform, Paragraph, UiTheme.BodySize, TextAnchor.UpperLeft, UiTheme.Parchment, name: "Paragraph");
+        var body = HouseStyle.Label(panel.transform, Paragraph, UiTheme.BodySize, TextAnchor.UpperLeft, UiTheme.Parchment, name: "Paragraph");
         body.rectTransform.Fill(26, 76, 26, 96);
         body.lineSpacing = 1.15f;
 
         Button? button = null;
-        button = UiBuild.Button(panel.transform, HaltLabel, () => Toggle(button!), UiTheme.ButtonRed, name: "Horn");
+        button = HouseStyle.Button(panel.transform, HaltLabel, () => Toggle(button!), UiTheme.ButtonRed, name: "Horn");
         button.GetComponent<RectTransform>()!.Place(Anchors.BottomLeft, ButtonOffset, ButtonSize);
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using TQ.SceneManager;
+using TQ.UI;
 
 /// <summary>The simple results panel: won or lost, kills, experience, currency; Replay and Back.</summary>
 public sealed class BattleResults : UIScreen
@@ -60,9 +61,9 @@ public sealed class BattleResults : UIScreen
         var root = r.gameObject;
         var dim = UiBuild.Image(root.transform, "Dim", new Color(0, 0, 0, 0.35f));
         dim.rectTransform.Fill();
-        var panel = UiBuild.Panel(root.transform, "Panel");
+        var panel = HouseStyle.Panel(root.transform, "Panel");
         panel.rectTransform.Place(Anchors.Center, Vector2.Zero, new Vector2(600, 470));
-        r.m_title = UiBuild.Label(panel.transform, "", 56, TextAnchor.UpperCenter, UiTheme.Gold, bold: true, name: "Title");
+        r.m_title = HouseStyle.Label(panel.transform, "", 56, TextAnchor.UpperCenter, UiTheme.Gold, bold: true, name: "Title");
         r.m_title.rectTransform.Place(Anchors.Top, new Vector2(0, -22), new Vector2(560, 72));
         r.m_title.effect = TextEffect.Shadow;
         r.m_day = Line(panel.transform, "Day", -104, 30, UiTheme.TextLight, true);
@@ -70,16 +71,16 @@ public sealed class BattleResults : UIScreen
         r.m_experience = Line(panel.transform, "Experience", -186, 24, UiTheme.Parchment);
         r.m_soft = Line(panel.transform, "Gold", -222, 24, Color.Hex("#F2C12E"));
         r.m_hard = Line(panel.transform, "Crystals", -258, 24, Color.Hex("#9FD8FF"));
-        r.m_replay = UiBuild.Button(panel.transform, "Replay", r.Replay, UiTheme.ButtonGreen, "Replay");
+        r.m_replay = HouseStyle.Button(panel.transform, "Replay", r.Replay, UiTheme.ButtonGreen, "Replay");
         r.m_replay.GetComponent<RectTransform>()!.Place(Anchors.Bottom, new Vector2(-145, 34), new Vector2(250, 70));
-        r.m_back = UiBuild.Button(panel.transform, "Back", r.Back, UiTheme.Button, "Back");
+        r.m_back = HouseStyle.Button(panel.transform, "Back", r.Back, UiTheme.Button, "Back");
         r.m_back.GetComponent<RectTransform>()!.Place(Anchors.Bottom, new Vector2(145, 34), new Vector2(250, 70));
         ScreenAnimations.AddFadeSlide(r, panel.rectTransform);
     }
 
     private static Text Line(Transform parent, string name, float y, int size, Color color, bool bold = false)
     {
-        var t = UiBuild.Label(parent, "", size, TextAnchor.MiddleCenter, color, bold, name);
+        var t = HouseStyle.Label(parent, "", size, TextAnchor.MiddleCenter, color, bold, name);
         t.rectTransform.Place(Anchors.Top, new Vector2(0, y), new Vector2(560, size + 12));
         t.effect = TextEffect.Shadow;
         return t;

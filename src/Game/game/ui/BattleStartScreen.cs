@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using TQ.SceneManager;
+using TQ.UI;
 
 /// <summary>The simple start screen: the current day, level and purses, and "Fight".</summary>
 public sealed class BattleStartScreen : UIScreen
@@ -52,17 +53,17 @@ public sealed class BattleStartScreen : UIScreen
         var screen = SceneRoots.CreateScreen<BattleStartScreen>(SCENE_NAME, 10);
         var root = screen.gameObject;
 
-        var panel = UiBuild.Panel(root.transform, "Panel");
+        var panel = HouseStyle.Panel(root.transform, "Panel");
         // On the left, clear of the welcome note on the right.
         panel.rectTransform.Place(Anchors.Left, new Vector2(60, 0), new Vector2(560, 440), pivot: Anchors.Left);
-        var title = UiBuild.Label(panel.transform, "Palisade", 56, TextAnchor.UpperCenter, UiTheme.Gold, bold: true, name: "Title");
+        var title = HouseStyle.Label(panel.transform, "Palisade", 56, TextAnchor.UpperCenter, UiTheme.Gold, bold: true, name: "Title");
         title.rectTransform.Place(Anchors.Top, new Vector2(0, -24), new Vector2(520, 70));
         title.effect = TextEffect.Shadow;
         screen.m_day = Line(panel.transform, "Day", -110, 40, UiTheme.TextLight, bold: true);
         screen.m_level = Line(panel.transform, "Level", -160, 24, UiTheme.Parchment);
         screen.m_soft = Line(panel.transform, "Gold", -200, 24, Color.Hex("#F2C12E"));
         screen.m_hard = Line(panel.transform, "Crystals", -236, 24, Color.Hex("#9FD8FF"));
-        screen.m_fight = UiBuild.Button(panel.transform, "Fight", screen.Fight, UiTheme.ButtonGreen, "Fight");
+        screen.m_fight = HouseStyle.Button(panel.transform, "Fight", screen.Fight, UiTheme.ButtonGreen, "Fight");
         screen.m_fight.GetComponent<RectTransform>()!.Place(Anchors.Bottom, new Vector2(0, 36), new Vector2(300, 76));
         var label = screen.m_fight.GetComponentInChildren<Text>();
         if (label != null) { label.fontSize = 34; label.resizeTextMaxSize = 34; }
@@ -73,7 +74,7 @@ public sealed class BattleStartScreen : UIScreen
 
     private static Text Line(Transform parent, string name, float y, int size, Color color, bool bold = false)
     {
-        var t = UiBuild.Label(parent, "", size, TextAnchor.MiddleCenter, color, bold, name);
+        var t = HouseStyle.Label(parent, "", size, TextAnchor.MiddleCenter, color, bold, name);
         t.rectTransform.Place(Anchors.Top, new Vector2(0, y), new Vector2(520, size + 14));
         t.effect = TextEffect.Shadow;
         return t;

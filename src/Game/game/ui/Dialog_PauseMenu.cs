@@ -4,6 +4,7 @@ using Engine;
 using System.Numerics;
 using TQ.SceneManager;
 using TQ;
+using TQ.UI;
 
 /// <summary>The pause dialog: resume, restart and quit.</summary>
 public class Dialog_PauseMenu : UIScreen
@@ -44,15 +45,15 @@ public static class Dialog_PauseMenuBuilder
         var root = dialog.gameObject;
         var dim = UiBuild.Image(root.transform, "Dim", new Color(0, 0, 0, 0.45f));
         dim.rectTransform.Fill();
-        var panel = UiBuild.Panel(root.transform, "Panel");
+        var panel = HouseStyle.Panel(root.transform, "Panel");
         panel.rectTransform.Place(Anchors.Center, Vector2.Zero, new Vector2(420, 540));
-        var title = UiBuild.Label(panel.transform, "Paused", 44, TextAnchor.UpperCenter, UiTheme.Gold, bold: true, name: "Title");
+        var title = HouseStyle.Label(panel.transform, "Paused", 44, TextAnchor.UpperCenter, UiTheme.Gold, bold: true, name: "Title");
         title.rectTransform.Place(Anchors.Top, new Vector2(0, -22), new Vector2(380, 60));
-        var resume = UiBuild.Button(panel.transform, "Resume", () => dialog.Close(null), UiTheme.ButtonGreen, "Resume");
+        var resume = HouseStyle.Button(panel.transform, "Resume", () => dialog.Close(null), UiTheme.ButtonGreen, "Resume");
         resume.GetComponent<RectTransform>()!.Place(Anchors.Top, new Vector2(0, -110), new Vector2(300, 66));
-        var restart = UiBuild.Button(panel.transform, "Restart day", dialog.RestartGame, UiTheme.Button, "Restart");
+        var restart = HouseStyle.Button(panel.transform, "Restart day", dialog.RestartGame, UiTheme.Button, "Restart");
         restart.GetComponent<RectTransform>()!.Place(Anchors.Top, new Vector2(0, -196), new Vector2(300, 66));
-        var quit = UiBuild.Button(panel.transform, "Leave battle", dialog.QuitGame, UiTheme.ButtonRed, "Quit");
+        var quit = HouseStyle.Button(panel.transform, "Leave battle", dialog.QuitGame, UiTheme.ButtonRed, "Quit");
         quit.GetComponent<RectTransform>()!.Place(Anchors.Top, new Vector2(0, -282), new Vector2(300, 66));
         TQ.Audio.AudioControls.BuildMusicRow(panel.transform, "Music", new Vector2(-8, -374));
         TQ.Audio.AudioControls.BuildSoundRow(panel.transform, "Sounds", new Vector2(-8, -446));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using TQ.SceneManager;
+using TQ.UI;
 
 /// <summary>
 /// The welcome note over the showcase battlefield ("s_dialog_welcome"): a wooden panel that slides in,
@@ -32,22 +33,22 @@ public sealed class Dialog_Welcome : UIScreen
     {
         var dialog = SceneRoots.CreateScreen<Dialog_Welcome>(SceneId, SortingOrder);
 
-        var panel = UiBuild.Panel(dialog.transform, "Panel");
+        var panel = HouseStyle.Panel(dialog.transform, "Panel");
         panel.rectTransform.Place(Anchors.Right, PanelOffset, PanelSize, pivot: Anchors.Right);
         dialog.m_panel = panel.rectTransform;
 
-        var title = UiBuild.Label(panel.transform, Title, UiTheme.HeadingSize, TextAnchor.UpperLeft, UiTheme.Gold, bold: true, name: "Title");
+        var title = HouseStyle.Label(panel.transform, Title, UiTheme.HeadingSize, TextAnchor.UpperLeft, UiTheme.Gold, bold: true, name: "Title");
         title.rectTransform.Fill(26, 18, 26, PanelSize.Y - 70);
         title.effect = TextEffect.Shadow;
 
-        var body = UiBuild.Label(panel.transform, Body, UiTheme.BodySize, TextAnchor.UpperLeft, UiTheme.Parchment, name: "Body");
+        var body = HouseStyle.Label(panel.transform, Body, UiTheme.BodySize, TextAnchor.UpperLeft, UiTheme.Parchment, name: "Body");
         body.rectTransform.Fill(26, 76, 26, 96);
         body.lineSpacing = 1.1f;
 
-        var button = UiBuild.Button(panel.transform, CloseLabel, dialog.Close, UiTheme.ButtonGreen, name: "Close");
+        var button = HouseStyle.Button(panel.transform, CloseLabel, dialog.Close, UiTheme.ButtonGreen, name: "Close");
         button.GetComponent<RectTransform>()!.Place(Anchors.BottomLeft, new Vector2(26, 22), new Vector2(220, 58));
 
-        var hint = UiBuild.Label(panel.transform, Hint, UiTheme.SmallSize, TextAnchor.MiddleRight, UiTheme.ParchmentDark, name: "Hint");
+        var hint = HouseStyle.Label(panel.transform, Hint, UiTheme.SmallSize, TextAnchor.MiddleRight, UiTheme.ParchmentDark, name: "Hint");
         hint.rectTransform.Place(Anchors.BottomRight, new Vector2(-26, 22), new Vector2(200, 58));
 
         ScreenAnimations.AddFadeSlide(dialog, dialog.m_panel);

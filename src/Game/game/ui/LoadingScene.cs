@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using TQ.SceneManager;
+using TQ.UI;
 
 /// <summary>
 /// The plain loading scene ("s_loading_screen"): a full-screen wooden backdrop with the game's name and a
@@ -26,11 +27,11 @@ public static class LoadingScene
         var backdrop = UiBuild.Image(root, "Backdrop", UiTheme.WoodDark);
         backdrop.rectTransform.Fill();
 
-        var title = UiBuild.Label(root, Title, 72, TextAnchor.MiddleCenter, UiTheme.Gold, bold: true, name: "Title");
+        var title = HouseStyle.Label(root, Title, 72, TextAnchor.MiddleCenter, UiTheme.Gold, bold: true, name: "Title");
         title.rectTransform.Place(Anchors.Center, new Vector2(0, 70), new Vector2(900, 100));
         title.effect = TextEffect.Shadow;
 
-        var caption = UiBuild.Label(root, Caption, UiTheme.BodySize + 4, TextAnchor.MiddleCenter, UiTheme.Parchment, name: "Caption");
+        var caption = HouseStyle.Label(root, Caption, UiTheme.BodySize + 4, TextAnchor.MiddleCenter, UiTheme.Parchment, name: "Caption");
         caption.rectTransform.Place(Anchors.Center, new Vector2(0, -10), new Vector2(600, 40));
 
         var track = UiBuild.Image(root, "ProgressTrack", UiTheme.Wood);

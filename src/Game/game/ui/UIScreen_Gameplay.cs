@@ -3,6 +3,7 @@ using Art;
 using System.Numerics;
 using Engine;
 using TQ.SceneManager;
+using TQ.UI;
 
 /// <summary>The battle screen ("s_gameplay_screen"): holds the HUD and forwards the pause button.</summary>
 public class UIScreen_Gameplay : UIScreen
@@ -66,19 +67,19 @@ public static class UIScreen_GameplayBuilder
         screen.m_battleCanvas = marks;
         screen.m_damageNumbers = DamageNumbers.Create(root.transform);
 
-        var bars = UiBuild.Panel(root.transform, "Bars");
+        var bars = HouseStyle.Panel(root.transform, "Bars");
         bars.rectTransform.Place(Anchors.TopLeft, new Vector2(20, -20), new Vector2(340, 92));
         hud.m_healthBar = Bar(bars.transform, "Health", -16, 30, Color.Hex("#D8322A"));
-        hud.m_healthText = UiBuild.Label(hud.m_healthBar.transform.parent!, "", 20, TextAnchor.MiddleCenter, UiTheme.TextLight, bold: true, name: "HealthText");
+        hud.m_healthText = HouseStyle.Label(hud.m_healthBar.transform.parent!, "", 20, TextAnchor.MiddleCenter, UiTheme.TextLight, bold: true, name: "HealthText");
         hud.m_healthText.effect = TextEffect.Outline;
         hud.m_manaBar = Bar(bars.transform, "Mana", -54, 20, Color.Hex("#3C7FD8"));
 
-        var boss = UiBuild.Panel(root.transform, "BossBar");
+        var boss = HouseStyle.Panel(root.transform, "BossBar");
         boss.rectTransform.Place(Anchors.Top, new Vector2(0, -20), new Vector2(520, 48));
         hud.m_bossHealthbarImage = Bar(boss.transform, "BossHealth", -10, 28, Color.Hex("#B0208A"));
         hud.m_bossHealthbarGroup = boss.gameObject;
 
-        var pause = UiBuild.Button(root.transform, "II", screen.PauseGame, UiTheme.Button, "Pause");
+        var pause = HouseStyle.Button(root.transform, "II", screen.PauseGame, UiTheme.Button, "Pause");
         pause.GetComponent<RectTransform>()!.Place(Anchors.TopRight, new Vector2(-20, -20), new Vector2(72, 72));
         ZoomButton(root.transform, "ZoomRight", new Vector2(-20, 20), hud.ZoomInButton1Pressed, hud.ZoomOutButton1Pressed, left: false);
         ZoomButton(root.transform, "ZoomLeft", new Vector2(20, 20), hud.ZoomInButton2Pressed, hud.ZoomOutButton2Pressed, left: true);
@@ -99,7 +100,7 @@ public static class UIScreen_GameplayBuilder
 
     private static HoldButton ZoomButton(Transform parent, string name, Vector2 position, Action down, Action up, bool left = false)
     {
-        var b = UiBuild.Button(parent, "Zoom", null, UiTheme.Button, name);
+        var b = HouseStyle.Button(parent, "Zoom", null, UiTheme.Button, name);
         var rt = b.GetComponent<RectTransform>()!;
         rt.Place(left ? Anchors.BottomLeft : Anchors.BottomRight, position, new Vector2(104, 64));
         var hold = b.gameObject.AddComponent<HoldButton>();

@@ -14,21 +14,6 @@ public enum ClipWrap
     ClampForever,
 }
 
-/// <summary>Easing of the stretch that ends at a key.</summary>
-public enum Ease
-{
-    Linear,
-    /// <summary>Slow start, fast arrival: the snap of a blow.</summary>
-    In,
-    /// <summary>Fast start, soft arrival: recoveries and wind-ups.</summary>
-    Out,
-    InOut,
-    /// <summary>Arrives past the value and settles back (a landing, a snap that overshoots).</summary>
-    Back,
-    /// <summary>Holds the previous value and jumps at the key.</summary>
-    Step,
-}
-
 /// <summary>A method called by name on the figure's owner when a clip passes a time.</summary>
 public readonly record struct ClipEvent(float time, string method);
 
@@ -66,15 +51,15 @@ public sealed class ClipDef
     public IReadOnlyList<ClipEvent> events => m_events;
 
     /// <summary>Rotation of a joint relative to its rest pose, in Euler degrees (Z, then X, then Y).</summary>
-    public ClipDef Rot(Joint joint, float time, float x, float y = 0, float z = 0, Ease ease = Ease.InOut) =>
+    public ClipDef Rot(Joint joint, float time, float x, float y = 0, float z = 0, Ease ease = Ease.SmoothStep) =>
         AddKey(joint, Channel.Rotation, time, new Vector3(x, y, z), ease);
 
     /// <summary>Position of a joint relative to its rest position, in its parent's space.</summary>
-    public ClipDef Move(Joint joint, float time, float x, float y, float z, Ease ease = Ease.InOut) =>
+    public ClipDef Move(Joint joint, float time, float x, float y, float z, Ease ease = Ease.SmoothStep) =>
         AddKey(joint, Channel.Position, time, new Vector3(x, y, z), ease);
 
     /// <summary>Scale of a joint (rest is one).</summary>
-    public ClipDef Scale(Joint joint, float time, float x, float y, float z, Ease ease = Ease.InOut) =>
+    public ClipDef Scale(Joint joint, float time, float x, float y, float z, Ease ease = Ease.SmoothStep) =>
         AddKey(joint, Channel.Scale, time, new Vector3(x, y, z), ease);
 
     /// <summary>Calls <paramref name="method"/> on the figure's owner when playback passes the time.</summary>
@@ -122,24 +107,9 @@ public sealed class ClipDef
         return keys[^1].value;
     }
 
-    internal static float Eased(Ease ease, float u)
-    {
-        u = Math.Clamp(u, 0f, 1f);
-        switch (ease)
-        {
-            case Ease.In: return u * u * u;
-            case Ease.Out: { float v = 1 - u; return 1 - v * v * v; }
-            case Ease.InOut: return u * u * (3 - 2 * u);
-            case Ease.Back:
-            {
-                const float c1 = 1.70158f, c3 = c1 + 1;
-                float v = u - 1;
-                return 1 + c3 * v * v * v + c1 * v * v;
-            }
-            case Ease.Step: return u >= 1f ? 1f : 0f;
-            default: return u;
-        }
-    }
+    // The easing of the stretch that ends at a key: InCubic for the snap of a blow, OutCubic for recoveries and
+    // wind-ups, OutBack for a landing that overshoots, Step to hold and jump.
+    internal static float Eased(Ease ease, float u) => Easing.Evaluate(ease, Math.Clamp(u, 0f, 1f));
 
     /// <summary>
     /// Samples the keys into frames on the given rig's rest pose. Every joint of the rig gets a track,

@@ -128,8 +128,8 @@ internal static class HumanoidClips
         c.Rot(Joint.LegL, 0, -theta).Rot(Joint.LegL, half, theta, ease: Ease.Linear).Rot(Joint.LegL, cycle, -theta);
         c.Rot(Joint.LegR, 0, theta).Rot(Joint.LegR, half, -theta).Rot(Joint.LegR, cycle, theta, ease: Ease.Linear);
         // Lowest when both feet are down, highest over the planted foot.
-        c.Move(Joint.Hips, 0, 0, dip, 0).Move(Joint.Hips, q, 0, 0, 0, Ease.Out).Move(Joint.Hips, half, 0, dip, 0, Ease.In)
-         .Move(Joint.Hips, 3 * q, 0, 0, 0, Ease.Out).Move(Joint.Hips, cycle, 0, dip, 0, Ease.In);
+        c.Move(Joint.Hips, 0, 0, dip, 0).Move(Joint.Hips, q, 0, 0, 0, Ease.OutCubic).Move(Joint.Hips, half, 0, dip, 0, Ease.InCubic)
+         .Move(Joint.Hips, 3 * q, 0, 0, 0, Ease.OutCubic).Move(Joint.Hips, cycle, 0, dip, 0, Ease.InCubic);
         // Weight over the planted leg: hips roll and twist, the torso counters.
         c.Rot(Joint.Hips, 0, 0, 5f, 0).Rot(Joint.Hips, q, 0, 0, 2.5f * w).Rot(Joint.Hips, half, 0, -5f, 0)
          .Rot(Joint.Hips, 3 * q, 0, 0, -2.5f * w).Rot(Joint.Hips, cycle, 0, 5f, 0);
@@ -168,13 +168,13 @@ internal static class HumanoidClips
         var c = new ClipDef(FigureClips.Attack, a, ClipWrap.Once);
         float up = a * 0.4f, hit = a * 0.5f, follow = a * 0.62f;
         Rest(c, 0, Joint.ArmR, Joint.ForearmR, Joint.Torso, Joint.Hips, Joint.ArmL, Joint.Head);
-        c.Rot(Joint.ArmR, up, -155, 0, 12, Ease.Out).Rot(Joint.ArmR, hit, -40, 0, 4, Ease.In).Rot(Joint.ArmR, follow, -28, 0, 2, Ease.Out).Rot(Joint.ArmR, a, 0);
-        c.Rot(Joint.ForearmR, up, -70, ease: Ease.Out).Rot(Joint.ForearmR, hit, -4, ease: Ease.In).Rot(Joint.ForearmR, follow, -10).Rot(Joint.ForearmR, a, 0);
-        c.Rot(Joint.Torso, up, -12, -16, 0, Ease.Out).Rot(Joint.Torso, hit, 22, 10, 0, Ease.In).Rot(Joint.Torso, follow, 26, 8, 0, Ease.Out).Rot(Joint.Torso, a, 0);
-        c.Rot(Joint.Hips, up, 0, -8, 0, Ease.Out).Rot(Joint.Hips, hit, 0, 6, 0, Ease.In).Rot(Joint.Hips, a, 0);
-        c.Move(Joint.Hips, up, 0, 0.01f * L.leg, -0.04f * L.leg, Ease.Out).Move(Joint.Hips, hit, 0, -0.06f * L.leg, 0.08f * L.leg, Ease.In).Move(Joint.Hips, a, 0, 0, 0);
-        c.Rot(Joint.ArmL, up, -40, 0, -18).Rot(Joint.ArmL, hit, 10, 0, -10, Ease.In).Rot(Joint.ArmL, a, 0);
-        c.Rot(Joint.Head, up, -14).Rot(Joint.Head, hit, 6, ease: Ease.In).Rot(Joint.Head, a, 0);
+        c.Rot(Joint.ArmR, up, -155, 0, 12, Ease.OutCubic).Rot(Joint.ArmR, hit, -40, 0, 4, Ease.InCubic).Rot(Joint.ArmR, follow, -28, 0, 2, Ease.OutCubic).Rot(Joint.ArmR, a, 0);
+        c.Rot(Joint.ForearmR, up, -70, ease: Ease.OutCubic).Rot(Joint.ForearmR, hit, -4, ease: Ease.InCubic).Rot(Joint.ForearmR, follow, -10).Rot(Joint.ForearmR, a, 0);
+        c.Rot(Joint.Torso, up, -12, -16, 0, Ease.OutCubic).Rot(Joint.Torso, hit, 22, 10, 0, Ease.InCubic).Rot(Joint.Torso, follow, 26, 8, 0, Ease.OutCubic).Rot(Joint.Torso, a, 0);
+        c.Rot(Joint.Hips, up, 0, -8, 0, Ease.OutCubic).Rot(Joint.Hips, hit, 0, 6, 0, Ease.InCubic).Rot(Joint.Hips, a, 0);
+        c.Move(Joint.Hips, up, 0, 0.01f * L.leg, -0.04f * L.leg, Ease.OutCubic).Move(Joint.Hips, hit, 0, -0.06f * L.leg, 0.08f * L.leg, Ease.InCubic).Move(Joint.Hips, a, 0, 0, 0);
+        c.Rot(Joint.ArmL, up, -40, 0, -18).Rot(Joint.ArmL, hit, 10, 0, -10, Ease.InCubic).Rot(Joint.ArmL, a, 0);
+        c.Rot(Joint.Head, up, -14).Rot(Joint.Head, hit, 6, ease: Ease.InCubic).Rot(Joint.Head, a, 0);
         c.Event(hit, FigureEvents.AttackIn).Event(a, FigureEvents.AttackOut);
         return c;
     }
@@ -186,16 +186,16 @@ internal static class HumanoidClips
         var c = new ClipDef(FigureClips.Attack, a, ClipWrap.Once);
         float up = a * 0.5f, hit = a * 0.62f, hold = a * 0.76f;
         Rest(c, 0, Joint.ArmR, Joint.ForearmR, Joint.ArmL, Joint.ForearmL, Joint.Torso, Joint.Hips, Joint.Head);
-        c.Rot(Joint.ArmR, up, -170, 0, 6, Ease.Out).Rot(Joint.ArmR, hit, -30, 0, 0, Ease.In).Rot(Joint.ArmR, hold, -24).Rot(Joint.ArmR, a, 0);
-        c.Rot(Joint.ForearmR, up, -60, ease: Ease.Out).Rot(Joint.ForearmR, hit, 0, ease: Ease.In).Rot(Joint.ForearmR, hold, -6).Rot(Joint.ForearmR, a, 0);
-        c.Rot(Joint.ArmL, up, -150, 0, -6, Ease.Out).Rot(Joint.ArmL, hit, -40, 0, 0, Ease.In).Rot(Joint.ArmL, hold, -34).Rot(Joint.ArmL, a, 0);
-        c.Rot(Joint.ForearmL, up, -50, ease: Ease.Out).Rot(Joint.ForearmL, hit, -10, ease: Ease.In).Rot(Joint.ForearmL, a, 0);
-        c.Rot(Joint.Torso, up, -18, ease: Ease.Out).Rot(Joint.Torso, hit, 28, ease: Ease.In).Rot(Joint.Torso, hold, 30).Rot(Joint.Torso, a, 0);
-        c.Move(Joint.Hips, up, 0, 0.04f * L.leg, -0.06f, Ease.Out).Move(Joint.Hips, hit, 0, -0.16f * L.leg, 0.1f, Ease.In)
+        c.Rot(Joint.ArmR, up, -170, 0, 6, Ease.OutCubic).Rot(Joint.ArmR, hit, -30, 0, 0, Ease.InCubic).Rot(Joint.ArmR, hold, -24).Rot(Joint.ArmR, a, 0);
+        c.Rot(Joint.ForearmR, up, -60, ease: Ease.OutCubic).Rot(Joint.ForearmR, hit, 0, ease: Ease.InCubic).Rot(Joint.ForearmR, hold, -6).Rot(Joint.ForearmR, a, 0);
+        c.Rot(Joint.ArmL, up, -150, 0, -6, Ease.OutCubic).Rot(Joint.ArmL, hit, -40, 0, 0, Ease.InCubic).Rot(Joint.ArmL, hold, -34).Rot(Joint.ArmL, a, 0);
+        c.Rot(Joint.ForearmL, up, -50, ease: Ease.OutCubic).Rot(Joint.ForearmL, hit, -10, ease: Ease.InCubic).Rot(Joint.ForearmL, a, 0);
+        c.Rot(Joint.Torso, up, -18, ease: Ease.OutCubic).Rot(Joint.Torso, hit, 28, ease: Ease.InCubic).Rot(Joint.Torso, hold, 30).Rot(Joint.Torso, a, 0);
+        c.Move(Joint.Hips, up, 0, 0.04f * L.leg, -0.06f, Ease.OutCubic).Move(Joint.Hips, hit, 0, -0.16f * L.leg, 0.1f, Ease.InCubic)
          .Move(Joint.Hips, hold, 0, -0.14f * L.leg, 0.1f).Move(Joint.Hips, a, 0, 0, 0);
-        c.Rot(Joint.LegL, up, 4).Rot(Joint.LegL, hit, -14, 0, -5, Ease.In).Rot(Joint.LegL, hold, -14, 0, -5).Rot(Joint.LegL, a, 0);
-        c.Rot(Joint.LegR, up, 4).Rot(Joint.LegR, hit, 10, 0, 5, Ease.In).Rot(Joint.LegR, hold, 10, 0, 5).Rot(Joint.LegR, a, 0);
-        c.Rot(Joint.Head, up, -20).Rot(Joint.Head, hit, 8, ease: Ease.In).Rot(Joint.Head, a, 0);
+        c.Rot(Joint.LegL, up, 4).Rot(Joint.LegL, hit, -14, 0, -5, Ease.InCubic).Rot(Joint.LegL, hold, -14, 0, -5).Rot(Joint.LegL, a, 0);
+        c.Rot(Joint.LegR, up, 4).Rot(Joint.LegR, hit, 10, 0, 5, Ease.InCubic).Rot(Joint.LegR, hold, 10, 0, 5).Rot(Joint.LegR, a, 0);
+        c.Rot(Joint.Head, up, -20).Rot(Joint.Head, hit, 8, ease: Ease.InCubic).Rot(Joint.Head, a, 0);
         c.Event(hit, FigureEvents.AttackIn).Event(a, FigureEvents.AttackOut);
         return c;
     }
@@ -207,13 +207,13 @@ internal static class HumanoidClips
         var c = new ClipDef(FigureClips.Attack, a, ClipWrap.Once);
         float up = a * 0.42f, hit = a * 0.52f, follow = a * 0.64f;
         Rest(c, 0, Joint.ArmR, Joint.ForearmR, Joint.ArmL, Joint.Torso, Joint.Hips, Joint.Head);
-        c.Rot(Joint.ArmR, up, -95, -30, 75, Ease.Out).Rot(Joint.ArmR, hit, -80, 30, 5, Ease.In).Rot(Joint.ArmR, follow, -60, 40, -10, Ease.Out).Rot(Joint.ArmR, a, 0);
-        c.Rot(Joint.ForearmR, up, -40, ease: Ease.Out).Rot(Joint.ForearmR, hit, -8, ease: Ease.In).Rot(Joint.ForearmR, follow, -20).Rot(Joint.ForearmR, a, 0);
-        c.Rot(Joint.Torso, up, -6, -32, 0, Ease.Out).Rot(Joint.Torso, hit, 14, 26, 0, Ease.In).Rot(Joint.Torso, follow, 16, 34, 0, Ease.Out).Rot(Joint.Torso, a, 0);
-        c.Rot(Joint.Hips, up, 0, -10, 0).Rot(Joint.Hips, hit, 0, 10, 0, Ease.In).Rot(Joint.Hips, a, 0);
-        c.Rot(Joint.ArmL, up, -30, 0, -30).Rot(Joint.ArmL, hit, 20, 0, -12, Ease.In).Rot(Joint.ArmL, a, 0);
-        c.Rot(Joint.Head, up, -10, 10).Rot(Joint.Head, hit, 6, -8, 0, Ease.In).Rot(Joint.Head, a, 0);
-        c.Move(Joint.Hips, up, 0, -0.02f * L.leg, 0).Move(Joint.Hips, hit, 0, -0.06f * L.leg, 0.1f, Ease.In).Move(Joint.Hips, a, 0, 0, 0);
+        c.Rot(Joint.ArmR, up, -95, -30, 75, Ease.OutCubic).Rot(Joint.ArmR, hit, -80, 30, 5, Ease.InCubic).Rot(Joint.ArmR, follow, -60, 40, -10, Ease.OutCubic).Rot(Joint.ArmR, a, 0);
+        c.Rot(Joint.ForearmR, up, -40, ease: Ease.OutCubic).Rot(Joint.ForearmR, hit, -8, ease: Ease.InCubic).Rot(Joint.ForearmR, follow, -20).Rot(Joint.ForearmR, a, 0);
+        c.Rot(Joint.Torso, up, -6, -32, 0, Ease.OutCubic).Rot(Joint.Torso, hit, 14, 26, 0, Ease.InCubic).Rot(Joint.Torso, follow, 16, 34, 0, Ease.OutCubic).Rot(Joint.Torso, a, 0);
+        c.Rot(Joint.Hips, up, 0, -10, 0).Rot(Joint.Hips, hit, 0, 10, 0, Ease.InCubic).Rot(Joint.Hips, a, 0);
+        c.Rot(Joint.ArmL, up, -30, 0, -30).Rot(Joint.ArmL, hit, 20, 0, -12, Ease.InCubic).Rot(Joint.ArmL, a, 0);
+        c.Rot(Joint.Head, up, -10, 10).Rot(Joint.Head, hit, 6, -8, 0, Ease.InCubic).Rot(Joint.Head, a, 0);
+        c.Move(Joint.Hips, up, 0, -0.02f * L.leg, 0).Move(Joint.Hips, hit, 0, -0.06f * L.leg, 0.1f, Ease.InCubic).Move(Joint.Hips, a, 0, 0, 0);
         c.Event(hit, FigureEvents.AttackIn).Event(a, FigureEvents.AttackOut);
         return c;
     }
@@ -225,16 +225,16 @@ internal static class HumanoidClips
         var c = new ClipDef(FigureClips.Attack, a, ClipWrap.Once);
         float up = a * 0.36f, hit = a * 0.46f, follow = a * 0.58f;
         Rest(c, 0, Joint.ArmR, Joint.ForearmR, Joint.ArmL, Joint.Torso, Joint.Hips, Joint.LegL, Joint.LegR, Joint.Head);
-        c.Rot(Joint.ArmR, up, 10, 0, 14, Ease.Out).Rot(Joint.ArmR, hit, -88, 0, 2, Ease.In).Rot(Joint.ArmR, follow, -80).Rot(Joint.ArmR, a, 0);
-        c.Rot(Joint.ForearmR, up, -95, ease: Ease.Out).Rot(Joint.ForearmR, hit, 10, ease: Ease.In).Rot(Joint.ForearmR, follow, 0).Rot(Joint.ForearmR, a, 0);
-        c.Rot(Joint.Torso, up, -6, -18, 0, Ease.Out).Rot(Joint.Torso, hit, 24, 12, 0, Ease.In).Rot(Joint.Torso, follow, 22, 8, 0).Rot(Joint.Torso, a, 0);
-        c.Move(Joint.Hips, up, 0, -0.12f * L.leg, -0.06f, Ease.Out).Move(Joint.Hips, hit, 0, -0.08f * L.leg, 0.16f, Ease.In)
+        c.Rot(Joint.ArmR, up, 10, 0, 14, Ease.OutCubic).Rot(Joint.ArmR, hit, -88, 0, 2, Ease.InCubic).Rot(Joint.ArmR, follow, -80).Rot(Joint.ArmR, a, 0);
+        c.Rot(Joint.ForearmR, up, -95, ease: Ease.OutCubic).Rot(Joint.ForearmR, hit, 10, ease: Ease.InCubic).Rot(Joint.ForearmR, follow, 0).Rot(Joint.ForearmR, a, 0);
+        c.Rot(Joint.Torso, up, -6, -18, 0, Ease.OutCubic).Rot(Joint.Torso, hit, 24, 12, 0, Ease.InCubic).Rot(Joint.Torso, follow, 22, 8, 0).Rot(Joint.Torso, a, 0);
+        c.Move(Joint.Hips, up, 0, -0.12f * L.leg, -0.06f, Ease.OutCubic).Move(Joint.Hips, hit, 0, -0.08f * L.leg, 0.16f, Ease.InCubic)
          .Move(Joint.Hips, follow, 0, -0.08f * L.leg, 0.15f).Move(Joint.Hips, a, 0, 0, 0);
-        c.Rot(Joint.LegL, up, 8).Rot(Joint.LegL, hit, -28, ease: Ease.In).Rot(Joint.LegL, follow, -26).Rot(Joint.LegL, a, 0);
-        c.Rot(Joint.LegR, up, 10).Rot(Joint.LegR, hit, 22, ease: Ease.In).Rot(Joint.LegR, follow, 20).Rot(Joint.LegR, a, 0);
-        c.Rot(Joint.ArmL, up, 20, 0, -20).Rot(Joint.ArmL, hit, 35, 0, -15, Ease.In).Rot(Joint.ArmL, a, 0);
-        c.Rot(Joint.Head, up, -8).Rot(Joint.Head, hit, -12, ease: Ease.In).Rot(Joint.Head, a, 0);
-        if (L.race == Race.Ratkin) { c.Rot(Joint.Tail, 0, 0).Rot(Joint.Tail, up, 18).Rot(Joint.Tail, hit, -15, ease: Ease.In).Rot(Joint.Tail, a, 0); }
+        c.Rot(Joint.LegL, up, 8).Rot(Joint.LegL, hit, -28, ease: Ease.InCubic).Rot(Joint.LegL, follow, -26).Rot(Joint.LegL, a, 0);
+        c.Rot(Joint.LegR, up, 10).Rot(Joint.LegR, hit, 22, ease: Ease.InCubic).Rot(Joint.LegR, follow, 20).Rot(Joint.LegR, a, 0);
+        c.Rot(Joint.ArmL, up, 20, 0, -20).Rot(Joint.ArmL, hit, 35, 0, -15, Ease.InCubic).Rot(Joint.ArmL, a, 0);
+        c.Rot(Joint.Head, up, -8).Rot(Joint.Head, hit, -12, ease: Ease.InCubic).Rot(Joint.Head, a, 0);
+        if (L.race == Race.Ratkin) { c.Rot(Joint.Tail, 0, 0).Rot(Joint.Tail, up, 18).Rot(Joint.Tail, hit, -15, ease: Ease.InCubic).Rot(Joint.Tail, a, 0); }
         c.Event(hit, FigureEvents.AttackIn).Event(a, FigureEvents.AttackOut);
         return c;
     }
@@ -246,13 +246,13 @@ internal static class HumanoidClips
         var c = new ClipDef(FigureClips.Attack, a, ClipWrap.Once);
         float raise = a * 0.3f, drawn = a * 0.64f, release = a * 0.7f, after = a * 0.8f;
         Rest(c, 0, Joint.ArmL, Joint.ForearmL, Joint.ArmR, Joint.ForearmR, Joint.Torso, Joint.Head);
-        c.Rot(Joint.ArmL, raise, -95 + L.hunch, 0, 8, Ease.Out).Rot(Joint.ArmL, release, -95 + L.hunch, 0, 8).Rot(Joint.ArmL, after, -92 + L.hunch, 0, 8).Rot(Joint.ArmL, a, 0);
-        c.Rot(Joint.ForearmL, raise, 24, ease: Ease.Out).Rot(Joint.ForearmL, release, 24).Rot(Joint.ForearmL, a, 0);
-        c.Rot(Joint.ArmR, raise, -80 + L.hunch, 0, -20, Ease.Out).Rot(Joint.ArmR, drawn, -85 + L.hunch, 30, -35, Ease.InOut).Rot(Joint.ArmR, release, -85 + L.hunch, 30, -35)
-         .Rot(Joint.ArmR, after, -70 + L.hunch, 50, -10, Ease.Out).Rot(Joint.ArmR, a, 0);
-        c.Rot(Joint.ForearmR, raise, -40, ease: Ease.Out).Rot(Joint.ForearmR, drawn, -120).Rot(Joint.ForearmR, release, -120).Rot(Joint.ForearmR, after, -90, ease: Ease.Out).Rot(Joint.ForearmR, a, 0);
+        c.Rot(Joint.ArmL, raise, -95 + L.hunch, 0, 8, Ease.OutCubic).Rot(Joint.ArmL, release, -95 + L.hunch, 0, 8).Rot(Joint.ArmL, after, -92 + L.hunch, 0, 8).Rot(Joint.ArmL, a, 0);
+        c.Rot(Joint.ForearmL, raise, 24, ease: Ease.OutCubic).Rot(Joint.ForearmL, release, 24).Rot(Joint.ForearmL, a, 0);
+        c.Rot(Joint.ArmR, raise, -80 + L.hunch, 0, -20, Ease.OutCubic).Rot(Joint.ArmR, drawn, -85 + L.hunch, 30, -35, Ease.SmoothStep).Rot(Joint.ArmR, release, -85 + L.hunch, 30, -35)
+         .Rot(Joint.ArmR, after, -70 + L.hunch, 50, -10, Ease.OutCubic).Rot(Joint.ArmR, a, 0);
+        c.Rot(Joint.ForearmR, raise, -40, ease: Ease.OutCubic).Rot(Joint.ForearmR, drawn, -120).Rot(Joint.ForearmR, release, -120).Rot(Joint.ForearmR, after, -90, ease: Ease.OutCubic).Rot(Joint.ForearmR, a, 0);
         c.Rot(Joint.Torso, raise, -L.hunch * 0.6f, -10, 0).Rot(Joint.Torso, drawn, -L.hunch * 0.6f, -16, 0).Rot(Joint.Torso, release, -L.hunch * 0.6f, -16, 0)
-         .Rot(Joint.Torso, after, -L.hunch * 0.5f - 4, -12, 0, Ease.Out).Rot(Joint.Torso, a, 0);
+         .Rot(Joint.Torso, after, -L.hunch * 0.5f - 4, -12, 0, Ease.OutCubic).Rot(Joint.Torso, a, 0);
         c.Rot(Joint.Head, raise, L.hunch * 0.4f, 8).Rot(Joint.Head, release, L.hunch * 0.4f, 12).Rot(Joint.Head, a, 0);
         c.Event(release, FigureEvents.AttackIn).Event(a, FigureEvents.AttackOut);
         return c;
@@ -265,11 +265,11 @@ internal static class HumanoidClips
         var c = new ClipDef(FigureClips.Attack, a, ClipWrap.Once);
         float up = a * 0.2f, release = a * 0.7f, after = a * 0.8f;
         Rest(c, 0, Joint.ArmR, Joint.ForearmR, Joint.Torso, Joint.ArmL);
-        c.Rot(Joint.ArmR, up, -170, 0, 10, Ease.Out);
+        c.Rot(Joint.ArmR, up, -170, 0, 10, Ease.OutCubic);
         for (int i = 1; i <= 4; i++) c.Rot(Joint.ArmR, up + (release - up) * (i / 4.5f), -170, i * 180f, 10, Ease.Linear);
-        c.Rot(Joint.ArmR, release, -75, 720, 0, Ease.In).Rot(Joint.ArmR, after, -60, 720, 0).Rot(Joint.ArmR, a, 0, 720, 0);
+        c.Rot(Joint.ArmR, release, -75, 720, 0, Ease.InCubic).Rot(Joint.ArmR, after, -60, 720, 0).Rot(Joint.ArmR, a, 0, 720, 0);
         c.Rot(Joint.ForearmR, up, -10).Rot(Joint.ForearmR, release, 0).Rot(Joint.ForearmR, a, 0);
-        c.Rot(Joint.Torso, up, -8, -10, 0).Rot(Joint.Torso, release - a * 0.1f, -10, -18, 0).Rot(Joint.Torso, release, 18, 12, 0, Ease.In).Rot(Joint.Torso, a, 0);
+        c.Rot(Joint.Torso, up, -8, -10, 0).Rot(Joint.Torso, release - a * 0.1f, -10, -18, 0).Rot(Joint.Torso, release, 18, 12, 0, Ease.InCubic).Rot(Joint.Torso, a, 0);
         c.Rot(Joint.ArmL, up, -30, 0, -20).Rot(Joint.ArmL, release, 10, 0, -10).Rot(Joint.ArmL, a, 0);
         c.Event(release, FigureEvents.AttackIn).Event(a, FigureEvents.AttackOut);
         return c;
@@ -282,12 +282,12 @@ internal static class HumanoidClips
         var c = new ClipDef(FigureClips.Attack, a, ClipWrap.Once);
         float back = a * 0.45f, release = a * 0.56f, follow = a * 0.68f;
         Rest(c, 0, Joint.ArmR, Joint.ForearmR, Joint.ArmL, Joint.Torso, Joint.Hips, Joint.Head);
-        c.Rot(Joint.ArmR, back, -150, -10, 25, Ease.Out).Rot(Joint.ArmR, release, -80, 5, 10, Ease.In).Rot(Joint.ArmR, follow, -45).Rot(Joint.ArmR, a, 0);
-        c.Rot(Joint.ForearmR, back, -50, ease: Ease.Out).Rot(Joint.ForearmR, release, -5, ease: Ease.In).Rot(Joint.ForearmR, a, 0);
-        c.Rot(Joint.Torso, back, -14, -28, 0, Ease.Out).Rot(Joint.Torso, release, 16, 14, 0, Ease.In).Rot(Joint.Torso, follow, 22, 18, 0).Rot(Joint.Torso, a, 0);
-        c.Rot(Joint.ArmL, back, -80, 0, -10).Rot(Joint.ArmL, release, 15, 0, -15, Ease.In).Rot(Joint.ArmL, a, 0);
-        c.Move(Joint.Hips, back, 0, 0, -0.08f * L.leg).Move(Joint.Hips, release, 0, -0.04f * L.leg, 0.1f * L.leg, Ease.In).Move(Joint.Hips, a, 0, 0, 0);
-        c.Rot(Joint.Head, back, -6, 10).Rot(Joint.Head, release, 4, ease: Ease.In).Rot(Joint.Head, a, 0);
+        c.Rot(Joint.ArmR, back, -150, -10, 25, Ease.OutCubic).Rot(Joint.ArmR, release, -80, 5, 10, Ease.InCubic).Rot(Joint.ArmR, follow, -45).Rot(Joint.ArmR, a, 0);
+        c.Rot(Joint.ForearmR, back, -50, ease: Ease.OutCubic).Rot(Joint.ForearmR, release, -5, ease: Ease.InCubic).Rot(Joint.ForearmR, a, 0);
+        c.Rot(Joint.Torso, back, -14, -28, 0, Ease.OutCubic).Rot(Joint.Torso, release, 16, 14, 0, Ease.InCubic).Rot(Joint.Torso, follow, 22, 18, 0).Rot(Joint.Torso, a, 0);
+        c.Rot(Joint.ArmL, back, -80, 0, -10).Rot(Joint.ArmL, release, 15, 0, -15, Ease.InCubic).Rot(Joint.ArmL, a, 0);
+        c.Move(Joint.Hips, back, 0, 0, -0.08f * L.leg).Move(Joint.Hips, release, 0, -0.04f * L.leg, 0.1f * L.leg, Ease.InCubic).Move(Joint.Hips, a, 0, 0, 0);
+        c.Rot(Joint.Head, back, -6, 10).Rot(Joint.Head, release, 4, ease: Ease.InCubic).Rot(Joint.Head, a, 0);
         // Over the shoulder the spear points ahead; it swings through as it leaves the hand.
         c.Rot(Joint.WeaponMount, 0, 0).Rot(Joint.WeaponMount, back, -147).Rot(Joint.WeaponMount, release, -140).Rot(Joint.WeaponMount, follow, -60).Rot(Joint.WeaponMount, a, 0);
         c.Event(release, FigureEvents.AttackIn).Event(a, FigureEvents.AttackOut);
@@ -301,13 +301,13 @@ internal static class HumanoidClips
         var c = new ClipDef(FigureClips.Attack, a, ClipWrap.Once);
         float up = a * 0.45f, cast = a * 0.62f, hold = a * 0.75f;
         Rest(c, 0, Joint.ArmR, Joint.ForearmR, Joint.ArmL, Joint.ForearmL, Joint.Torso, Joint.Head, Joint.Hips);
-        c.Rot(Joint.ArmR, up, -125, 0, 10, Ease.Out).Rot(Joint.ArmR, cast, -75, 0, 4, Ease.In).Rot(Joint.ArmR, hold, -72).Rot(Joint.ArmR, a, 0);
-        c.Rot(Joint.ForearmR, up, -10).Rot(Joint.ForearmR, cast, -30, ease: Ease.In).Rot(Joint.ForearmR, a, 0);
-        c.Rot(Joint.ArmL, up, -110, 0, -25, Ease.Out).Rot(Joint.ArmL, cast, -70, 0, -30, Ease.In).Rot(Joint.ArmL, hold, -65, 0, -30).Rot(Joint.ArmL, a, 0);
+        c.Rot(Joint.ArmR, up, -125, 0, 10, Ease.OutCubic).Rot(Joint.ArmR, cast, -75, 0, 4, Ease.InCubic).Rot(Joint.ArmR, hold, -72).Rot(Joint.ArmR, a, 0);
+        c.Rot(Joint.ForearmR, up, -10).Rot(Joint.ForearmR, cast, -30, ease: Ease.InCubic).Rot(Joint.ForearmR, a, 0);
+        c.Rot(Joint.ArmL, up, -110, 0, -25, Ease.OutCubic).Rot(Joint.ArmL, cast, -70, 0, -30, Ease.InCubic).Rot(Joint.ArmL, hold, -65, 0, -30).Rot(Joint.ArmL, a, 0);
         c.Rot(Joint.ForearmL, up, -20).Rot(Joint.ForearmL, cast, 0).Rot(Joint.ForearmL, a, 0);
-        c.Rot(Joint.Torso, up, -14).Rot(Joint.Torso, cast, 12, ease: Ease.In).Rot(Joint.Torso, hold, 10).Rot(Joint.Torso, a, 0);
-        c.Rot(Joint.Head, up, -18).Rot(Joint.Head, cast, 6, ease: Ease.In).Rot(Joint.Head, a, 0);
-        c.Move(Joint.Hips, up, 0, 0.03f * L.leg, 0).Move(Joint.Hips, cast, 0, -0.05f * L.leg, 0.04f, Ease.In).Move(Joint.Hips, a, 0, 0, 0);
+        c.Rot(Joint.Torso, up, -14).Rot(Joint.Torso, cast, 12, ease: Ease.InCubic).Rot(Joint.Torso, hold, 10).Rot(Joint.Torso, a, 0);
+        c.Rot(Joint.Head, up, -18).Rot(Joint.Head, cast, 6, ease: Ease.InCubic).Rot(Joint.Head, a, 0);
+        c.Move(Joint.Hips, up, 0, 0.03f * L.leg, 0).Move(Joint.Hips, cast, 0, -0.05f * L.leg, 0.04f, Ease.InCubic).Move(Joint.Hips, a, 0, 0, 0);
         // The wrist turns so the staff stands upright overhead and points at the enemy on the cast.
         c.Rot(Joint.WeaponMount, 0, 0).Rot(Joint.WeaponMount, up, 150).Rot(Joint.WeaponMount, hold, 150).Rot(Joint.WeaponMount, a, 0);
         c.Event(cast, FigureEvents.AttackIn).Event(a, FigureEvents.AttackOut);
@@ -320,19 +320,19 @@ internal static class HumanoidClips
         var c = new ClipDef(FigureClips.Hit, a, ClipWrap.Once);
         float snap = 0.06f, settle = a * 0.55f;
         Rest(c, 0, Joint.Torso, Joint.Head, Joint.ArmL, Joint.ArmR, Joint.Hips);
-        c.Rot(Joint.Torso, snap, -16, 6, 0, Ease.Out).Rot(Joint.Torso, settle, 4, 0, 0).Rot(Joint.Torso, a, 0);
-        c.Scale(Joint.Torso, 0, 1, 1, 1).Scale(Joint.Torso, snap, 1.06f, 0.92f, 1.06f, Ease.Out).Scale(Joint.Torso, settle, 0.98f, 1.02f, 0.98f).Scale(Joint.Torso, a, 1, 1, 1);
-        c.Rot(Joint.Head, snap, -22, -8, 0, Ease.Out).Rot(Joint.Head, settle, 5).Rot(Joint.Head, a, 0);
-        c.Rot(Joint.ArmL, snap, -20, 0, -22, Ease.Out).Rot(Joint.ArmL, a, 0);
-        c.Rot(Joint.ArmR, snap, -20, 0, 22, Ease.Out).Rot(Joint.ArmR, a, 0);
-        c.Move(Joint.Hips, snap, 0, -0.02f * L.leg, -0.07f * L.leg, Ease.Out).Move(Joint.Hips, a, 0, 0, 0);
-        if (L.race == Race.Ratkin) { c.Rot(Joint.Tail, 0, 0).Rot(Joint.Tail, snap, 25, ease: Ease.Out).Rot(Joint.Tail, a, 0); }
+        c.Rot(Joint.Torso, snap, -16, 6, 0, Ease.OutCubic).Rot(Joint.Torso, settle, 4, 0, 0).Rot(Joint.Torso, a, 0);
+        c.Scale(Joint.Torso, 0, 1, 1, 1).Scale(Joint.Torso, snap, 1.06f, 0.92f, 1.06f, Ease.OutCubic).Scale(Joint.Torso, settle, 0.98f, 1.02f, 0.98f).Scale(Joint.Torso, a, 1, 1, 1);
+        c.Rot(Joint.Head, snap, -22, -8, 0, Ease.OutCubic).Rot(Joint.Head, settle, 5).Rot(Joint.Head, a, 0);
+        c.Rot(Joint.ArmL, snap, -20, 0, -22, Ease.OutCubic).Rot(Joint.ArmL, a, 0);
+        c.Rot(Joint.ArmR, snap, -20, 0, 22, Ease.OutCubic).Rot(Joint.ArmR, a, 0);
+        c.Move(Joint.Hips, snap, 0, -0.02f * L.leg, -0.07f * L.leg, Ease.OutCubic).Move(Joint.Hips, a, 0, 0, 0);
+        if (L.race == Race.Ratkin) { c.Rot(Joint.Tail, 0, 0).Rot(Joint.Tail, snap, 25, ease: Ease.OutCubic).Rot(Joint.Tail, a, 0); }
         c.Event(a, FigureEvents.HitFinished);
         return c;
     }
 
     // Crouch shared by the three dodge clips.
-    private static void Crouch(ClipDef c, RaceLook L, float t, float depth = 1f, Ease ease = Ease.InOut)
+    private static void Crouch(ClipDef c, RaceLook L, float t, float depth = 1f, Ease ease = Ease.SmoothStep)
     {
         c.Move(Joint.Hips, t, 0, -0.1f * L.leg * depth, 0, ease);
         c.Rot(Joint.Torso, t, 12 * depth, 0, 0, ease);
@@ -364,11 +364,11 @@ internal static class HumanoidClips
         float out_ = 0.12f, stay = 0.24f;
         float side = MathF.Max(L.shoulderWidth, 0.4f) * 0.9f;
         Crouch(c, L, 0);
-        Crouch(c, L, out_, 0.7f, Ease.Out);
+        Crouch(c, L, out_, 0.7f, Ease.OutCubic);
         Crouch(c, L, stay, 1.1f);
         Crouch(c, L, a);
-        c.Move(Joint.Model, 0, 0, 0, 0).Move(Joint.Model, out_, side, 0.02f * L.leg, 0, Ease.Out).Move(Joint.Model, stay, side, 0, 0).Move(Joint.Model, a, 0, 0, 0);
-        c.Rot(Joint.Model, 0, 0).Rot(Joint.Model, out_ * 0.6f, 0, 0, -12, Ease.Out).Rot(Joint.Model, stay, 0, 0, 4).Rot(Joint.Model, a, 0);
+        c.Move(Joint.Model, 0, 0, 0, 0).Move(Joint.Model, out_, side, 0.02f * L.leg, 0, Ease.OutCubic).Move(Joint.Model, stay, side, 0, 0).Move(Joint.Model, a, 0, 0, 0);
+        c.Rot(Joint.Model, 0, 0).Rot(Joint.Model, out_ * 0.6f, 0, 0, -12, Ease.OutCubic).Rot(Joint.Model, stay, 0, 0, 4).Rot(Joint.Model, a, 0);
         c.Event(a, FigureEvents.DodgeAttackFinished);
         return c;
     }
@@ -378,7 +378,7 @@ internal static class HumanoidClips
         float a = RaceClips.DodgeExitLength;
         var c = new ClipDef(FigureClips.DodgeExit, a, ClipWrap.Once);
         Crouch(c, L, 0);
-        Crouch(c, L, a, 0f, Ease.Out);
+        Crouch(c, L, a, 0f, Ease.OutCubic);
         c.Move(Joint.Model, 0, 0, 0, 0).Move(Joint.Model, a, 0, 0, 0);
         c.Rot(Joint.Model, 0, 0).Rot(Joint.Model, a, 0);
         c.Event(a, FigureEvents.DodgeExitFinished);
@@ -400,21 +400,21 @@ internal static class HumanoidClips
         float sinkDepth = -(MathF.Max(L.torsoDepth, L.torsoWidth) + 0.3f);
         Rest(c, 0, Joint.Model, Joint.Torso, Joint.Head, Joint.ArmL, Joint.ArmR, Joint.Hips, Joint.LegL, Joint.LegR);
         c.Move(Joint.Model, 0, 0, 0, 0);
-        c.Rot(Joint.Torso, stagger, 18 * dir, 0, 6, Ease.Out);
-        c.Rot(Joint.Head, stagger, -26, 10, 0, Ease.Out);
-        c.Move(Joint.Hips, stagger, 0, -0.05f * L.leg, 0.08f * L.leg * dir, Ease.Out);
-        c.Rot(Joint.Model, stagger, 6 * dir, 0, 3, Ease.Out);
+        c.Rot(Joint.Torso, stagger, 18 * dir, 0, 6, Ease.OutCubic);
+        c.Rot(Joint.Head, stagger, -26, 10, 0, Ease.OutCubic);
+        c.Move(Joint.Hips, stagger, 0, -0.05f * L.leg, 0.08f * L.leg * dir, Ease.OutCubic);
+        c.Rot(Joint.Model, stagger, 6 * dir, 0, 3, Ease.OutCubic);
         // Fall: accelerate into the ground, bounce a little, settle.
-        c.Rot(Joint.Model, land, lie, 0, twist, Ease.In).Rot(Joint.Model, bounce, lie * 0.9f, 0, twist, Ease.Out).Rot(Joint.Model, settle, lie, 0, twist, Ease.In);
-        c.Move(Joint.Model, land, 0, lift, 0, Ease.In).Move(Joint.Model, sink, 0, lift, 0);
-        c.Rot(Joint.Torso, land, 8 * dir, 0, 0, Ease.In).Rot(Joint.Torso, settle, 4 * dir);
-        c.Rot(Joint.Head, land, 30 * dir, 0, 0, Ease.In).Rot(Joint.Head, bounce, 10 * dir).Rot(Joint.Head, settle, 20 * dir);
-        c.Rot(Joint.ArmL, land, -70 * (dir > 0 ? 1 : -0.3f), 0, -65, Ease.In).Rot(Joint.ArmL, settle, -80 * (dir > 0 ? 1 : -0.3f), 0, -70);
-        c.Rot(Joint.ArmR, land, -60 * (dir > 0 ? 1 : -0.3f), 0, 70, Ease.In).Rot(Joint.ArmR, settle, -70 * (dir > 0 ? 1 : -0.3f), 0, 75);
+        c.Rot(Joint.Model, land, lie, 0, twist, Ease.InCubic).Rot(Joint.Model, bounce, lie * 0.9f, 0, twist, Ease.OutCubic).Rot(Joint.Model, settle, lie, 0, twist, Ease.InCubic);
+        c.Move(Joint.Model, land, 0, lift, 0, Ease.InCubic).Move(Joint.Model, sink, 0, lift, 0);
+        c.Rot(Joint.Torso, land, 8 * dir, 0, 0, Ease.InCubic).Rot(Joint.Torso, settle, 4 * dir);
+        c.Rot(Joint.Head, land, 30 * dir, 0, 0, Ease.InCubic).Rot(Joint.Head, bounce, 10 * dir).Rot(Joint.Head, settle, 20 * dir);
+        c.Rot(Joint.ArmL, land, -70 * (dir > 0 ? 1 : -0.3f), 0, -65, Ease.InCubic).Rot(Joint.ArmL, settle, -80 * (dir > 0 ? 1 : -0.3f), 0, -70);
+        c.Rot(Joint.ArmR, land, -60 * (dir > 0 ? 1 : -0.3f), 0, 70, Ease.InCubic).Rot(Joint.ArmR, settle, -70 * (dir > 0 ? 1 : -0.3f), 0, 75);
         c.Rot(Joint.LegL, land, -10, 0, -8).Rot(Joint.LegR, land, 6, 0, 10);
-        c.Move(Joint.Hips, land, 0, 0, 0, Ease.In);
+        c.Move(Joint.Hips, land, 0, 0, 0, Ease.InCubic);
         // Sink out of sight before the end.
-        c.Move(Joint.Model, a, 0, sinkDepth, 0, Ease.In);
+        c.Move(Joint.Model, a, 0, sinkDepth, 0, Ease.InCubic);
         c.Rot(Joint.Model, a, lie, 0, twist);
         c.Event(a, FigureEvents.DieFinished);
         return c;

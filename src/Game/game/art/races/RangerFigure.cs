@@ -304,7 +304,7 @@ internal static class RangerClips
         }
     }
 
-    private static void Arms(ClipDef c, float t, ArmPose p, Ease ease = Ease.InOut)
+    private static void Arms(ClipDef c, float t, ArmPose p, Ease ease = Ease.SmoothStep)
     {
         c.Rot(Joint.ArmL, t, p.armL.X, p.armL.Y, p.armL.Z, ease);
         c.Rot(Joint.ForearmL, t, p.foreL.X, p.foreL.Y, p.foreL.Z, ease);
@@ -312,7 +312,7 @@ internal static class RangerClips
         c.Rot(Joint.ForearmR, t, p.foreR.X, p.foreR.Y, p.foreR.Z, ease);
     }
 
-    private static void Stance(ClipDef c, float t, float lean = 0f, Ease ease = Ease.InOut)
+    private static void Stance(ClipDef c, float t, float lean = 0f, Ease ease = Ease.SmoothStep)
     {
         c.Rot(Joint.Torso, t, lean, TorsoYaw, 0, ease);
         c.Rot(Joint.Head, t, -4, HeadYaw, 0, ease);
@@ -350,7 +350,7 @@ internal static class RangerClips
         // Draw: from a nocked arrow to full draw.
         var draw = new ClipDef(RangerFigure.ClipDraw, 0.55f, ClipWrap.Once);
         Arms(draw, 0, p.nock); Stance(draw, 0);
-        Arms(draw, 0.5f, p.drawn, Ease.Out); Stance(draw, 0.5f, 2f);
+        Arms(draw, 0.5f, p.drawn, Ease.OutCubic); Stance(draw, 0.5f, 2f);
         Arms(draw, 0.55f, p.drawn); Stance(draw, 0.55f, 2f);
         draw.Event(0f, RangerFigure.EventProjectileLoaded).Event(0.5f, RangerFigure.EventReadyToShoot);
         yield return draw;
@@ -358,7 +358,7 @@ internal static class RangerClips
         // Release: the string slips, the hand flies back.
         var release = new ClipDef(RangerFigure.ClipRelease, 0.25f, ClipWrap.Once);
         Arms(release, 0, p.drawn); Stance(release, 0, 2f);
-        Arms(release, 0.08f, p.released, Ease.Out); Stance(release, 0.08f, -2f, Ease.Out);
+        Arms(release, 0.08f, p.released, Ease.OutCubic); Stance(release, 0.08f, -2f, Ease.OutCubic);
         Arms(release, 0.25f, p.released); Stance(release, 0.25f);
         yield return release;
 
@@ -371,10 +371,10 @@ internal static class RangerClips
     {
         var c = new ClipDef(name, RangerFigure.ShootLength, ClipWrap.Once);
         Arms(c, 0, p.drawn); Stance(c, 0, 2f);
-        Arms(c, 0.1f, p.released, Ease.Out); Stance(c, 0.1f, -3f, Ease.Out);
+        Arms(c, 0.1f, p.released, Ease.OutCubic); Stance(c, 0.1f, -3f, Ease.OutCubic);
         Arms(c, 0.3f, fetch); Stance(c, 0.3f, 3f);
         Arms(c, RangerFigure.NockTime, p.nock); Stance(c, RangerFigure.NockTime, 1f);
-        Arms(c, RangerFigure.DrawnTime, p.drawn, Ease.Out); Stance(c, RangerFigure.DrawnTime, 2f);
+        Arms(c, RangerFigure.DrawnTime, p.drawn, Ease.OutCubic); Stance(c, RangerFigure.DrawnTime, 2f);
         Arms(c, RangerFigure.ShootLength, p.drawn); Stance(c, RangerFigure.ShootLength, 2f);
         c.Event(RangerFigure.NockTime, RangerFigure.EventProjectileLoaded).Event(RangerFigure.DrawnTime, RangerFigure.EventReadyToShoot);
         return c;

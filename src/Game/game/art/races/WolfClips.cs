@@ -71,15 +71,15 @@ internal static class WolfClips
         var c = new ClipDef(FigureClips.Attack, a, ClipWrap.Once);
         float coil = a * 0.4f, open = a * 0.44f, bite = a * 0.5f, hold = a * 0.6f;
         HumanoidClips.Rest(c, 0, Joint.Torso, Joint.Head, Joint.Jaw, Joint.LegFL, Joint.LegFR, Joint.LegBL, Joint.LegBR, Joint.Tail);
-        c.Move(Joint.Torso, 0, 0, 0, 0).Move(Joint.Torso, coil, 0, -0.07f, -0.12f, Ease.Out).Move(Joint.Torso, bite, 0, 0.03f, 0.24f, Ease.In)
+        c.Move(Joint.Torso, 0, 0, 0, 0).Move(Joint.Torso, coil, 0, -0.07f, -0.12f, Ease.OutCubic).Move(Joint.Torso, bite, 0, 0.03f, 0.24f, Ease.InCubic)
          .Move(Joint.Torso, hold, 0, 0.02f, 0.22f).Move(Joint.Torso, a, 0, 0, 0);
-        c.Rot(Joint.Torso, coil, 6, ease: Ease.Out).Rot(Joint.Torso, bite, -6, ease: Ease.In).Rot(Joint.Torso, a, 0);
-        c.Rot(Joint.Head, coil, -18, ease: Ease.Out).Rot(Joint.Head, bite, 22, ease: Ease.In).Rot(Joint.Head, hold, 16).Rot(Joint.Head, a, 0);
-        c.Rot(Joint.Jaw, coil, 10).Rot(Joint.Jaw, open, 38, ease: Ease.Out).Rot(Joint.Jaw, bite, 0, ease: Ease.In).Rot(Joint.Jaw, hold, 4).Rot(Joint.Jaw, a, 0);
-        c.Rot(Joint.LegFL, coil, 18).Rot(Joint.LegFL, bite, -34, ease: Ease.In).Rot(Joint.LegFL, a, 0);
-        c.Rot(Joint.LegFR, coil, 16).Rot(Joint.LegFR, bite, -30, ease: Ease.In).Rot(Joint.LegFR, a, 0);
-        c.Rot(Joint.LegBL, coil, -16).Rot(Joint.LegBL, bite, 26, ease: Ease.In).Rot(Joint.LegBL, a, 0);
-        c.Rot(Joint.LegBR, coil, -14).Rot(Joint.LegBR, bite, 24, ease: Ease.In).Rot(Joint.LegBR, a, 0);
+        c.Rot(Joint.Torso, coil, 6, ease: Ease.OutCubic).Rot(Joint.Torso, bite, -6, ease: Ease.InCubic).Rot(Joint.Torso, a, 0);
+        c.Rot(Joint.Head, coil, -18, ease: Ease.OutCubic).Rot(Joint.Head, bite, 22, ease: Ease.InCubic).Rot(Joint.Head, hold, 16).Rot(Joint.Head, a, 0);
+        c.Rot(Joint.Jaw, coil, 10).Rot(Joint.Jaw, open, 38, ease: Ease.OutCubic).Rot(Joint.Jaw, bite, 0, ease: Ease.InCubic).Rot(Joint.Jaw, hold, 4).Rot(Joint.Jaw, a, 0);
+        c.Rot(Joint.LegFL, coil, 18).Rot(Joint.LegFL, bite, -34, ease: Ease.InCubic).Rot(Joint.LegFL, a, 0);
+        c.Rot(Joint.LegFR, coil, 16).Rot(Joint.LegFR, bite, -30, ease: Ease.InCubic).Rot(Joint.LegFR, a, 0);
+        c.Rot(Joint.LegBL, coil, -16).Rot(Joint.LegBL, bite, 26, ease: Ease.InCubic).Rot(Joint.LegBL, a, 0);
+        c.Rot(Joint.LegBR, coil, -14).Rot(Joint.LegBR, bite, 24, ease: Ease.InCubic).Rot(Joint.LegBR, a, 0);
         c.Rot(Joint.Tail, coil, -10).Rot(Joint.Tail, bite, 20).Rot(Joint.Tail, a, 0);
         c.Event(bite, FigureEvents.AttackIn).Event(a, FigureEvents.AttackOut);
         return c;
@@ -91,17 +91,17 @@ internal static class WolfClips
         var c = new ClipDef(FigureClips.Hit, a, ClipWrap.Once);
         float snap = 0.06f;
         HumanoidClips.Rest(c, 0, Joint.Torso, Joint.Head, Joint.Jaw, Joint.Tail);
-        c.Move(Joint.Torso, 0, 0, 0, 0).Move(Joint.Torso, snap, 0, 0.02f, -0.1f, Ease.Out).Move(Joint.Torso, a, 0, 0, 0);
-        c.Rot(Joint.Torso, snap, -10, 8, 0, Ease.Out).Rot(Joint.Torso, a, 0);
-        c.Scale(Joint.Torso, 0, 1, 1, 1).Scale(Joint.Torso, snap, 1.05f, 0.93f, 1.04f, Ease.Out).Scale(Joint.Torso, a, 1, 1, 1);
-        c.Rot(Joint.Head, snap, -26, -12, 0, Ease.Out).Rot(Joint.Head, a, 0);
-        c.Rot(Joint.Jaw, snap, 22, ease: Ease.Out).Rot(Joint.Jaw, a, 0);
-        c.Rot(Joint.Tail, snap, -25, ease: Ease.Out).Rot(Joint.Tail, a, 0);
+        c.Move(Joint.Torso, 0, 0, 0, 0).Move(Joint.Torso, snap, 0, 0.02f, -0.1f, Ease.OutCubic).Move(Joint.Torso, a, 0, 0, 0);
+        c.Rot(Joint.Torso, snap, -10, 8, 0, Ease.OutCubic).Rot(Joint.Torso, a, 0);
+        c.Scale(Joint.Torso, 0, 1, 1, 1).Scale(Joint.Torso, snap, 1.05f, 0.93f, 1.04f, Ease.OutCubic).Scale(Joint.Torso, a, 1, 1, 1);
+        c.Rot(Joint.Head, snap, -26, -12, 0, Ease.OutCubic).Rot(Joint.Head, a, 0);
+        c.Rot(Joint.Jaw, snap, 22, ease: Ease.OutCubic).Rot(Joint.Jaw, a, 0);
+        c.Rot(Joint.Tail, snap, -25, ease: Ease.OutCubic).Rot(Joint.Tail, a, 0);
         c.Event(a, FigureEvents.HitFinished);
         return c;
     }
 
-    private static void Crouch(ClipDef c, float t, float depth = 1f, Ease ease = Ease.InOut)
+    private static void Crouch(ClipDef c, float t, float depth = 1f, Ease ease = Ease.SmoothStep)
     {
         c.Move(Joint.Torso, t, 0, -0.08f * depth, -0.03f * depth, ease);
         c.Rot(Joint.Torso, t, 4 * depth, 0, 0, ease);
@@ -131,11 +131,11 @@ internal static class WolfClips
         var c = new ClipDef(FigureClips.DodgeAttack, a, ClipWrap.Once);
         float out_ = 0.12f, stay = 0.24f;
         Crouch(c, 0);
-        Crouch(c, out_, 0.5f, Ease.Out);
+        Crouch(c, out_, 0.5f, Ease.OutCubic);
         Crouch(c, stay, 1.1f);
         Crouch(c, a);
-        c.Move(Joint.Model, 0, 0, 0, 0).Move(Joint.Model, out_, 0.65f, 0.06f, 0, Ease.Out).Move(Joint.Model, stay, 0.65f, 0, 0).Move(Joint.Model, a, 0, 0, 0);
-        c.Rot(Joint.Model, 0, 0).Rot(Joint.Model, out_ * 0.6f, 0, 20, -10, Ease.Out).Rot(Joint.Model, stay, 0, 6, 0).Rot(Joint.Model, a, 0);
+        c.Move(Joint.Model, 0, 0, 0, 0).Move(Joint.Model, out_, 0.65f, 0.06f, 0, Ease.OutCubic).Move(Joint.Model, stay, 0.65f, 0, 0).Move(Joint.Model, a, 0, 0, 0);
+        c.Rot(Joint.Model, 0, 0).Rot(Joint.Model, out_ * 0.6f, 0, 20, -10, Ease.OutCubic).Rot(Joint.Model, stay, 0, 6, 0).Rot(Joint.Model, a, 0);
         c.Event(a, FigureEvents.DodgeAttackFinished);
         return c;
     }
@@ -145,7 +145,7 @@ internal static class WolfClips
         float a = RaceClips.DodgeExitLength;
         var c = new ClipDef(FigureClips.DodgeExit, a, ClipWrap.Once);
         Crouch(c, 0);
-        Crouch(c, a, 0f, Ease.Out);
+        Crouch(c, a, 0f, Ease.OutCubic);
         c.Move(Joint.Model, 0, 0, 0, 0).Move(Joint.Model, a, 0, 0, 0);
         c.Rot(Joint.Model, 0, 0).Rot(Joint.Model, a, 0);
         c.Event(a, FigureEvents.DodgeExitFinished);
@@ -159,14 +159,14 @@ internal static class WolfClips
         float stagger = 0.12f, land = RaceClips.DeathLandTime, bounce = land + 0.1f, settle = land + 0.2f, sink = RaceClips.DeathSinkTime;
         float lift = L.torsoWidth * 0.5f;
         HumanoidClips.Rest(c, 0, Joint.Model, Joint.Torso, Joint.Head, Joint.Jaw, Joint.LegFL, Joint.LegFR, Joint.LegBL, Joint.LegBR, Joint.Tail);
-        c.Rot(Joint.Model, stagger, -8, 0, 8, Ease.Out);
-        c.Rot(Joint.Head, stagger, -24, 0, 0, Ease.Out);
-        c.Rot(Joint.Jaw, stagger, 26, ease: Ease.Out);
+        c.Rot(Joint.Model, stagger, -8, 0, 8, Ease.OutCubic);
+        c.Rot(Joint.Head, stagger, -24, 0, 0, Ease.OutCubic);
+        c.Rot(Joint.Jaw, stagger, 26, ease: Ease.OutCubic);
         // Over onto its side.
-        c.Rot(Joint.Model, land, 0, 0, 90, Ease.In).Rot(Joint.Model, bounce, 0, 0, 82, Ease.Out).Rot(Joint.Model, settle, 0, 0, 90, Ease.In).Rot(Joint.Model, a, 0, 0, 90);
-        c.Move(Joint.Model, stagger, 0, 0, 0).Move(Joint.Model, land, 0, lift, 0, Ease.In).Move(Joint.Model, sink, 0, lift, 0)
-         .Move(Joint.Model, a, 0, -(L.torsoHeight + 0.4f), 0, Ease.In);
-        c.Rot(Joint.Head, land, 18, ease: Ease.In).Rot(Joint.Head, settle, 12);
+        c.Rot(Joint.Model, land, 0, 0, 90, Ease.InCubic).Rot(Joint.Model, bounce, 0, 0, 82, Ease.OutCubic).Rot(Joint.Model, settle, 0, 0, 90, Ease.InCubic).Rot(Joint.Model, a, 0, 0, 90);
+        c.Move(Joint.Model, stagger, 0, 0, 0).Move(Joint.Model, land, 0, lift, 0, Ease.InCubic).Move(Joint.Model, sink, 0, lift, 0)
+         .Move(Joint.Model, a, 0, -(L.torsoHeight + 0.4f), 0, Ease.InCubic);
+        c.Rot(Joint.Head, land, 18, ease: Ease.InCubic).Rot(Joint.Head, settle, 12);
         c.Rot(Joint.Jaw, land, 18).Rot(Joint.Jaw, settle, 14);
         c.Rot(Joint.LegFL, land, -30, 0, -10).Rot(Joint.LegFR, land, -22, 0, 6);
         c.Rot(Joint.LegBL, land, 26, 0, -8).Rot(Joint.LegBR, land, 18, 0, 6);
