@@ -12,6 +12,7 @@ public sealed class Options
     public string? ScreenshotPath;
     public bool Autoplay;
     public int? Days;
+    public bool FightsOnly;
     public string? RenderMusic;
     public float? Seconds;
     public string? OutPath;
@@ -38,6 +39,8 @@ public sealed class Options
         "  --arrows N            with --bench-battle: arrows kept in flight (default 20)\n" +
         "  --autoplay            let the bot play\n" +
         "  --days N              with --autoplay: play N days, then exit\n" +
+        "  --fights-only         with --autoplay in the window: the bot only fights; the start screen\n" +
+        "                        and the results are left to the mouse\n" +
         "  --render-music MOOD   with --headless: render battle|peace|guitar music offline\n" +
         "  --seconds S           length of the music render (or of the autoplay capture)\n" +
         "  --out FILE.wav        where the music render goes; with --headless --autoplay, capture the\n" +
@@ -80,6 +83,7 @@ public sealed class Options
                     if (!TryParseSize(Next(), out var w, out var h)) { error = "--size needs WIDTHxHEIGHT, for example 1920x1080"; return null; }
                     o.Width = w; o.Height = h; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--fights-only": o.FightsOnly = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--frames":

@@ -32,6 +32,31 @@ internal sealed class GameWindow : IDisposable
         Xdotool("mousemove", "--window", WindowId ?? throw new InvalidOperationException("no window yet"),
             x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture), "sleep", "0.4");
 
+    /// <summary>Clicks the left button at a point of the game's window, as a hand would (press, hold, release).</summary>
+    public void Click(int x, int y)
+    {
+        MoveMouse(x, y);
+        Xdotool("mousedown", "1", "sleep", "0.15", "mouseup", "1", "sleep", "0.3");
+    }
+
+    /// <summary>Takes screenshots until one passes <paramref name="shows"/>; fails with the last one's reason.</summary>
+    public Shot WaitForPicture(string what, TimeSpan timeout, Func<Shot, string?> shows)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        string? why;
+        Shot shot;
+        do
+        {
+            Assert.False(m_process!.HasExited, $"the game exited while waiting for {what}. Output:\n{Output}");
+            shot = TakeScreenshot();
+            why = shows(shot);
+            if (why == null) return shot;
+            Thread.Sleep(700);
+        } while (DateTime.UtcNow < deadline);
+        Assert.Fail($"no {what} within {timeout.TotalSeconds:0} s: {why}. Output:\n{Output}");
+        return shot;
+    }
+
     /// <summary>Skips the test with a message unless a window can be opened here.</summary>
     public static void RequireDisplay()
     {
@@ -202,6 +227,21 @@ internal sealed unsafe class Shot
                 set.Add((r >> 3) << 10 | (g >> 3) << 5 | b >> 3);
             }
         return set.Count;
+    }
+
+    /// <summary>Share of the pixels in a region within <paramref name="tolerance"/> per channel of a colour.</summary>
+    public float Share(Engine.Color colour, int x0, int y0, int x1, int y1, int tolerance = 20)
+    {
+        int r0 = (int)MathF.Round(colour.r * 255), g0 = (int)MathF.Round(colour.g * 255), b0 = (int)MathF.Round(colour.b * 255);
+        int near = 0, n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var (r, g, b) = Pixel(x, y);
+                if (Math.Abs(r - r0) <= tolerance && Math.Abs(g - g0) <= tolerance && Math.Abs(b - b0) <= tolerance) near++;
+                n++;
+            }
+        return n == 0 ? 0 : (float)near / n;
     }
 
     public (float r, float g, float b) Mean(int x0, int y0, int x1, int y1)

@@ -26,6 +26,8 @@ public sealed class AutoplayBot
     public bool ContinueAfterResults = true;
     /// <summary>Days to play before leaving the results up; null plays on.</summary>
     public int? DaysToPlay;
+    /// <summary>Presses "Fight" and "Replay" itself (true), or leaves the screens to the mouse and only fights.</summary>
+    public bool ClicksScreens = true;
     private int m_daysSeen;
     private bool m_resultsSeen;
 
@@ -54,14 +56,15 @@ public sealed class AutoplayBot
         bool results = BattleFlow.ResultsShown;
         if (results && !m_resultsSeen) m_daysSeen++;
         m_resultsSeen = results;
-        if (results)
+        // Its days played, the bot stays out of the way: Back on the results must not start another day.
+        bool done = DaysToPlay.HasValue && m_daysSeen >= DaysToPlay.Value;
+        if (results || done)
         {
             Release();
-            if (DaysToPlay.HasValue && m_daysSeen >= DaysToPlay.Value) return;
-            if (ContinueAfterResults && BattleResults.Current?.ReplayButton is { } replay) ClickUi(replay);
+            if (!done && ClicksScreens && ContinueAfterResults && BattleResults.Current?.ReplayButton is { } replay) ClickUi(replay);
             return;
         }
-        if (BattleFlow.StartScreenShown && BattleStartScreen.Current?.FightButton is { } fight && GameDataMain.IsSaveDataLoaded)
+        if (ClicksScreens && BattleFlow.StartScreenShown && BattleStartScreen.Current?.FightButton is { } fight && GameDataMain.IsSaveDataLoaded)
         {
             ClickUi(fight);
             return;
