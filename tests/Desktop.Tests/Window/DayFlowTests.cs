@@ -1,3 +1,4 @@
+using TQ.UI;
 using System.Text.Json;
 using Engine;
 using Engine.UI;
