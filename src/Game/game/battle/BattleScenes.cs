@@ -102,6 +102,7 @@ public static class BattleScenes
         var gmGo = new GameObject("GameManager", world);
         gmGo.SetActive(false);
         var gm = gmGo.AddComponent<GameManager>();
+        controller.m_gameManager = gm;
         gm.m_dayScore = DAY_SCORE;
         gm.m_scorePerDay = SCORE_PER_DAY;
         gm.m_delayResultsScreen = DELAY_RESULTS_SCREEN;

@@ -346,13 +346,19 @@ public class GameManager : Component
         m_onGameRestart.Invoke();
     }
 
-    /// <summary>The battle scene has finished hiding: the participants end their work.</summary>
+    /// <summary>
+    /// The day is left (won, lost, restarted, left): the participants end their work and everything the
+    /// day took from the pools goes back, so the next day opens on an empty field.
+    /// </summary>
     public void OnProcessEnd()
     {
         enemyManager.OnProcessEnd();
         m_player?.OnProcessEnd();
         m_attacksManager?.OnProcessEnd();
+        m_lootsManager?.OnProcessEnd();
         playerHUD?.OnProcessEnd();
+        // Impact puffs, headshot marks and anything else spawned without a manager's list.
+        Pool.DespawnAll();
         Time.timeScale = 1f;
     }
 }
