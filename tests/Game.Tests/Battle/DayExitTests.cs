@@ -84,6 +84,29 @@ public sealed class DayExitTests : IDisposable
         Assert.True(host.RunUntil(() => BattleFlow.ResultsShown, 600f));
     }
 
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.P)]
+    public void OnePressPausesAndTheNextResumes(Key key)
+    {
+        var host = m_world.Host;
+        GameBoot.Start();
+        var bot = new AutoplayBot { ContinueAfterResults = false };
+        Assert.True(host.RunUntil(() => { if (!GameManager.IsGameRunning) bot.Tick(host.step); return GameManager.IsGameRunning; }, 30f));
+        host.RunFor(0.5f);
+        for (int round = 0; round < 2; round++)
+        {
+            Input.TapKey(key);
+            host.RunFor(1f);
+            Assert.Equal(GameManager.GameState.Paused, GameManager.Instance!.State);
+            Assert.True(Manager.IsSceneShown(Dialog_PauseMenu.SCENE_NAME));
+            Input.TapKey(key);
+            host.RunFor(1f);
+            Assert.Equal(GameManager.GameState.Started, GameManager.Instance!.State);
+            Assert.False(Manager.IsSceneShown(Dialog_PauseMenu.SCENE_NAME));
+        }
+    }
+
     private static List<T> Active<T>() where T : Component
     {
         var roots = new List<GameObject>();
