@@ -56,6 +56,10 @@ public sealed class DayScenarioTests : IDisposable
         Assert.True(GameManager.IsGameFailed);
         Assert.True(GameManager.Player!.IsDead());
         Assert.Equal(0f, Time.timeScale); // the battlefield freezes behind the results
+        // The HUD behind the results shows the final blow.
+        var hud = GameManager.PlayerHUD!;
+        Assert.Equal("0 / " + (int)MathF.Ceiling(GameManager.Player.MaxHealth), hud.m_healthText!.text);
+        Assert.Equal(0f, hud.m_healthBar!.fillAmount);
 
         var saved = Saved();
         Assert.Equal(1L, saved.day);

@@ -218,7 +218,10 @@ public class GameManager : Component
             NothingToFight = levelData != null && levelData.Boss == null && m_enemySpawner != null
                 && m_enemySpawner.IsFinished && m_enemySpawner.TotalUnitsToSpawn == 0,
         };
-        switch (BattleRules.Evaluate(facts, ref lootCollectionElapsedTime, dt))
+        var outcome = BattleRules.Evaluate(facts, ref lootCollectionElapsedTime, dt);
+        // The blow that ended the day landed after last frame's HUD update: the bars show the end.
+        if (outcome != BattleOutcome.Continue) playerHUD?.Refresh();
+        switch (outcome)
         {
             case BattleOutcome.Defeat: Defeat(); return;
             case BattleOutcome.Victory: Victory(); return;
