@@ -45,6 +45,21 @@ public sealed class BootTests : IDisposable
         Assert.True(Scenes.IsLoaded(GameBoot.FIRST_SCENE));
     }
 
+    [Fact]
+    public void To_the_wall_closes_the_welcome_note_and_starts_the_day()
+    {
+        var host = m_world.Host;
+        GameBoot.Start();
+        Assert.True(host.RunUntil(() => Manager.IsSceneShown(Dialog_Welcome.SceneId) && BattleFlow.StartScreenShown && GameDataMain.IsSaveDataLoaded, 10f));
+        host.RunFor(1f);
+        var dialog = (Dialog_Welcome)Manager.GetSceneByName(Dialog_Welcome.SceneId)!;
+        var button = dialog.Panel!.gameObject.GetComponentsInChildren<Button>().Single();
+        Assert.Equal(Dialog_Welcome.CloseLabel, button.GetComponentInChildren<Text>()!.text);
+        button.onClick.Invoke();
+        Assert.True(host.RunUntil(() => GameManager.IsGameRunning, 30f));
+        Assert.False(dialog.IsShown);
+    }
+
     [Theory]
     [InlineData(null, true, new[] { "s_start_screen?", "s_showcase", "s_dialog_welcome" })]
     [InlineData(null, false, new[] { "s_start_screen?", "s_showcase" })]
