@@ -109,7 +109,19 @@ public sealed class Options
                     return null;
             }
         }
-        return o;
+        error = o.Conflict();
+        return error == null ? o : null;
+    }
+
+    /// <summary>An option that the other options leave without meaning; null when they all fit.</summary>
+    private string? Conflict()
+    {
+        if (Headless && ScreenshotPath != null) return "--screenshot needs the window; leave out --headless";
+        if (Headless && Width.HasValue) return "--size needs the window; leave out --headless";
+        if (Days.HasValue && !Autoplay) return "--days needs --autoplay";
+        if (Enemies.HasValue && !BenchBattle) return "--enemies needs --bench-battle";
+        if (Arrows.HasValue && !BenchBattle) return "--arrows needs --bench-battle";
+        return null;
     }
 
     private static bool TryParseSize(string? s, out int width, out int height)

@@ -1,0 +1,45 @@
+using Engine;
+
+namespace Desktop.Tests;
+
+/// <summary>The command line refuses what would be silently ignored.</summary>
+public class OptionsTests
+{
+    [Theory]
+    [InlineData("--headless --screenshot a.png", "--screenshot")]
+    [InlineData("--headless --size 800x600", "--size")]
+    [InlineData("--headless --days 3", "--days")]
+    [InlineData("--days 3", "--days")]
+    [InlineData("--enemies 50", "--enemies")]
+    [InlineData("--arrows 5", "--arrows")]
+    public void Combinations_that_mean_nothing_are_refused_with_the_option_named(string line, string named)
+    {
+        Assert.Null(Options.Parse(line.Split(' '), out var error));
+        Assert.Contains(named, error);
+    }
+
+    [Theory]
+    [InlineData("--headless --autoplay --days 10 --seed 1 --data-dir x")]
+    [InlineData("--autoplay --days 2")]
+    [InlineData("--screenshot a.png --size 800x600 --frames 40")]
+    [InlineData("--bench-battle --enemies 50 --arrows 5")]
+    [InlineData("--headless --render-music battle --seconds 4 --out a.wav")]
+    public void Meaningful_combinations_still_parse(string line)
+    {
+        Assert.NotNull(Options.Parse(line.Split(' '), out var error));
+        Assert.Null(error);
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_refused_with_the_registered_ones_listed()
+    {
+        new HeadlessHost(1);
+        Assert.Null(Boot.CheckScene(null));
+        Assert.Null(Boot.CheckScene(GameBoot.FIRST_SCENE));
+        var message = Boot.CheckScene("bogus");
+        Assert.NotNull(message);
+        Assert.Contains("'bogus'", message);
+        Assert.Contains(GameBoot.FIRST_SCENE, message);
+        Assert.Contains(ShowcaseScene.SceneId, message);
+    }
+}
