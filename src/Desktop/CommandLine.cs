@@ -22,6 +22,7 @@ public sealed class Options
     public int? Enemies, Arrows;
     public bool Help;
     public bool Verbose;
+    public bool NoFrameCap;
 
     public const string Usage =
         "usage: Palisade [options]\n" +
@@ -42,6 +43,8 @@ public sealed class Options
         "  --seconds S           length of the music render (or of the autoplay capture)\n" +
         "  --out FILE.wav        where the music render goes; with --headless --autoplay, capture the\n" +
         "                        game's sound for --seconds (default 60) into FILE.wav instead of --days\n" +
+        "  --no-frame-cap        draw as many frames as the machine can (the window is capped at the\n" +
+        "                        monitor's refresh rate, or 60 where it is unknown)\n" +
         "  --verbose             print the development log\n" +
         "  --help                show this text";
 
@@ -82,6 +85,7 @@ public sealed class Options
                 case "--autoplay": o.Autoplay = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 case "--verbose": o.Verbose = true; break;
+                case "--no-frame-cap": o.NoFrameCap = true; break;
                 case "--frames":
                     if (!Int(out var f, 1)) { error = "--frames needs a whole number of at least 1"; return null; }
                     o.Frames = f; break;
@@ -118,6 +122,7 @@ public sealed class Options
     {
         if (Headless && ScreenshotPath != null) return "--screenshot needs the window; leave out --headless";
         if (Headless && Width.HasValue) return "--size needs the window; leave out --headless";
+        if (Headless && NoFrameCap) return "--no-frame-cap needs the window; leave out --headless";
         if (Days.HasValue && !Autoplay) return "--days needs --autoplay";
         if (Enemies.HasValue && !BenchBattle) return "--enemies needs --bench-battle";
         if (Arrows.HasValue && !BenchBattle) return "--arrows needs --bench-battle";

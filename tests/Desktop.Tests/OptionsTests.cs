@@ -30,6 +30,18 @@ public class OptionsTests
         Assert.Null(error);
     }
 
+    [Theory]
+    [InlineData(144, false, 144)]
+    [InlineData(60, false, 60)]
+    [InlineData(0, false, 60)]    // the monitor does not say (Xvfb)
+    [InlineData(-1, false, 60)]
+    [InlineData(144, true, 0)]    // the player turned the cap off
+    public void The_window_is_capped_at_the_monitor_rate_unless_turned_off(int refresh, bool off, int cap)
+    {
+        Assert.Equal(cap, WindowHost.FrameCap(refresh, off));
+        Assert.True(Options.Parse(new[] { "--no-frame-cap" }, out _)!.NoFrameCap);
+    }
+
     [Fact]
     public void An_unknown_scene_is_refused_with_the_registered_ones_listed()
     {
