@@ -15,7 +15,7 @@ public sealed class AttackLineViewTests : IDisposable
     private const float Margin = 0.12f;
 
     [Fact]
-    public void TheWholeAttackLineEnemiesCanReachIsInsideTheViewAtEveryAspect()
+    public void TheWholeAttackLineEnemiesCanReachIsInViewOnTheReferenceScreenAndWiderOnes()
     {
         var host = m_world.Host;
         GameBoot.Start();
