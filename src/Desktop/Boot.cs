@@ -21,6 +21,16 @@ internal static class Boot
         Ui.UiDemo.Register();
     }
 
+    /// <summary>Why the named first scene cannot open (with the scenes that can); null when it can or none is named.</summary>
+    public static string? CheckScene(string? name)
+    {
+        if (name == null) return null;
+        RegisterScenes();
+        if (Scenes.IsRegistered(name)) return null;
+        var names = Scenes.RegisteredNames.OrderBy(n => n, StringComparer.Ordinal);
+        return $"no scene is registered under '{name}'; the scenes are: {string.Join(", ", names)}";
+    }
+
     public static void Start(Options options)
     {
         RegisterTools();

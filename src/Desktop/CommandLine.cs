@@ -23,6 +23,7 @@ public sealed class Options
     public int? Enemies, Arrows;
     public bool Help;
     public bool Verbose;
+    public bool NoFrameCap;
 
     public const string Usage =
         "usage: Palisade [options]\n" +
@@ -45,6 +46,8 @@ public sealed class Options
         "  --seconds S           length of the music render (or of the autoplay capture)\n" +
         "  --out FILE.wav        where the music render goes; with --headless --autoplay, capture the\n" +
         "                        game's sound for --seconds (default 60) into FILE.wav instead of --days\n" +
+        "  --no-frame-cap        draw as many frames as the machine can (the window is capped at the\n" +
+        "                        monitor's refresh rate, or 60 where it is unknown)\n" +
         "  --verbose             print the development log\n" +
         "  --help                show this text";
 
@@ -86,6 +89,7 @@ public sealed class Options
                 case "--fights-only": o.FightsOnly = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 case "--verbose": o.Verbose = true; break;
+                case "--no-frame-cap": o.NoFrameCap = true; break;
                 case "--frames":
                     if (!Int(out var f, 1)) { error = "--frames needs a whole number of at least 1"; return null; }
                     o.Frames = f; break;
@@ -113,7 +117,20 @@ public sealed class Options
                     return null;
             }
         }
-        return o;
+        error = o.Conflict();
+        return error == null ? o : null;
+    }
+
+    /// <summary>An option that the other options leave without meaning; null when they all fit.</summary>
+    private string? Conflict()
+    {
+        if (Headless && ScreenshotPath != null) return "--screenshot needs the window; leave out --headless";
+        if (Headless && Width.HasValue) return "--size needs the window; leave out --headless";
+        if (Headless && NoFrameCap) return "--no-frame-cap needs the window; leave out --headless";
+        if (Days.HasValue && !Autoplay) return "--days needs --autoplay";
+        if (Enemies.HasValue && !BenchBattle) return "--enemies needs --bench-battle";
+        if (Arrows.HasValue && !BenchBattle) return "--arrows needs --bench-battle";
+        return null;
     }
 
     private static bool TryParseSize(string? s, out int width, out int height)

@@ -11,6 +11,11 @@ public static class HeadlessRun
         if (options.RenderMusic != null)
         {
             var result = Virelo.MusicRenderer.Render(options.RenderMusic, options.Seconds ?? 60, options.OutPath ?? "music.wav", options.Seed);
+            if (result.Silent)
+            {
+                Console.Error.WriteLine($"Palisade: {result}; ask for more --seconds");
+                return 2;
+            }
             Console.WriteLine(result);
             return 0;
         }

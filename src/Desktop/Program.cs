@@ -13,6 +13,11 @@ if (options.Help)
     Console.WriteLine(Options.Usage);
     return 0;
 }
+if (Boot.CheckScene(options.Scene) is { } badScene)
+{
+    Console.Error.WriteLine($"Palisade: {badScene}");
+    return 2;
+}
 if (options.DataDir != null) Paths.DataDirectory = options.DataDir;
 // Development lines are for developers; players and the bot's output stay readable.
 Log.DevEnabled = options.Verbose;

@@ -16,6 +16,15 @@ internal static class WindowHost
     private const int MinWidth = 640, MinHeight = 360;
     private const string PrefWidth = "Desktop.WindowWidth", PrefHeight = "Desktop.WindowHeight", PrefFullscreen = "Desktop.Fullscreen";
     private const int DefaultScreenshotFrames = 30;
+    /// <summary>Frames per second where the monitor does not say its refresh rate.</summary>
+    public const int FallbackFrameCap = 60;
+
+    /// <summary>
+    /// The frame cap: the monitor's refresh rate, or <see cref="FallbackFrameCap"/> when unknown; 0 (none) when
+    /// the player turned it off. Vsync is only a hint some drivers and X servers ignore.
+    /// </summary>
+    public static int FrameCap(int monitorRefreshRate, bool capOff) =>
+        capOff ? 0 : monitorRefreshRate is > 0 and <= 1000 ? monitorRefreshRate : FallbackFrameCap;
 
     public static int Run(Options options)
     {
@@ -53,6 +62,7 @@ internal static class WindowHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Raylib.SetTargetFPS(FrameCap(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()), options.NoFrameCap));
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -73,6 +73,7 @@ public static class Scenes
     /// <summary>Registers (or replaces) the builder of a scene id.</summary>
     public static void Register(string name, Action<Scene> builder) => s_builders[name] = builder;
     public static bool IsRegistered(string name) => s_builders.ContainsKey(name);
+    public static IEnumerable<string> RegisteredNames => s_builders.Keys;
 
     public static Scene Persistent => s_persistent;
     public static Scene ActiveScene => s_active ??= s_loaded.Count > 0 ? s_loaded[0] : CreateDefault();

@@ -158,6 +158,22 @@ public static class Pool
         stack.Push(go);
     }
 
+    /// <summary>Returns every object the pool has handed out and not yet taken back.</summary>
+    public static void DespawnAll()
+    {
+        var s = State;
+        if (s.Spawned.Count == 0) return;
+        var all = new GameObject[s.Spawned.Count];
+        s.Spawned.CopyTo(all);
+        foreach (var go in all)
+        {
+            if (go.isDestroyed) s.Spawned.Remove(go);
+            else Despawn(go);
+        }
+    }
+
+    public static int SpawnedCount => State.Spawned.Count;
+
     /// <summary>Despawns after a delay of game time.</summary>
     public static void Despawn(GameObject go, float delaySeconds)
     {

@@ -49,21 +49,25 @@ public static class Preferences
     public static void SetInt(string key, int value) { Values[key] = JsonSerializer.SerializeToElement(value); Save(); }
     public static void SetFloat(string key, float value) { Values[key] = JsonSerializer.SerializeToElement(value); Save(); }
 
-    private static void Save()
+    /// <summary>Writes the file; false (reported as an error) when the disk refused, the previous file kept.</summary>
+    public static bool Save()
     {
+        var tmp = FilePath + ".tmp";
         try
         {
-            var tmp = FilePath + ".tmp";
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write))
             {
                 JsonSerializer.Serialize(fs, Values, new JsonSerializerOptions { WriteIndented = true });
                 fs.Flush(true);
             }
             File.Move(tmp, FilePath, overwrite: true);
+            return true;
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.Warn($"[Preferences] could not write '{FilePath}': {e.Message}");
+            Log.Error($"[Preferences] could not write '{FilePath}': {e.Message.TrimEnd('.', ' ')}. The previous file is kept.");
+            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { /* the next write overwrites it */ }
+            return false;
         }
     }
 }

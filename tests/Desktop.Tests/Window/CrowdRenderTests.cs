@@ -4,7 +4,7 @@ namespace Desktop.Tests.Window;
 /// The renderer puts small meshes together on the CPU and leaves out their back faces itself; the picture
 /// must be the one instancing every mesh gives. The battle benchmark writes the same frame both ways.
 /// </summary>
-public class CrowdRenderTests
+public class CrowdRenderTests : IClassFixture<WindowSkipNote>
 {
     [SkippableFact]
     public void A_battle_crowd_merged_looks_the_same_as_instanced()

@@ -60,13 +60,18 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Skips the test with a message unless a window can be opened here.</summary>
     public static void RequireDisplay()
     {
-        Skip.IfNot(Native.DisplayAvailable(out var reason), $"window test skipped: {reason} (run under xvfb-run)");
+        var why = NoDisplay();
+        Skip.If(why != null, "window test skipped: " + why);
     }
 
     public static void RequireXdotool()
     {
-        Skip.If(FindOnPath("xdotool") == null, "window test skipped: xdotool is not installed");
+        var why = NoXdotool();
+        Skip.If(why != null, "window test skipped: " + why);
     }
+
+    public static string? NoDisplay() => Native.DisplayAvailable(out var reason) ? null : $"{reason} (run under xvfb-run)";
+    public static string? NoXdotool() => FindOnPath("xdotool") == null ? "xdotool is not installed" : null;
 
     private static string? FindOnPath(string tool)
     {

@@ -7,7 +7,7 @@ namespace Desktop.Tests.Window;
 /// The real game in a real window (under xvfb-run in CI): the showcase screenshot and an injected click.
 /// Skipped with a message where no display can be had.
 /// </summary>
-public class WindowTests
+public class WindowTests : IClassFixture<WindowSkipNote>
 {
     // The showcase panel's rectangles in reference pixels (1280×720, top-left origin).
     private static readonly (float x, float y, float w, float h) Panel =

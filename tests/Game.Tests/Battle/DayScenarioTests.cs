@@ -22,6 +22,13 @@ public sealed class DayScenarioTests : IDisposable
         return r;
     }
 
+    private static string ButtonText(Engine.UI.Button b) => b.GetComponentInChildren<Engine.UI.Text>()!.text;
+
+    /// <summary>The words written on a bar, other than its value.</summary>
+    private static string BarLabels(Engine.UI.Image bar) => string.Join(" ",
+        bar.transform.parent!.gameObject.GetComponentsInChildren<Engine.UI.Text>()
+            .Where(t => t.text.Length > 0 && !char.IsDigit(t.text[0])).Select(t => t.text));
+
     [Fact]
     public void TheBotWinsDayOneAndThePaidRewardsAreInTheSavedFile()
     {
@@ -54,6 +61,14 @@ public sealed class DayScenarioTests : IDisposable
         Assert.True(GameManager.IsGameFailed);
         Assert.True(GameManager.Player!.IsDead());
         Assert.Equal(0f, Time.timeScale); // the battlefield freezes behind the results
+        // The HUD behind the results shows the final blow.
+        var hud = GameManager.PlayerHUD!;
+        Assert.Equal("0 / " + (int)MathF.Ceiling(GameManager.Player.MaxHealth), hud.m_healthText!.text);
+        Assert.Equal(0f, hud.m_healthBar!.fillAmount);
+        // Each bar says what it is; the left button offers the same day again.
+        Assert.Equal("Barricade", BarLabels(hud.m_healthBar));
+        Assert.Equal("Mana", BarLabels(hud.m_manaBar!));
+        Assert.Equal("Replay", ButtonText(BattleResults.Current!.ReplayButton!));
 
         var saved = Saved();
         Assert.Equal(1L, saved.day);
@@ -71,6 +86,7 @@ public sealed class DayScenarioTests : IDisposable
         Assert.True(results[0].Won && results[1].Won);
         Assert.Equal(2, results[1].Day);
         Assert.Equal(8, results[1].Kills);
+        Assert.Equal("Next day", ButtonText(BattleResults.Current!.ReplayButton!));
 
         BattleResults.Current!.Back();
         Assert.True(host.RunUntil(() => BattleFlow.StartScreenShown, 20f));

@@ -29,6 +29,33 @@ public class ProjectileTests
         Assert.Equal(0f, p.CachedTransform.position.X, 4);
     }
 
+    [Fact]
+    public void TheArrowOnTheStringShowsNoTrailWhileTheHandMovesAndAShotArrowDoes()
+    {
+        var host = new HeadlessHost(1);
+        BattleContent.Register();
+        var hand = new GameObject("hand");
+        // Nocked as the ranger's input does: a copy of the arrow with its projectile switched off.
+        var idle = Templates.Instantiate(Templates.Get(BattleContent.ARROW)!, Vector3.Zero, Quaternion.Identity, hand.transform, activate: false);
+        idle.GetComponent<Projectile>()!.enabled = false;
+        idle.SetActive(true);
+        var trail = idle.GetComponentInChildren<global::Art.ArrowTrail>()!;
+        for (int i = 0; i < 30; i++)
+        {
+            hand.transform.position += new Vector3(0.05f, -0.04f, 0.03f * (i % 3));
+            host.Step();
+            Assert.Equal(0f, trail.length);
+        }
+
+        var shot = Templates.Instantiate(Templates.Get(BattleContent.ARROW)!, Vector3.Zero, Quaternion.Identity);
+        var p = shot.GetComponent<Projectile>()!;
+        p.OnProcessStart();
+        p.ActivateAttack();
+        var shotTrail = shot.GetComponentInChildren<global::Art.ArrowTrail>()!;
+        for (int i = 0; i < 10; i++) { p.OnProcessUpdate(1f / 60f); host.Step(); }
+        Assert.True(shotTrail.length > 0.5f);
+    }
+
     [Theory]
     [InlineData(10f, 80f)]
     [InlineData(5f, 160f)]

@@ -25,6 +25,31 @@ public class MusicRendererTests
     }
 
     [Fact]
+    public void TheLeadInIsMeasuredAndARenderOfNothingButLeadInIsRefused()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"music-battle-{Guid.NewGuid():N}.wav");
+        try
+        {
+            var full = MusicRenderer.Render("battle", 8, path, seed: 2);
+            Assert.False(full.Silent);
+            Assert.InRange(full.LeadInSeconds, 0, 7.9);
+            var clip = WavFile.Read(path);
+            int leadFrames = (int)(full.LeadInSeconds * clip.SampleRate);
+            for (int i = 0; i < leadFrames * 2; i++) Assert.Equal(0f, clip.Samples[i]);
+            Assert.Contains("lead-in", full.ToString());
+            File.Delete(path);
+
+            // Shorter than the lead-in: nothing but silence, so no file, and the lead-in is still told.
+            double shorter = Math.Max(0.05, full.LeadInSeconds * 0.5);
+            var empty = MusicRenderer.Render("battle", shorter, path, seed: 2);
+            Assert.True(empty.Silent);
+            Assert.Equal(full.LeadInSeconds, empty.LeadInSeconds, 2);
+            Assert.False(File.Exists(path));
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Fact]
     public void UnknownMoodIsRefused() =>
         Assert.Throws<ArgumentException>(() => MusicRenderer.Render("jazz", 1, "unused.wav"));
 }

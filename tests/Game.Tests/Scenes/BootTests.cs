@@ -46,6 +46,42 @@ public sealed class BootTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1024, 768)]   // 4:3
+    [InlineData(800, 600)]
+    [InlineData(1280, 1024)]  // 5:4
+    [InlineData(1280, 720)]   // 16:9
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]  // 21:9
+    public void The_welcome_note_and_the_start_panel_stay_apart_and_on_screen(int width, int height)
+    {
+        var host = new HeadlessHost(seed: 1, width: width, height: height);
+        GameBoot.Start();
+        Assert.True(host.RunUntil(() => Manager.IsSceneShown(Dialog_Welcome.SceneId) && BattleFlow.StartScreenShown, 10f));
+        host.RunFor(1.5f); // both slides finished
+        var note = ((Dialog_Welcome)Manager.GetSceneByName(Dialog_Welcome.SceneId)!).Panel!.screenRect;
+        var start = BattleStartScreen.Current!.Panel!.screenRect;
+        Assert.True(start.xMax < note.xMin || start.yMax < note.yMin || note.yMax < start.yMin,
+            $"start panel {start} overlaps the welcome note {note} at {width}x{height}");
+        foreach (var r in new[] { note, start })
+            Assert.True(r.xMin >= 0 && r.yMin >= 0 && r.xMax <= width && r.yMax <= height, $"{r} leaves the {width}x{height} screen");
+    }
+
+    [Fact]
+    public void To_the_wall_closes_the_welcome_note_and_starts_the_day()
+    {
+        var host = m_world.Host;
+        GameBoot.Start();
+        Assert.True(host.RunUntil(() => Manager.IsSceneShown(Dialog_Welcome.SceneId) && BattleFlow.StartScreenShown && GameDataMain.IsSaveDataLoaded, 10f));
+        host.RunFor(1f);
+        var dialog = (Dialog_Welcome)Manager.GetSceneByName(Dialog_Welcome.SceneId)!;
+        var button = dialog.Panel!.gameObject.GetComponentsInChildren<Button>().Single();
+        Assert.Equal(Dialog_Welcome.CloseLabel, button.GetComponentInChildren<Text>()!.text);
+        button.onClick.Invoke();
+        Assert.True(host.RunUntil(() => GameManager.IsGameRunning, 30f));
+        Assert.False(dialog.IsShown);
+    }
+
+    [Theory]
     [InlineData(null, true, true, new[] { "s_start_screen?", "s_start_backdrop", "s_dialog_welcome" })]
     [InlineData(null, false, true, new[] { "s_start_screen?", "s_start_backdrop" })]
     [InlineData(null, true, false, new[] { "s_start_screen?", "s_dialog_welcome" })]

@@ -57,7 +57,7 @@ internal static class AtomicFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
-            Engine.Log.Error($"{logTag} could not write '{path}': {e.Message}. The previous file is kept.");
+            Engine.Log.Error($"{logTag} could not write '{path}': {e.Message.TrimEnd('.', ' ')}. The previous file is kept.");
             try { if (File.Exists(temp)) File.Delete(temp); } catch (Exception) { /* the next save overwrites it */ }
             return false;
         }

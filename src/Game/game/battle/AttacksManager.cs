@@ -36,7 +36,24 @@ public class AttacksManager : Component
         EnemyHits = 0;
     }
 
-    public void OnProcessEnd() => m_attacks.Clear();
+    /// <summary>The day is over: arrows, missiles and effects still about go back to their pools.</summary>
+    public void OnProcessEnd()
+    {
+        for (int i = 0; i < m_attacks.Count; i++)
+        {
+            m_attacks[i].OnProcessEnd();
+            Pool.Despawn(m_attacks[i].gameObject);
+        }
+        m_attacks.Clear();
+        for (int i = 0; i < m_effects.Count; i++)
+        {
+            var effect = m_effects[i];
+            effect.CachedTransform.SetParent(m_poolRootTransform ?? Pool.Root, true);
+            effect.AbortProcess();
+            Pool.Despawn(effect.gameObject);
+        }
+        m_effects.Clear();
+    }
 
     public Attack? CreateAttack(Template template)
     {

@@ -34,10 +34,22 @@ public static class BattleFlow
         });
     }
 
+    // The pause dialog and the battle screen both hear Escape: the press that opens or closes the
+    // dialog is not heard a second time by the other one in the same frame.
+    private static int s_pauseToggledFrame = -1;
+
+    /// <summary>The pause dialog opened or closed in this frame.</summary>
+    public static bool PauseToggledThisFrame => s_pauseToggledFrame == Time.frameCount;
+
+    internal static void NotePauseToggled() => s_pauseToggledFrame = Time.frameCount;
+
+    internal static void ResetPauseToggle() => s_pauseToggledFrame = -1;
+
     public static void OpenPause()
     {
         var gm = GameManager.Instance;
-        if (gm == null || gm.State != GameManager.GameState.Started) return;
+        if (gm == null || gm.State != GameManager.GameState.Started || PauseToggledThisFrame) return;
+        NotePauseToggled();
         gm.PauseGame();
         if (Manager.IsSceneLoaded(Dialog_PauseMenu.SCENE_NAME)) Manager.ShowScene(Dialog_PauseMenu.SCENE_NAME);
         else Manager.LoadScene(Dialog_PauseMenu.SCENE_NAME, () => Manager.ShowScene(Dialog_PauseMenu.SCENE_NAME));

@@ -25,6 +25,45 @@ public static class BattleScenes
     /// <summary>Field of view when zoomed in (the normal one is the battlefield camera's).</summary>
     public const float ZoomFov = 26f;
 
+    /// <summary>
+    /// Share of the view's width kept clear at each side of the attack line: the barricade's end posts and
+    /// the zoom buttons stand there. Enemies walk straight, so the spawn box is narrowed to match.
+    /// </summary>
+    public const float ATTACK_LINE_VIEW_MARGIN = 0.12f;
+    /// <summary>The screen shape the attack line is laid out for: the reference one (wider screens see more at the sides).</summary>
+    public const float LAYOUT_ASPECT = 16f / 9f;
+    /// <summary>Height of the tallest common enemy's head above its feet, kept in view with the feet.</summary>
+    private const float ENEMY_HEAD_HEIGHT = 1.6f;
+
+    /// <summary>
+    /// The span of x on the attack line (depth <paramref name="lineZ"/>) whose enemies, feet to head, stay inside
+    /// the camera's view on the reference screen, clear of the margin at each side.
+    /// </summary>
+    internal static (float min, float max) VisibleAttackLine(Camera camera, float lineZ)
+    {
+        var t = camera.transform;
+        var viewProj = Camera.ViewMatrix(t.position, t.rotation)
+            * Camera.PerspectiveMatrix(camera.fieldOfView, LAYOUT_ASPECT, camera.nearClipPlane, camera.farClipPlane);
+        float ViewX(float x, float y)
+        {
+            var clip = Vector4.Transform(new Vector4(x, y, lineZ, 1f), viewProj);
+            return (clip.X / clip.W + 1f) * 0.5f;
+        }
+        // Both heights must be inside: the nearer one to the edge decides.
+        float Inside(float x, bool left) => left ? MathF.Min(ViewX(x, 0), ViewX(x, ENEMY_HEAD_HEIGHT)) : MathF.Max(ViewX(x, 0), ViewX(x, ENEMY_HEAD_HEIGHT));
+        float Solve(float target, bool left)
+        {
+            float lo = -60f, hi = 60f; // the view's x grows with x along the line
+            for (int i = 0; i < 40; i++)
+            {
+                float mid = (lo + hi) * 0.5f;
+                if (Inside(mid, left) < target) lo = mid; else hi = mid;
+            }
+            return left ? hi : lo;
+        }
+        return (Solve(ATTACK_LINE_VIEW_MARGIN, true), Solve(1f - ATTACK_LINE_VIEW_MARGIN, false));
+    }
+
     private static bool s_registered;
 
     /// <summary>Every template and scene of the battle. Safe to call more than once.</summary>
@@ -77,12 +116,16 @@ public static class BattleScenes
 
         var player = BuildRanger(world, cam, field.rangerPosition);
 
+        // The spawn box spans the lane, but no further than the attack line the camera shows.
+        var (lineMin, lineMax) = VisibleAttackLine(cam, field.targetLineZ);
+        float spawnMin = MathF.Max(field.spawnCenter.X - field.spawnSize.X * 0.5f, lineMin);
+        float spawnMax = MathF.Min(field.spawnCenter.X + field.spawnSize.X * 0.5f, lineMax);
         var spawnerGo = new GameObject("EnemySpawner", world);
-        spawnerGo.transform.localPosition = field.spawnCenter;
+        spawnerGo.transform.localPosition = new Vector3((spawnMin + spawnMax) * 0.5f, field.spawnCenter.Y, field.spawnCenter.Z);
         var spawner = spawnerGo.AddComponent<EnemySpawner>();
         spawner.m_targetPosition = target;
         var box = spawnerGo.AddComponent<BoxCollider>();
-        box.size = new Vector3(field.spawnSize.X, 0.1f, field.spawnSize.Z);
+        box.size = new Vector3(spawnMax - spawnMin, 0.1f, field.spawnSize.Z);
         box.enabled = false; // only its bounds are read: the spawn box
         spawner.m_bossSpawnedTime = BOSS_SPAWNED_TIME;
 
@@ -103,6 +146,7 @@ public static class BattleScenes
         var gmGo = new GameObject("GameManager", world);
         gmGo.SetActive(false);
         var gm = gmGo.AddComponent<GameManager>();
+        controller.m_gameManager = gm;
         gm.m_dayScore = DAY_SCORE;
         gm.m_scorePerDay = SCORE_PER_DAY;
         gm.m_delayResultsScreen = DELAY_RESULTS_SCREEN;

@@ -218,7 +218,10 @@ public class GameManager : Component
             NothingToFight = levelData != null && levelData.Boss == null && m_enemySpawner != null
                 && m_enemySpawner.IsFinished && m_enemySpawner.TotalUnitsToSpawn == 0,
         };
-        switch (BattleRules.Evaluate(facts, ref lootCollectionElapsedTime, dt))
+        var outcome = BattleRules.Evaluate(facts, ref lootCollectionElapsedTime, dt);
+        // The blow that ended the day landed after last frame's HUD update: the bars show the end.
+        if (outcome != BattleOutcome.Continue) playerHUD?.Refresh();
+        switch (outcome)
         {
             case BattleOutcome.Defeat: Defeat(); return;
             case BattleOutcome.Victory: Victory(); return;
@@ -346,13 +349,19 @@ public class GameManager : Component
         m_onGameRestart.Invoke();
     }
 
-    /// <summary>The battle scene has finished hiding: the participants end their work.</summary>
+    /// <summary>
+    /// The day is left (won, lost, restarted, left): the participants end their work and everything the
+    /// day took from the pools goes back, so the next day opens on an empty field.
+    /// </summary>
     public void OnProcessEnd()
     {
         enemyManager.OnProcessEnd();
         m_player?.OnProcessEnd();
         m_attacksManager?.OnProcessEnd();
+        m_lootsManager?.OnProcessEnd();
         playerHUD?.OnProcessEnd();
+        // Impact puffs, headshot marks and anything else spawned without a manager's list.
+        Pool.DespawnAll();
         Time.timeScale = 1f;
     }
 }

@@ -8,6 +8,7 @@ public class LootsManager : Component
     internal int m_chanceToDropSoftCurrency = 30;
     internal Template? m_softCurrencyLoot;
     private int m_activeLootsCount;
+    private readonly List<PickupItem> m_lying = new();
 
     public int ActiveLootsCount => m_activeLootsCount;
 
@@ -28,13 +29,23 @@ public class LootsManager : Component
         coin.Amount = enemy.CurrencyReward * 2;
         var p = enemy.CachedTransform.position;
         coin.Drop(from, new Vector3(p.X, 0.18f, p.Z + 1.0f), 0.7f, 0.6f);
+        m_lying.Add(coin);
         m_activeLootsCount++;
     }
 
     public void OnLootPickedUp(PickupItem item)
     {
+        m_lying.Remove(item);
         Pool.Despawn(item.gameObject);
         m_activeLootsCount--;
+    }
+
+    /// <summary>The day is over: coins not picked up go back to the pool unpaid.</summary>
+    public void OnProcessEnd()
+    {
+        for (int i = 0; i < m_lying.Count; i++) Pool.Despawn(m_lying[i].gameObject);
+        m_lying.Clear();
+        m_activeLootsCount = 0;
     }
 }
 

@@ -16,6 +16,8 @@ public class Scene_Gameplay : SceneBase
     internal ShowLoadingScene? m_showLoadingSceneGameplay;
     internal Player? m_player;
     internal Transform? m_barricadeOrigin;
+    /// <summary>This battlefield's controller (a replay's new one may already be the current one).</summary>
+    internal GameManager? m_gameManager;
     internal string m_currentBattlefieldSceneId = SCENE_NAME;
     private bool m_ended;
 
@@ -83,7 +85,7 @@ public class Scene_Gameplay : SceneBase
     {
         if (m_ended) return;
         m_ended = true;
-        GameManager.Instance?.OnProcessEnd();
+        (m_gameManager ?? GameManager.Instance)?.OnProcessEnd();
     }
 
     /// <summary>Loads the battlefield again: a fresh controller and a fresh day.</summary>

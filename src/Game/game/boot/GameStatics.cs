@@ -28,6 +28,7 @@ public static class GameStatics
 
         // Battle and scenes
         BattleDevice.IsLowEnd = false;
+        BattleFlow.ResetPauseToggle();
 
         // What developer tools registered for themselves
         foreach (var reset in s_registered) reset();

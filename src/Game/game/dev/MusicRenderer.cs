@@ -6,18 +6,26 @@ namespace Virelo
     /// Renders the composers offline through the same mixer and frame loop the game uses, to a 16-bit stereo
     /// WAV, and measures the result. "battle" plays peace first, asks for battle a quarter of the way in and,
     /// in renders of a minute or more, for peace again near the end, so both transitions are heard.
+    /// The composer's schedule opens with a lead-in of silence; the result says how long it is, and a render
+    /// no longer than the lead-in holds nothing, so it writes no file and reports itself as silent.
     /// </summary>
     public static class MusicRenderer
     {
         public sealed record Result(string Path, double Seconds, double RmsDb, double PeakDb, int ClipEdges,
-            float MaxEdgeJump, float Jump999, float MaxJump)
+            float MaxEdgeJump, float Jump999, float MaxJump, double LeadInSeconds)
         {
-            public override string ToString() =>
-                $"{Path}: {Seconds:0.0} s, RMS {RmsDb:0.0} dBFS, peak {PeakDb:0.0} dBFS; {ClipEdges} clip starts/ends, " +
-                $"largest sample jump at a clip edge {MaxEdgeJump:0.0000} (99.9th percentile of all jumps {Jump999:0.0000}, largest {MaxJump:0.0000})";
+            /// <summary>The requested length ends before the first sound: nothing was written.</summary>
+            public bool Silent => LeadInSeconds >= Seconds;
+
+            public override string ToString() => Silent
+                ? $"{Seconds:0.0} s would be silence only: the music's lead-in lasts {LeadInSeconds:0.0} s; nothing was written"
+                : $"{Path}: {Seconds:0.0} s (lead-in {LeadInSeconds:0.0} s of silence), RMS {RmsDb:0.0} dBFS, peak {PeakDb:0.0} dBFS; {ClipEdges} clip starts/ends, " +
+                  $"largest sample jump at a clip edge {MaxEdgeJump:0.0000} (99.9th percentile of all jumps {Jump999:0.0000}, largest {MaxJump:0.0000})";
         }
 
         private const float FrameStep = 1f / 60f;
+        /// <summary>How far past a silent render the renderer listens for the first sound, to tell the lead-in.</summary>
+        private const double LeadInSearchSeconds = 30;
 
         public static Result Render(string mood, double seconds, string path, int? seed = null)
         {
@@ -67,9 +75,34 @@ namespace Virelo
                 mixer.Render(output.AsSpan((int)(done * 2), n * 2));
                 done += n;
             }
+            long lead = FirstSound(output);
+            if (lead >= frames)
+            {
+                // Keep listening (into a scratch buffer) so the refusal can say how long the lead-in is.
+                var scratch = new float[perStep * 2];
+                long limit = frames + (long)(LeadInSearchSeconds * mixer.SampleRate);
+                while (lead >= done && done < limit)
+                {
+                    Loop.Frame(FrameStep);
+                    mixer.Render(scratch);
+                    long at = FirstSound(scratch);
+                    lead = at < perStep ? done + at : long.MaxValue;
+                    done += perStep;
+                }
+                mixer.VoiceStarted = null;
+                double leadIn = lead == long.MaxValue ? double.PositiveInfinity : lead / (double)mixer.SampleRate;
+                return new Result(path, seconds, double.NegativeInfinity, double.NegativeInfinity, 0, 0, 0, 0, leadIn);
+            }
             mixer.VoiceStarted = null;
             WavFile.Write16(path, output, 2, mixer.SampleRate);
-            return Measure(path, seconds, output, edges);
+            return Measure(path, seconds, output, edges) with { LeadInSeconds = lead / (double)mixer.SampleRate };
+        }
+
+        /// <summary>The first stereo frame that is not digital silence; the frame count when there is none.</summary>
+        private static long FirstSound(float[] y)
+        {
+            for (int i = 0; i < y.Length; i++) if (y[i] != 0f) return i / 2;
+            return y.Length / 2;
         }
 
         private static Result Measure(string path, double seconds, float[] y, List<long> edges)
@@ -95,7 +128,7 @@ namespace Virelo
             float p999 = jumps.Length == 0 ? 0 : jumps[(int)(jumps.Length * 0.999)];
             float max = jumps.Length == 0 ? 0 : jumps[^1];
             static double Db(double v) => v <= 0 ? double.NegativeInfinity : 20 * Math.Log10(v);
-            return new Result(path, seconds, Db(rms), Db(peak), counted, maxEdge, p999, max);
+            return new Result(path, seconds, Db(rms), Db(peak), counted, maxEdge, p999, max, 0);
         }
     }
 }

@@ -598,6 +598,20 @@ public class Enemy : Component
         RestoreMovement();
     }
 
+    /// <summary>Takes the enemy off the field at the end of a day, whatever it was doing.</summary>
+    internal void Withdraw()
+    {
+        m_registered = false;
+        OnProcessEnd();
+        if (m_healthBar != null)
+        {
+            m_healthBar.OnProcessEnd();
+            Pool.Despawn(m_healthBar.gameObject);
+            m_healthBar = null;
+        }
+        if (Pool.IsSpawned(gameObject)) Despawn();
+    }
+
     /// <summary>Returns the enemy to the pool after its death presentation (called by its own wiring).</summary>
     public void Despawn()
     {

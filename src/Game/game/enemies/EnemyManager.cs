@@ -3,6 +3,8 @@ public sealed class EnemyManager
 {
     private readonly List<Enemy> m_enemies = new();
     private Enemy? m_boss;
+    // Killed enemies still play their death on the field until their own wiring despawns them.
+    private readonly List<Enemy> m_fallen = new();
     // Kills during the walk remove enemies from the live list; the walk goes over a copy so that no
     // enemy is skipped and removed ones are not updated again.
     private Enemy?[] m_walk = new Enemy?[64];
@@ -19,7 +21,7 @@ public sealed class EnemyManager
     {
         enemy.OnProcessEnd();
         enemy.m_registered = false;
-        m_enemies.Remove(enemy);
+        if (m_enemies.Remove(enemy)) m_fallen.Add(enemy);
     }
 
     /// <summary>Records the boss and makes it tougher by two health per day.</summary>
@@ -44,11 +46,14 @@ public sealed class EnemyManager
         }
     }
 
+    /// <summary>The day is over: every enemy it brought, standing, dying or the boss, goes back to its pool.</summary>
     public void OnProcessEnd()
     {
-        for (int i = 0; i < m_enemies.Count; i++) m_enemies[i].m_registered = false;
+        for (int i = 0; i < m_enemies.Count; i++) m_enemies[i].Withdraw();
         m_enemies.Clear();
-        if (m_boss != null) m_boss.m_registered = false;
+        for (int i = 0; i < m_fallen.Count; i++) m_fallen[i].Withdraw();
+        m_fallen.Clear();
+        m_boss?.Withdraw();
         m_boss = null;
     }
 

@@ -8,6 +8,8 @@ using TQ.UI;
 public sealed class BattleResults : UIScreen
 {
     public const string SCENE_NAME = "s_battle_results";
+    /// <summary>The left button plays the current day: the next one after a win, the same one again after a loss.</summary>
+    public const string NextDayLabel = "Next day", ReplayLabel = "Replay";
 
     internal Text? m_title, m_day, m_kills, m_experience, m_soft, m_hard;
     internal Button? m_replay, m_back;
@@ -50,6 +52,7 @@ public sealed class BattleResults : UIScreen
         if (m_experience != null) m_experience.text = "Experience: +" + (s.earnedExperience + s.bossExperience);
         if (m_soft != null) m_soft.text = "Gold: +" + s.TotalEarnedSoftCurrency + "   (" + s.collectedSoftCurrency + " picked up)";
         if (m_hard != null) m_hard.text = "Crystals: +" + (s.earnedHardCurrency + s.bossHardCurrency);
+        if (m_replay?.GetComponentInChildren<Text>() is { } replay) replay.text = won ? NextDayLabel : ReplayLabel;
     }
 
     public void Replay() => GameManager.Instance?.RestartGame();
@@ -71,7 +74,7 @@ public sealed class BattleResults : UIScreen
         r.m_experience = Line(panel.transform, "Experience", -186, 24, UiTheme.Parchment);
         r.m_soft = Line(panel.transform, "Gold", -222, 24, Color.Hex("#F2C12E"));
         r.m_hard = Line(panel.transform, "Crystals", -258, 24, Color.Hex("#9FD8FF"));
-        r.m_replay = HouseStyle.Button(panel.transform, "Replay", r.Replay, UiTheme.ButtonGreen, "Replay");
+        r.m_replay = HouseStyle.Button(panel.transform, ReplayLabel, r.Replay, UiTheme.ButtonGreen, "Replay");
         r.m_replay.GetComponent<RectTransform>()!.Place(Anchors.Bottom, new Vector2(-145, 34), new Vector2(250, 70));
         r.m_back = HouseStyle.Button(panel.transform, "Back", r.Back, UiTheme.Button, "Back");
         r.m_back.GetComponent<RectTransform>()!.Place(Anchors.Bottom, new Vector2(145, 34), new Vector2(250, 70));

@@ -11,9 +11,36 @@ public sealed class BattleStartScreen : UIScreen
 
     internal Text? m_day, m_level, m_soft, m_hard;
     internal Button? m_fight;
+    private RectTransform? m_panel;
+    private float m_laidOutFor = -1;
 
     public static BattleStartScreen? Current { get; private set; }
     public Button? FightButton => m_fight;
+    public RectTransform? Panel => m_panel;
+
+    public static readonly Vector2 PanelSize = new(560, 440);
+    public const float PanelMargin = 60, MinPanelWidth = 440, GapToNote = 24;
+
+    /// <summary>
+    /// The panel's width on a canvas this wide (canvas units): on a narrow canvas (4:3, 5:4) it narrows so
+    /// the welcome note on the right stays clear.
+    /// </summary>
+    public static float PanelWidth(float canvasWidth)
+    {
+        float noteLeft = canvasWidth + Dialog_Welcome.PanelOffset.X - Dialog_Welcome.PanelSize.X;
+        return Math.Clamp(noteLeft - GapToNote - PanelMargin, MinPanelWidth, PanelSize.X);
+    }
+
+    protected override void Update()
+    {
+        var canvas = Canvas;
+        if (m_panel == null || canvas == null) return;
+        float width = Screen.width / canvas.scaleFactor;
+        if (width == m_laidOutFor) return;
+        m_laidOutFor = width;
+        // Only the width changes: the slide animation owns the position.
+        m_panel.sizeDelta = new Vector2(PanelWidth(width), PanelSize.Y);
+    }
 
     protected override void Awake()
     {
@@ -55,7 +82,8 @@ public sealed class BattleStartScreen : UIScreen
 
         var panel = HouseStyle.Panel(root.transform, "Panel");
         // On the left, clear of the welcome note on the right.
-        panel.rectTransform.Place(Anchors.Left, new Vector2(60, 0), new Vector2(560, 440), pivot: Anchors.Left);
+        panel.rectTransform.Place(Anchors.Left, new Vector2(PanelMargin, 0), PanelSize, pivot: Anchors.Left);
+        screen.m_panel = panel.rectTransform;
         var title = HouseStyle.Label(panel.transform, "Palisade", 56, TextAnchor.UpperCenter, UiTheme.Gold, bold: true, name: "Title");
         title.rectTransform.Place(Anchors.Top, new Vector2(0, -24), new Vector2(520, 70));
         title.effect = TextEffect.Shadow;

@@ -14,6 +14,7 @@ public class Dialog_PauseMenu : UIScreen
     /// <summary>Closes the dialog; the battle resumes.</summary>
     public override void Close(Action? onClosed)
     {
+        BattleFlow.NotePauseToggled();
         base.Close(onClosed);
         GameManager.Instance?.ResumeGame();
     }
@@ -30,9 +31,14 @@ public class Dialog_PauseMenu : UIScreen
         GameManager.Instance?.QuitGame();
     }
 
+    public override void OnKeyBack()
+    {
+        if (!BattleFlow.PauseToggledThisFrame) Close(null);
+    }
+
     protected override void Update()
     {
-        if (IsShown && Input.GetKeyDown(Key.P)) Close(null);
+        if (IsShown && Input.GetKeyDown(Key.P) && !BattleFlow.PauseToggledThisFrame) Close(null);
     }
 }
 

@@ -6,7 +6,7 @@ using TQ.UI;
 
 /// <summary>
 /// The welcome note over the showcase battlefield ("s_dialog_welcome"): a wooden panel that slides in,
-/// tells the player what they are looking at, and closes with its button or the back key.
+/// tells the player what they are looking at; its button closes it and starts the day, the back key only closes it.
 /// </summary>
 public sealed class Dialog_Welcome : UIScreen
 {
@@ -27,6 +27,14 @@ public sealed class Dialog_Welcome : UIScreen
     private RectTransform? m_panel;
     public RectTransform? Panel => m_panel;
 
+    /// <summary>"To the wall": the note closes and the day starts, as "Fight" would.</summary>
+    public void ToTheWall()
+    {
+        Close();
+        var start = BattleStartScreen.Current;
+        if (start != null && start.IsShown && start.FightButton is { interactable: true }) start.Fight();
+    }
+
     public static void Register() => Scenes.Register(SceneId, _ => Build());
 
     public static Dialog_Welcome Build()
@@ -45,7 +53,7 @@ public sealed class Dialog_Welcome : UIScreen
         body.rectTransform.Fill(26, 76, 26, 96);
         body.lineSpacing = 1.1f;
 
-        var button = HouseStyle.Button(panel.transform, CloseLabel, dialog.Close, UiTheme.ButtonGreen, name: "Close");
+        var button = HouseStyle.Button(panel.transform, CloseLabel, dialog.ToTheWall, UiTheme.ButtonGreen, name: "Close");
         button.GetComponent<RectTransform>()!.Place(Anchors.BottomLeft, new Vector2(26, 22), new Vector2(220, 58));
 
         var hint = HouseStyle.Label(panel.transform, Hint, UiTheme.SmallSize, TextAnchor.MiddleRight, UiTheme.ParchmentDark, name: "Hint");

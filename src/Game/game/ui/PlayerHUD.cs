@@ -50,7 +50,8 @@ public class PlayerHUD : Component
         }
     }
 
-    private void Refresh()
+    /// <summary>Shows the player's values as they are now (also the day's final ones, behind the results).</summary>
+    internal void Refresh()
     {
         if (m_player == null) return;
         if (m_healthBar != null) m_healthBar.fillAmount = m_player.CurrentHealthPct;

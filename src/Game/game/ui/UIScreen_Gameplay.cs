@@ -9,6 +9,8 @@ using TQ.UI;
 public class UIScreen_Gameplay : UIScreen
 {
     public const string SCENE_NAME = "s_gameplay_screen";
+    /// <summary>What each of the two bars stands for, written on the bar.</summary>
+    public const string BarricadeLabel = "Barricade", ManaLabel = "Mana";
 
     internal PlayerHUD? m_playerHUD;
     internal Engine.UI.RectTransform? m_battleCanvas;
@@ -70,9 +72,10 @@ public static class UIScreen_GameplayBuilder
         var bars = HouseStyle.Panel(root.transform, "Bars");
         bars.rectTransform.Place(Anchors.TopLeft, new Vector2(20, -20), new Vector2(340, 92));
         hud.m_healthBar = Bar(bars.transform, "Health", -16, 30, Color.Hex("#D8322A"));
-        hud.m_healthText = HouseStyle.Label(hud.m_healthBar.transform.parent!, "", 20, TextAnchor.MiddleCenter, UiTheme.TextLight, bold: true, name: "HealthText");
-        hud.m_healthText.effect = TextEffect.Outline;
+        BarLabel(hud.m_healthBar, UIScreen_Gameplay.BarricadeLabel, 18, TextAnchor.MiddleLeft, "BarricadeLabel");
+        hud.m_healthText = BarLabel(hud.m_healthBar, "", 20, TextAnchor.MiddleRight, "HealthText");
         hud.m_manaBar = Bar(bars.transform, "Mana", -54, 20, Color.Hex("#3C7FD8"));
+        BarLabel(hud.m_manaBar, UIScreen_Gameplay.ManaLabel, 15, TextAnchor.MiddleLeft, "ManaLabel");
 
         var boss = HouseStyle.Panel(root.transform, "BossBar");
         boss.rectTransform.Place(Anchors.Top, new Vector2(0, -20), new Vector2(520, 48));
@@ -96,6 +99,15 @@ public static class UIScreen_GameplayBuilder
         img.fillMethod = FillMethod.Horizontal;
         img.cornerRadius = 4;
         return img;
+    }
+
+    /// <summary>A text on a bar's background, over its fill, kept clear of the rounded ends.</summary>
+    private static Text BarLabel(Image bar, string text, int size, TextAnchor alignment, string name)
+    {
+        var t = HouseStyle.Label(bar.transform.parent!, text, size, alignment, UiTheme.TextLight, bold: true, name: name);
+        t.rectTransform.Fill(10, 0, 10, 0);
+        t.effect = TextEffect.Outline;
+        return t;
     }
 
     private static HoldButton ZoomButton(Transform parent, string name, Vector2 position, Action down, Action up, bool left = false)

@@ -110,6 +110,7 @@ public static class Projectiles
 /// <summary>
 /// The short bright streak behind a flying arrow. It grows with the distance flown (so it never
 /// pokes out behind the bow), up to <see cref="maxLength"/>, and hides while the arrow is still.
+/// On a projectile it grows only in flight: the arrow on the string moves with the hand without flying.
 /// </summary>
 public sealed class ArrowTrail : Component
 {
@@ -122,7 +123,15 @@ public sealed class ArrowTrail : Component
     /// <summary>Current length (tests).</summary>
     public float length { get; private set; }
 
-    protected override void Awake() => m_renderer = GetComponent<MeshRenderer>();
+    private Projectile? m_projectile;
+
+    protected override void Awake()
+    {
+        m_renderer = GetComponent<MeshRenderer>();
+        m_projectile = GetComponentInParent<Projectile>();
+    }
+
+    private bool InFlight => m_projectile == null || (m_projectile.enabled && m_projectile.IsActivated);
 
     protected override void OnEnable()
     {
@@ -139,7 +148,7 @@ public sealed class ArrowTrail : Component
         float moved = Vector3.Distance(p, m_last);
         m_last = p;
         if (moved > 3f) { m_flown = 0; moved = 0; } // placed elsewhere (taken from the pool), not flown
-        if (moved < 1e-4f)
+        if (moved < 1e-4f || !InFlight)
         {
             if (length > 0) { length = 0; m_flown = 0; if (m_renderer != null) m_renderer.enabled = false; }
             return;
