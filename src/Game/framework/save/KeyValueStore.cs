@@ -37,7 +37,15 @@ public sealed class KeyValueStore
     {
         var path = PathOf(m_fileName);
         if (path == null) { Engine.Log.Error($"{LOG_TAG} no data folder; '{m_fileName}' was not saved."); return false; }
-        return AtomicFile.Write(path, NrbfHashtable.Encode(m_data), LOG_TAG);
+        // A file that does not decode is never rotated over the backup, the last good copy.
+        bool healthy = AtomicFile.TryReadAll(path, LOG_TAG) is not { } current || Decodes(current);
+        return AtomicFile.Write(path, NrbfHashtable.Encode(m_data), LOG_TAG, keepBackup: !healthy);
+    }
+
+    private static bool Decodes(byte[] bytes)
+    {
+        try { NrbfHashtable.Decode(bytes, out _); return true; }
+        catch (Exception e) when (e is not OutOfMemoryException) { return false; }
     }
 
     /// <summary>
