@@ -105,6 +105,7 @@ internal static class WindowHost
                 Raylib.BeginDrawing();
                 renderer.Render(Screen.width, Screen.height);
                 UiPass.Draw();
+                DrawSaveProblem();
                 if ((last && screenshot != null) || f12)
                 {
                     Rlgl.DrawRenderBatchActive(); // flush before reading the back buffer
@@ -156,6 +157,17 @@ internal static class WindowHost
         var path = Path.Combine(Paths.DataDirectory, $"screenshot-{stamp}.png");
         for (int i = 2; File.Exists(path); i++) path = Path.Combine(Paths.DataDirectory, $"screenshot-{stamp}-{i}.png");
         return path;
+    }
+
+    /// <summary>A failed save is told on screen, not only in the log, until a save goes through.</summary>
+    private static void DrawSaveProblem()
+    {
+        if (TQ.Save.SaveHealth.Problem is not { } problem) return;
+        int size = Math.Max(16, Screen.height / 40);
+        int width = Raylib.MeasureText(problem, size);
+        int x = Math.Max(0, (Screen.width - width) / 2);
+        Raylib.DrawRectangle(x - size / 2, 0, width + size, size * 3 / 2, new Raylib_cs.Color(120, 20, 20, 230));
+        Raylib.DrawText(problem, x, size / 4, size, Raylib_cs.Color.White);
     }
 
     private static bool SaveScreenshot(string path)

@@ -264,6 +264,18 @@ public class DamagedFileTests
         Assert.Empty(Directory.GetFiles(world.DataDir, $"save.dat.{Environment.ProcessId}-*.tmp"));
     }
 
+    [Fact]
+    public void A_failed_save_is_reported_for_the_screen_until_a_save_goes_through()
+    {
+        using var world = GoodPair();
+        AtomicFile.StepHook = (_, _) => throw new IOException("No space left on device");
+        WritePassExpectingFailure();
+        AtomicFile.StepHook = null;
+        Assert.Contains("save.dat could not be written", SaveHealth.Problem);
+        WritePass("save", ("Gold", 5));
+        Assert.Null(SaveHealth.Problem);
+    }
+
     private static void WritePassExpectingFailure()
     {
         var file = new LocalSaveFile("save");

@@ -51,11 +51,13 @@ internal static class AtomicFile
                 beforeReplace: () => completed = Step(SaveWriteStep.TempWritten, path));
             if (!completed) return false;
             Step(SaveWriteStep.Replaced, path);
+            SaveHealth.Report(true, path, null);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
             Engine.Log.Error($"{logTag} could not write '{path}': {e.Message.TrimEnd('.')}. The previous file is kept.");
+            SaveHealth.Report(false, path, e.Message.TrimEnd('.'));
             return false;
         }
     }
@@ -84,7 +86,8 @@ internal static class AtomicFile
         for (int i = 2; Engine.SafeFile.KindOf(target) != Engine.SafeFile.EntryKind.Missing; i++) target = path + CORRUPT_SUFFIX + stamp + "-" + i;
         try
         {
-            File.Move(path, target);
+            if (Engine.SafeFile.KindOf(path) == Engine.SafeFile.EntryKind.Directory) Directory.Move(path, target);
+            else File.Move(path, target);
             Engine.Log.Error($"{logTag} '{path}' cannot be read ({reason}); moved aside as '{Path.GetFileName(target)}'.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -104,5 +107,17 @@ internal static class AtomicFile
                 Engine.Log.Error($"{logTag} could not delete '{p}': {e.Message}");
             }
         }
+    }
+}
+
+/// <summary>Whether the last save reached the disk; the hosts show a failure on screen until a save succeeds again.</summary>
+public static class SaveHealth
+{
+    /// <summary>The player-facing line for the last failed save; null once a save went through.</summary>
+    public static string? Problem { get; private set; }
+
+    internal static void Report(bool ok, string path, string? reason)
+    {
+        Problem = ok ? null : $"Saving failed: {Path.GetFileName(path)} could not be written. The game tries again at the next save.";
     }
 }
