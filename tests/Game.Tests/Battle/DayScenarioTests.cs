@@ -80,4 +80,24 @@ public sealed class DayScenarioTests : IDisposable
         Assert.Equal(1f, Time.timeScale);
         Assert.Equal(3L, Saved().day);
     }
+
+    [Fact]
+    public void CoinsAndKillsDuringTheResultsDelayArePaidAsShown()
+    {
+        var host = m_world.Host;
+        GameBoot.Start();
+        var bot = new AutoplayBot();
+        Assert.True(host.RunUntil(() => { if (!GameManager.IsGameRunning) bot.Tick(host.step); return GameManager.IsGameRunning; }, 30f));
+        Assert.True(host.RunUntil(() => !GameManager.IsGameRunning, 600f));
+        Assert.False(BattleFlow.ResultsShown);
+        var s = GameManager.StatsManager!;
+        s.AddCollectedCurrency(5); // a coin reaches the player after the day was paid
+        s.AddEarnedExperience(7);
+        Assert.True(host.RunUntil(() => BattleFlow.ResultsShown, 60f));
+
+        var p = GameDataMain.PlayerData!;
+        Assert.Equal(s.currentSoftCurrency + s.TotalEarnedSoftCurrency, p.softCurrency);
+        Assert.Equal(s.currentPlayerExperience + s.earnedExperience + s.bossExperience, p.playerExperience);
+        Assert.Equal(p.softCurrency, Saved().soft);
+    }
 }
