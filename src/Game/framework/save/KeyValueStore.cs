@@ -177,7 +177,7 @@ internal static class NrbfHashtable
                     case int i: w.Write(MemberPrimitiveTyped); w.Write(PrimitiveInt32); w.Write(i); break;
                     case float f: w.Write(MemberPrimitiveTyped); w.Write(PrimitiveSingle); w.Write(f); break;
                     case bool b: w.Write(MemberPrimitiveTyped); w.Write(PrimitiveBoolean); w.Write(b); break;
-                    case DateTime d: w.Write(MemberPrimitiveTyped); w.Write(PrimitiveDateTime); w.Write(d.ToBinary()); break;
+                    case DateTime d: w.Write(MemberPrimitiveTyped); w.Write(PrimitiveDateTime); w.Write(DateBits(d)); break;
                     case string s: w.Write(BinaryObjectString); w.Write(nextId++); w.Write(s); break;
                     default: w.Write(ObjectNull); break;
                 }
@@ -186,6 +186,12 @@ internal static class NrbfHashtable
         }
         return ms.ToArray();
     }
+
+    /// <summary>
+    /// A date as the format stores it: the ticks of the value as it is and its kind in the top two bits.
+    /// (<see cref="DateTime.ToBinary"/> would store a local time's UTC ticks, shifting it by the offset.)
+    /// </summary>
+    internal static long DateBits(DateTime d) => d.Ticks | ((long)d.Kind << 62);
 
     /// <summary>
     /// Decodes a table through the safe decoder. Throws when the payload is not a hashtable; entries whose
