@@ -37,9 +37,20 @@ internal static class WindowHost
         // Scripted runs (screenshots, tests) use a fixed size and leave the player's window settings alone.
         bool scripted = frameLimit.HasValue || options.Width.HasValue;
 
-        int width = options.Width ?? Math.Max(MinWidth, Preferences.GetInt(PrefWidth, DefaultWidth));
-        int height = options.Height ?? Math.Max(MinHeight, Preferences.GetInt(PrefHeight, DefaultHeight));
+        int width = options.Width ?? Preferences.GetInt(PrefWidth, DefaultWidth);
+        int height = options.Height ?? Preferences.GetInt(PrefHeight, DefaultHeight);
         if (frameLimit.HasValue && !options.Width.HasValue) { width = DefaultWidth; height = DefaultHeight; }
+        else if (!options.Width.HasValue)
+        {
+            bool known = Native.ScreenSize(out int screenWidth, out int screenHeight);
+            (width, height, bool usable) = FitToScreen(width, height, known ? screenWidth : 0, known ? screenHeight : 0);
+            if (!usable)
+            {
+                // A remembered size no window can have: forget it rather than fail at every start.
+                Preferences.DeleteKey(PrefWidth);
+                Preferences.DeleteKey(PrefHeight);
+            }
+        }
         bool fullscreen = !scripted && Preferences.GetInt(PrefFullscreen, 0) != 0;
 
         EnterScratchDirectory();
@@ -137,6 +148,27 @@ internal static class WindowHost
         if (goingFull) RememberWindow();
         Raylib.ToggleBorderlessWindowed();
         Preferences.SetInt(PrefFullscreen, goingFull ? 1 : 0);
+    }
+
+    /// <summary>Longest side a window may be asked for, as <c>--size</c> allows.</summary>
+    internal const int MaxSide = 16384;
+
+    /// <summary>
+    /// The remembered size made to fit the screen (0 when unknown): raised to the minimum, cut to the screen.
+    /// A size beyond any window is not usable: the default (fitted too) is used instead.
+    /// </summary>
+    internal static (int Width, int Height, bool Usable) FitToScreen(int width, int height, int screenWidth, int screenHeight)
+    {
+        bool usable = width is > 0 and <= MaxSide && height is > 0 and <= MaxSide;
+        if (!usable) (width, height) = (DefaultWidth, DefaultHeight);
+        width = Math.Max(MinWidth, width);
+        height = Math.Max(MinHeight, height);
+        if (screenWidth > 0 && screenHeight > 0)
+        {
+            width = Math.Min(width, Math.Max(MinWidth, screenWidth));
+            height = Math.Min(height, Math.Max(MinHeight, screenHeight));
+        }
+        return (width, height, usable);
     }
 
     private static void RememberWindow()
