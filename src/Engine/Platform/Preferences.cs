@@ -25,6 +25,7 @@ public static class Preferences
                 {
                     case SafeFile.ReadStatus.Ok:
                         s_values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(bytes) ?? new();
+                        DropUnwritable(s_values);
                         break;
                     case SafeFile.ReadStatus.Refused:
                         Log.Warn($"[Preferences] '{FilePath}' could not be read ({reason}); using defaults.");
@@ -37,6 +38,20 @@ public static class Preferences
                 Log.Warn($"[Preferences] '{FilePath}' could not be read ({e.Message}); using defaults.");
             }
             return s_values;
+        }
+    }
+
+    /// <summary>Entries that cannot be written back (text that is not valid, such as a lone surrogate) are dropped.</summary>
+    private static void DropUnwritable(Dictionary<string, JsonElement> values)
+    {
+        foreach (var key in values.Keys.ToList())
+        {
+            try { _ = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, JsonElement> { [key] = values[key] }); }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+            {
+                values.Remove(key);
+                Log.Warn($"[Preferences] '{FileName}': the value of a key could not be read and was dropped.");
+            }
         }
     }
 
