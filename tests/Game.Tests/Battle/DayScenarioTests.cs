@@ -22,6 +22,14 @@ public sealed class DayScenarioTests : IDisposable
         return r;
     }
 
+    /// <summary>Boots and lets the bot click "Fight" only; nobody shoots, so the barricade falls.</summary>
+    private static void FightWithoutShooting(HeadlessHost host)
+    {
+        GameBoot.Start();
+        var bot = new AutoplayBot();
+        Assert.True(host.RunUntil(() => { if (!GameManager.IsGameRunning) bot.Tick(host.step); return GameManager.IsGameRunning; }, 30f));
+    }
+
     [Fact]
     public void TheBotWinsDayOneAndThePaidRewardsAreInTheSavedFile()
     {
@@ -48,10 +56,7 @@ public sealed class DayScenarioTests : IDisposable
     public void ADayLostWithoutAShotKeepsTheDayAndPaysNoCrystals()
     {
         var host = m_world.Host;
-        GameBoot.Start();
-        var bot = new AutoplayBot();
-        // The bot only clicks "Fight"; nobody shoots, so the barricade falls.
-        Assert.True(host.RunUntil(() => { if (!GameManager.IsGameRunning) bot.Tick(host.step); return GameManager.IsGameRunning; }, 30f));
+        FightWithoutShooting(host);
         Assert.True(host.RunUntil(() => BattleFlow.ResultsShown, 600f));
         Assert.True(GameManager.IsGameFailed);
         Assert.True(GameManager.Player!.IsDead());
@@ -85,9 +90,7 @@ public sealed class DayScenarioTests : IDisposable
     public void CoinsAndKillsDuringTheResultsDelayArePaidAsShown()
     {
         var host = m_world.Host;
-        GameBoot.Start();
-        var bot = new AutoplayBot();
-        Assert.True(host.RunUntil(() => { if (!GameManager.IsGameRunning) bot.Tick(host.step); return GameManager.IsGameRunning; }, 30f));
+        FightWithoutShooting(host);
         Assert.True(host.RunUntil(() => !GameManager.IsGameRunning, 600f));
         Assert.False(BattleFlow.ResultsShown);
         var s = GameManager.StatsManager!;
