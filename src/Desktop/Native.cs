@@ -11,6 +11,15 @@ internal static partial class Native
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(IntPtr display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(IntPtr display, int screen);
+
     [LibraryImport("libGL.so.1")]
     private static partial void glClear(uint mask);
 
@@ -49,6 +58,24 @@ internal static partial class Native
             reason = "no display: the X11 library (libX11.so.6) is not installed";
             return false;
         }
+    }
+
+    /// <summary>The size of the default screen before any window is open; false when it cannot be told.</summary>
+    public static bool ScreenSize(out int width, out int height)
+    {
+        width = height = 0;
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            var d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero) return false;
+            int screen = XDefaultScreen(d);
+            width = XDisplayWidth(d, screen);
+            height = XDisplayHeight(d, screen);
+            XCloseDisplay(d);
+            return width > 0 && height > 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }
 
     /// <summary>Hands the GL what was drawn so far; a software renderer starts rasterising it meanwhile.</summary>

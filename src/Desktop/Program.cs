@@ -18,9 +18,14 @@ if (Boot.CheckScene(options.Scene) is { } badScene)
     Console.Error.WriteLine($"Palisade: {badScene}");
     return 2;
 }
-if (options.DataDir != null) Paths.DataDirectory = options.DataDir;
 // Development lines are for developers; players and the bot's output stay readable.
 Log.DevEnabled = options.Verbose;
+// Music renders keep nothing in the data folder; everything else checks and claims it before anything is played.
+if (!(options.Headless && options.RenderMusic != null) && !DataFolder.TryClaim(options.DataDir, out var folderError))
+{
+    Console.Error.WriteLine($"Palisade: {folderError}.");
+    return 2;
+}
 
 if (options.BenchRender)
     return RenderBench.Run(options);

@@ -46,9 +46,20 @@ internal static class WindowHost
         // Scripted runs (screenshots, tests) use a fixed size and leave the player's window settings alone.
         bool scripted = frameLimit.HasValue || options.Width.HasValue;
 
-        int width = options.Width ?? Math.Max(MinWidth, Preferences.GetInt(PrefWidth, DefaultWidth));
-        int height = options.Height ?? Math.Max(MinHeight, Preferences.GetInt(PrefHeight, DefaultHeight));
+        int width = options.Width ?? Preferences.GetInt(PrefWidth, DefaultWidth);
+        int height = options.Height ?? Preferences.GetInt(PrefHeight, DefaultHeight);
         if (frameLimit.HasValue && !options.Width.HasValue) { width = DefaultWidth; height = DefaultHeight; }
+        else if (!options.Width.HasValue)
+        {
+            bool known = Native.ScreenSize(out int screenWidth, out int screenHeight);
+            (width, height, bool usable) = FitToScreen(width, height, known ? screenWidth : 0, known ? screenHeight : 0);
+            if (!usable)
+            {
+                // A remembered size no window can have: forget it rather than fail at every start.
+                Preferences.DeleteKey(PrefWidth);
+                Preferences.DeleteKey(PrefHeight);
+            }
+        }
         bool fullscreen = !scripted && Preferences.GetInt(PrefFullscreen, 0) != 0;
 
         EnterScratchDirectory();
@@ -115,6 +126,7 @@ internal static class WindowHost
                 Raylib.BeginDrawing();
                 renderer.Render(Screen.width, Screen.height);
                 UiPass.Draw();
+                DrawSaveProblem();
                 if ((last && screenshot != null) || f12)
                 {
                     Rlgl.DrawRenderBatchActive(); // flush before reading the back buffer
@@ -148,6 +160,27 @@ internal static class WindowHost
         Preferences.SetInt(PrefFullscreen, goingFull ? 1 : 0);
     }
 
+    /// <summary>Longest side a window may be asked for, as <c>--size</c> allows.</summary>
+    internal const int MaxSide = 16384;
+
+    /// <summary>
+    /// The remembered size made to fit the screen (0 when unknown): raised to the minimum, cut to the screen.
+    /// A size beyond any window is not usable: the default (fitted too) is used instead.
+    /// </summary>
+    internal static (int Width, int Height, bool Usable) FitToScreen(int width, int height, int screenWidth, int screenHeight)
+    {
+        bool usable = width is > 0 and <= MaxSide && height is > 0 and <= MaxSide;
+        if (!usable) (width, height) = (DefaultWidth, DefaultHeight);
+        width = Math.Max(MinWidth, width);
+        height = Math.Max(MinHeight, height);
+        if (screenWidth > 0 && screenHeight > 0)
+        {
+            width = Math.Min(width, Math.Max(MinWidth, screenWidth));
+            height = Math.Min(height, Math.Max(MinHeight, screenHeight));
+        }
+        return (width, height, usable);
+    }
+
     private static void RememberWindow()
     {
         if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowState(ConfigFlags.FullscreenMode))
@@ -166,6 +199,17 @@ internal static class WindowHost
         var path = Path.Combine(Paths.DataDirectory, $"screenshot-{stamp}.png");
         for (int i = 2; File.Exists(path); i++) path = Path.Combine(Paths.DataDirectory, $"screenshot-{stamp}-{i}.png");
         return path;
+    }
+
+    /// <summary>A failed save is told on screen, not only in the log, until a save goes through.</summary>
+    private static void DrawSaveProblem()
+    {
+        if (TQ.Save.SaveHealth.Problem is not { } problem) return;
+        int size = Math.Max(16, Screen.height / 40);
+        int width = Raylib.MeasureText(problem, size);
+        int x = Math.Max(0, (Screen.width - width) / 2);
+        Raylib.DrawRectangle(x - size / 2, 0, width + size, size * 3 / 2, new Raylib_cs.Color(120, 20, 20, 230));
+        Raylib.DrawText(problem, x, size / 4, size, Raylib_cs.Color.White);
     }
 
     private static bool SaveScreenshot(string path)

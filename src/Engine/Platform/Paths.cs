@@ -15,6 +15,19 @@ public static class Paths
     {
         get
         {
+            var dir = DataDirectoryPath;
+            // A folder that cannot be created shows in the saves that fail (checked at start, reported then).
+            try { Directory.CreateDirectory(dir); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            return dir;
+        }
+        set => s_dataDir = Path.GetFullPath(value);
+    }
+
+    /// <summary>The data folder's path, without creating it.</summary>
+    public static string DataDirectoryPath
+    {
+        get
+        {
             if (s_dataDir == null)
             {
                 var env = Environment.GetEnvironmentVariable(DataDirEnvironmentVariable);
@@ -23,10 +36,8 @@ public static class Paths
                     : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData,
                         Environment.SpecialFolderOption.Create), "Palisade");
             }
-            Directory.CreateDirectory(s_dataDir);
             return s_dataDir;
         }
-        set => s_dataDir = Path.GetFullPath(value);
     }
 
     /// <summary>The shipped assets folder: next to the executable, else found by walking up from it (development runs).</summary>

@@ -21,14 +21,37 @@ public static class Preferences
             s_values = new();
             try
             {
-                if (File.Exists(FilePath))
-                    s_values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(FilePath)) ?? new();
+                switch (SafeFile.TryRead(FilePath, SafeFile.DEFAULT_MAX_BYTES, out var bytes, out var reason))
+                {
+                    case SafeFile.ReadStatus.Ok:
+                        s_values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(bytes) ?? new();
+                        DropUnwritable(s_values);
+                        break;
+                    case SafeFile.ReadStatus.Refused:
+                        Log.Warn($"[Preferences] '{FilePath}' could not be read ({reason}); using defaults.");
+                        break;
+                }
             }
-            catch (Exception e)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
+                s_values = new();
                 Log.Warn($"[Preferences] '{FilePath}' could not be read ({e.Message}); using defaults.");
             }
             return s_values;
+        }
+    }
+
+    /// <summary>Entries that cannot be written back (text that is not valid, such as a lone surrogate) are dropped.</summary>
+    private static void DropUnwritable(Dictionary<string, JsonElement> values)
+    {
+        foreach (var key in values.Keys.ToList())
+        {
+            try { _ = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, JsonElement> { [key] = values[key] }); }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+            {
+                values.Remove(key);
+                Log.Warn($"[Preferences] '{FileName}': the value of a key could not be read and was dropped.");
+            }
         }
     }
 
@@ -38,12 +61,16 @@ public static class Preferences
     public static bool HasKey(string key) => Values.ContainsKey(key);
     public static void DeleteKey(string key) { Values.Remove(key); Save(); }
 
-    public static string GetString(string key, string defaultValue = "") =>
-        Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? defaultValue : defaultValue;
+    public static string GetString(string key, string defaultValue = "")
+    {
+        if (!Values.TryGetValue(key, out var v) || v.ValueKind != JsonValueKind.String) return defaultValue;
+        try { return v.GetString() ?? defaultValue; }
+        catch (InvalidOperationException) { return defaultValue; } // not valid text (a lone surrogate)
+    }
     public static int GetInt(string key, int defaultValue = 0) =>
         Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : defaultValue;
     public static float GetFloat(string key, float defaultValue = 0) =>
-        Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : defaultValue;
+        Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f) ? f : defaultValue;
 
     public static void SetString(string key, string value) { Values[key] = JsonSerializer.SerializeToElement(value); Save(); }
     public static void SetInt(string key, int value) { Values[key] = JsonSerializer.SerializeToElement(value); Save(); }
@@ -52,21 +79,15 @@ public static class Preferences
     /// <summary>Writes the file; false (reported as an error) when the disk refused, the previous file kept.</summary>
     public static bool Save()
     {
-        var tmp = FilePath + ".tmp";
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write))
-            {
-                JsonSerializer.Serialize(fs, Values, new JsonSerializerOptions { WriteIndented = true });
-                fs.Flush(true);
-            }
-            File.Move(tmp, FilePath, overwrite: true);
+            SafeFile.RemoveStaleTemporaries(FilePath);
+            SafeFile.WriteAtomic(FilePath, JsonSerializer.SerializeToUtf8Bytes(Values, new JsonSerializerOptions { WriteIndented = true }), backupPath: null);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Log.Error($"[Preferences] could not write '{FilePath}': {e.Message.TrimEnd('.', ' ')}. The previous file is kept.");
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { /* the next write overwrites it */ }
             return false;
         }
     }

@@ -29,6 +29,14 @@ public sealed class DayScenarioTests : IDisposable
         bar.transform.parent!.gameObject.GetComponentsInChildren<Engine.UI.Text>()
             .Where(t => t.text.Length > 0 && !char.IsDigit(t.text[0])).Select(t => t.text));
 
+    /// <summary>Boots and lets the bot click "Fight" only; nobody shoots, so the barricade falls.</summary>
+    private static void FightWithoutShooting(HeadlessHost host)
+    {
+        GameBoot.Start();
+        var bot = new AutoplayBot();
+        Assert.True(host.RunUntil(() => { if (!GameManager.IsGameRunning) bot.Tick(host.step); return GameManager.IsGameRunning; }, 30f));
+    }
+
     [Fact]
     public void TheBotWinsDayOneAndThePaidRewardsAreInTheSavedFile()
     {
@@ -93,5 +101,23 @@ public sealed class DayScenarioTests : IDisposable
         Assert.Null(GameManager.Instance);
         Assert.Equal(1f, Time.timeScale);
         Assert.Equal(3L, Saved().day);
+    }
+
+    [Fact]
+    public void CoinsAndKillsDuringTheResultsDelayArePaidAsShown()
+    {
+        var host = m_world.Host;
+        FightWithoutShooting(host);
+        Assert.True(host.RunUntil(() => !GameManager.IsGameRunning, 600f));
+        Assert.False(BattleFlow.ResultsShown);
+        var s = GameManager.StatsManager!;
+        s.AddCollectedCurrency(5); // a coin reaches the player after the day was paid
+        s.AddEarnedExperience(7);
+        Assert.True(host.RunUntil(() => BattleFlow.ResultsShown, 60f));
+
+        var p = GameDataMain.PlayerData!;
+        Assert.Equal(s.currentSoftCurrency + s.TotalEarnedSoftCurrency, p.softCurrency);
+        Assert.Equal(s.currentPlayerExperience + s.earnedExperience + s.bossExperience, p.playerExperience);
+        Assert.Equal(p.softCurrency, Saved().soft);
     }
 }

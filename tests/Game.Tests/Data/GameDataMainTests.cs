@@ -441,3 +441,39 @@ public class GameDataMainTests
         Assert.False(File.Exists(Path.Combine(world.DataDir, "escape.dat")));
     }
 }
+
+/// <summary>The process dies at every step of a save in turn; the next start has the old game or the new one, whole.</summary>
+public class SaveCrashTests
+{
+    [Fact]
+    public void A_crash_at_any_step_of_a_save_loses_nothing_that_was_saved_before()
+    {
+        for (int crashAt = 1; ; crashAt++)
+        {
+            using var world = new DataWorld();
+            var main = world.CreateGameDataMain();
+            main.LoadGameData(null);
+            var p = GameDataMain.PlayerData!;
+            p.AddCurrency(GameDataPlayer.ECurrency.Soft, 100);
+            p.SetNextDayToSurvive();
+            main.SaveGameData();
+            main.SaveGameData();
+
+            p.AddCurrency(GameDataPlayer.ECurrency.Soft, 50);
+            p.SetNextDayToSurvive();
+            int steps = 0;
+            bool crashed = false;
+            AtomicFile.StepHook = (_, _) => !(crashed |= ++steps >= crashAt); // once dead, nothing more reaches the disk
+            main.SaveGameData();
+            AtomicFile.StepHook = null;
+
+            main = world.Restart();
+            main.LoadGameData(null);
+            p = GameDataMain.PlayerData!;
+            Assert.True((p.softCurrency, p.currentDayToSurvive) is (100, 2) or (150, 3), $"crash at step {crashAt}: {p.softCurrency} gold, day {p.currentDayToSurvive}");
+            if (!crashed) { Assert.Equal((150, 3L), (p.softCurrency, p.currentDayToSurvive)); break; }
+            Assert.True(crashAt < 50);
+        }
+    }
+}
+

@@ -170,4 +170,39 @@ public class GameDataPlayerTests
         Assert.Equal(12f, p.PlayerAttackSpeed);
         Assert.Equal(1f, p.CostReduction);
     }
+
+    [Theory]
+    [InlineData("9223372036854775807", "2147483647", "2147483647")]
+    [InlineData("1000000000000", "1000", "999999999")]
+    [InlineData("-5", "-2147483648", "-1")]
+    public void Absurd_loaded_numbers_are_brought_into_range_and_the_day_pays_sanely(string day, string level, string amount)
+    {
+        using var world = new DataWorld();
+        var doc = new CloudSaveFile();
+        const string t = "GameDataPlayerRanger.";
+        doc.Write(t + "CurrentDayToSurvive", long.Parse(day, System.Globalization.CultureInfo.InvariantCulture));
+        int n = int.Parse(amount, System.Globalization.CultureInfo.InvariantCulture);
+        doc.Write(t + "PlayerLevel", int.Parse(level, System.Globalization.CultureInfo.InvariantCulture));
+        foreach (var key in new[] { "PlayerExperience", "AttributePoints", "SoftCurrency", "HardCurrency", "AttributeStrength", "AttributeWisdom" })
+            doc.Write(t + key, n);
+        var p = new GameDataPlayerRanger();
+        p.Load(new CloudSaveFile(doc.ToString()));
+
+        Assert.InRange(p.currentDayToSurvive, 1, MAX_DAY);
+        Assert.InRange(p.playerLevel, 1, MAX_PLAYER_LEVEL);
+        Assert.InRange(p.playerExperience, 0, MAX_EXPERIENCE);
+        Assert.InRange(p.attributePoints, 0, MAX_ATTRIBUTE_POINTS);
+        Assert.InRange(p.softCurrency, 0, MAX_CURRENCY);
+        Assert.InRange(p.hardCurrency, 0, MAX_CURRENCY);
+        foreach (var a in Enum.GetValues<EAttribute>()) Assert.InRange(p.GetAttribute(a), 1, p.GetMaxAttributeValue(a));
+        Assert.InRange(p.PlayerDamage, 1f, 1000f);
+
+        var stats = new GameplayStatsManager();
+        var r = BattleRules.ComputeRewards(p.currentDayToSurvive, true, true, stats);
+        Assert.True(r.HardCurrency > 0 && r.BossSoftCurrency >= 0 && r.BossExperience >= 0);
+        p.AddCurrency(ECurrency.Hard, r.HardCurrency);
+        p.SetNextDayToSurvive();
+        Assert.InRange(p.currentDayToSurvive, 1, MAX_DAY);
+        Assert.InRange(p.hardCurrency, 0, MAX_CURRENCY);
+    }
 }

@@ -108,6 +108,8 @@ public class DefinitionTests
     [InlineData("""{"id":"s"}""", "'type': is missing")]
     [InlineData("""{"type":"ItemWeaponDef","id":"","damage":1}""", "'id': must not be empty")]
     [InlineData("""{"type":"ItemWeaponDef", "id":""", "not valid JSON")]
+    [InlineData("""{"type":"ItemWeaponDef","id":"b\ud800","damage":1}""", "text that is not valid")]
+    [InlineData("""{"type":"ItemWeaponDef","id":"b","damage":1,"x\udc00":2}""", "text that is not valid")]
     public void A_malformed_definition_names_the_file_and_the_field(string json, string expected)
     {
         var e = Assert.Throws<DefinitionException>(() => Definitions.Parse(json, "Items/Bows/broken.json"));

@@ -155,4 +155,57 @@ public class KeyValueStoreTests
         Assert.Equal(0, store.Count);
         Assert.Single(Directory.GetFiles(world.DataDir, "odd.dat.corrupt-*"));
     }
+
+    [Theory]
+    [InlineData(DateTimeKind.Local)]
+    [InlineData(DateTimeKind.Utc)]
+    [InlineData(DateTimeKind.Unspecified)]
+    public void Dates_of_every_kind_keep_their_clock_time_in_a_zone_away_from_UTC(DateTimeKind kind)
+    {
+        var oldZone = Environment.GetEnvironmentVariable("TZ");
+        Environment.SetEnvironmentVariable("TZ", "Asia/Tokyo");
+        TimeZoneInfo.ClearCachedData();
+        try
+        {
+            Assert.Equal(TimeSpan.FromHours(9), TimeZoneInfo.Local.BaseUtcOffset);
+            using var world = new DataWorld(withManagers: false);
+            var noon = new DateTime(2025, 6, 1, 12, 0, 0, kind);
+
+            // Our writer: the stored 64 bits are the value's own ticks with its kind, and the safe decoder agrees.
+            var store = new KeyValueStore("dates");
+            store.SetDateTime("noon", noon);
+            Assert.True(store.Save());
+            var bytes = File.ReadAllBytes(world.PathOf("dates.dat"));
+            long expectedBits = noon.Ticks | ((long)kind << 62);
+            Assert.True(Contains(bytes, BitConverter.GetBytes(expectedBits)), "the stored date is not the value's own ticks and kind");
+            var loaded = new KeyValueStore("dates");
+            loaded.Load();
+            var back = loaded.GetDateTime("noon", default);
+            Assert.Equal((noon.Ticks, kind), (back.Ticks, back.Kind));
+
+            // Another writer of the format: the same bits read back as the same clock time.
+            var replaced = ReplaceLast(bytes, BitConverter.GetBytes(expectedBits), BitConverter.GetBytes(noon.AddHours(1).Ticks | ((long)kind << 62)));
+            File.WriteAllBytes(world.PathOf("dates.dat"), replaced);
+            var other = new KeyValueStore("dates");
+            other.Load();
+            var one = other.GetDateTime("noon", default);
+            Assert.Equal((13, kind), (one.Hour, one.Kind));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("TZ", oldZone);
+            TimeZoneInfo.ClearCachedData();
+        }
+    }
+
+    private static bool Contains(byte[] haystack, byte[] needle) => haystack.AsSpan().IndexOf(needle) >= 0;
+
+    private static byte[] ReplaceLast(byte[] bytes, byte[] from, byte[] to)
+    {
+        int at = bytes.AsSpan().LastIndexOf(from);
+        Assert.True(at >= 0);
+        var copy = (byte[])bytes.Clone();
+        to.CopyTo(copy, at);
+        return copy;
+    }
 }

@@ -14,15 +14,16 @@ internal enum SaveWriteStep
 }
 
 /// <summary>
-/// Whole-file writes that never leave a half-written file behind: the bytes go to "NAME.tmp" in the same
-/// folder and are flushed to disk, then that file replaces "NAME" by rename while the previous "NAME"
-/// is kept as "NAME.bak". Unreadable files are moved aside as "NAME.corrupt-TIMESTAMP", never overwritten.
+/// Whole-file writes that never leave a half-written file behind: the bytes go to a temporary of a unique
+/// name in the same folder and are flushed to disk, then that file replaces "NAME" by rename while the
+/// previous "NAME" is kept as "NAME.bak". Unreadable files are moved aside as "NAME.corrupt-TIMESTAMP",
+/// never overwritten; links, pipes and devices are never opened.
 /// </summary>
 internal static class AtomicFile
 {
-    public const string TEMP_SUFFIX = ".tmp";
     public const string BACKUP_SUFFIX = ".bak";
     public const string CORRUPT_SUFFIX = ".corrupt-";
+    public const int MAX_FILE_BYTES = Engine.SafeFile.DEFAULT_MAX_BYTES;
 
     /// <summary>
     /// Test hook called at each step with the target path. Returning false stops the write right
@@ -30,49 +31,50 @@ internal static class AtomicFile
     /// </summary>
     internal static Func<SaveWriteStep, string, bool>? StepHook;
 
-    public static string TempPath(string path) => path + TEMP_SUFFIX;
     public static string BackupPath(string path) => path + BACKUP_SUFFIX;
 
-    /// <summary>Writes the bytes to <paramref name="path"/> atomically; false (logged) when the disk refused.</summary>
-    public static bool Write(string path, ReadOnlySpan<byte> bytes, string logTag)
+    /// <summary>
+    /// Writes the bytes to <paramref name="path"/> atomically; false (logged) when the disk refused.
+    /// With <paramref name="keepBackup"/> the current file is not rotated into the backup (it failed a
+    /// check, and the backup is the last good copy).
+    /// </summary>
+    public static bool Write(string path, ReadOnlySpan<byte> bytes, string logTag, bool keepBackup = false)
     {
-        var temp = TempPath(path);
         try
         {
             var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
-            {
-                if (!Step(SaveWriteStep.WritingTemp, path)) return false;
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            if (!Step(SaveWriteStep.TempWritten, path)) return false;
-            if (File.Exists(path))
-                File.Replace(temp, path, BackupPath(path), ignoreMetadataErrors: true);
-            else
-                File.Move(temp, path);
+            Engine.SafeFile.RemoveStaleTemporaries(path);
+            bool completed = false;
+            Engine.SafeFile.WriteAtomic(path, bytes, keepBackup ? null : BackupPath(path),
+                beforeWrite: () => Step(SaveWriteStep.WritingTemp, path),
+                beforeReplace: () => completed = Step(SaveWriteStep.TempWritten, path));
+            if (!completed) return false;
             Step(SaveWriteStep.Replaced, path);
+            SaveHealth.Report(true, path, null);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
             Engine.Log.Error($"{logTag} could not write '{path}': {e.Message.TrimEnd('.', ' ')}. The previous file is kept.");
-            try { if (File.Exists(temp)) File.Delete(temp); } catch (Exception) { /* the next save overwrites it */ }
+            SaveHealth.Report(false, path, e.Message.TrimEnd('.'));
             return false;
         }
     }
 
     private static bool Step(SaveWriteStep step, string path) => StepHook?.Invoke(step, path) ?? true;
 
-    /// <summary>Reads a whole file; null when it does not exist.</summary>
+    /// <summary>
+    /// Reads a whole file; null when it does not exist or cannot be used. A link, a special file or a file
+    /// far larger than any save is moved aside (logged) and never opened or read to its end.
+    /// </summary>
     public static byte[]? TryReadAll(string path, string logTag)
     {
-        try { return File.Exists(path) ? File.ReadAllBytes(path) : null; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        switch (Engine.SafeFile.TryRead(path, MAX_FILE_BYTES, out var bytes, out var reason))
         {
-            Engine.Log.Error($"{logTag} could not read '{path}': {e.Message}");
-            return null;
+            case Engine.SafeFile.ReadStatus.Ok: return bytes;
+            case Engine.SafeFile.ReadStatus.Refused: MoveAside(path, reason ?? "unreadable", logTag); return null;
+            default: return null;
         }
     }
 
@@ -81,10 +83,11 @@ internal static class AtomicFile
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var target = path + CORRUPT_SUFFIX + stamp;
-        for (int i = 2; File.Exists(target); i++) target = path + CORRUPT_SUFFIX + stamp + "-" + i;
+        for (int i = 2; Engine.SafeFile.KindOf(target) != Engine.SafeFile.EntryKind.Missing; i++) target = path + CORRUPT_SUFFIX + stamp + "-" + i;
         try
         {
-            File.Move(path, target);
+            if (Engine.SafeFile.KindOf(path) == Engine.SafeFile.EntryKind.Directory) Directory.Move(path, target);
+            else File.Move(path, target);
             Engine.Log.Error($"{logTag} '{path}' cannot be read ({reason}); moved aside as '{Path.GetFileName(target)}'.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -93,16 +96,28 @@ internal static class AtomicFile
         }
     }
 
-    /// <summary>Deletes a file with its backup and any temporary left by an interrupted write.</summary>
+    /// <summary>Deletes a file with its backup.</summary>
     public static void DeleteWithCopies(string path, string logTag)
     {
-        foreach (var p in new[] { path, BackupPath(path), TempPath(path) })
+        foreach (var p in new[] { path, BackupPath(path) })
         {
-            try { if (File.Exists(p)) File.Delete(p); }
+            try { if (Engine.SafeFile.KindOf(p) != Engine.SafeFile.EntryKind.Missing) File.Delete(p); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Engine.Log.Error($"{logTag} could not delete '{p}': {e.Message}");
             }
         }
+    }
+}
+
+/// <summary>Whether the last save reached the disk; the hosts show a failure on screen until a save succeeds again.</summary>
+public static class SaveHealth
+{
+    /// <summary>The player-facing line for the last failed save; null once a save went through.</summary>
+    public static string? Problem { get; private set; }
+
+    internal static void Report(bool ok, string path, string? reason)
+    {
+        Problem = ok ? null : $"Saving failed: {Path.GetFileName(path)} could not be written. The game tries again at the next save.";
     }
 }

@@ -46,8 +46,9 @@ public sealed class CloudSaveFile : SaveFile
             foreach (var p in json.RootElement.EnumerateObject())
                 m_jsonObject[p.Name] = ToMember(p.Value);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or DecoderFallbackException)
         {
+            // Not valid JSON, or names and strings that are not valid text (lone surrogates): an empty document.
             m_jsonObject.Clear();
         }
     }

@@ -37,7 +37,15 @@ public sealed class KeyValueStore
     {
         var path = PathOf(m_fileName);
         if (path == null) { Engine.Log.Error($"{LOG_TAG} no data folder; '{m_fileName}' was not saved."); return false; }
-        return AtomicFile.Write(path, NrbfHashtable.Encode(m_data), LOG_TAG);
+        // A file that does not decode is never rotated over the backup, the last good copy.
+        bool healthy = AtomicFile.TryReadAll(path, LOG_TAG) is not { } current || Decodes(current);
+        return AtomicFile.Write(path, NrbfHashtable.Encode(m_data), LOG_TAG, keepBackup: !healthy);
+    }
+
+    private static bool Decodes(byte[] bytes)
+    {
+        try { NrbfHashtable.Decode(bytes, out _); return true; }
+        catch (Exception e) when (e is not OutOfMemoryException) { return false; }
     }
 
     /// <summary>
@@ -169,7 +177,7 @@ internal static class NrbfHashtable
                     case int i: w.Write(MemberPrimitiveTyped); w.Write(PrimitiveInt32); w.Write(i); break;
                     case float f: w.Write(MemberPrimitiveTyped); w.Write(PrimitiveSingle); w.Write(f); break;
                     case bool b: w.Write(MemberPrimitiveTyped); w.Write(PrimitiveBoolean); w.Write(b); break;
-                    case DateTime d: w.Write(MemberPrimitiveTyped); w.Write(PrimitiveDateTime); w.Write(d.ToBinary()); break;
+                    case DateTime d: w.Write(MemberPrimitiveTyped); w.Write(PrimitiveDateTime); w.Write(DateBits(d)); break;
                     case string s: w.Write(BinaryObjectString); w.Write(nextId++); w.Write(s); break;
                     default: w.Write(ObjectNull); break;
                 }
@@ -178,6 +186,12 @@ internal static class NrbfHashtable
         }
         return ms.ToArray();
     }
+
+    /// <summary>
+    /// A date as the format stores it: the ticks of the value as it is and its kind in the top two bits.
+    /// (<see cref="DateTime.ToBinary"/> would store a local time's UTC ticks, shifting it by the offset.)
+    /// </summary>
+    internal static long DateBits(DateTime d) => d.Ticks | ((long)d.Kind << 62);
 
     /// <summary>
     /// Decodes a table through the safe decoder. Throws when the payload is not a hashtable; entries whose

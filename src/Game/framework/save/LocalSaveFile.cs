@@ -16,6 +16,8 @@ public sealed class LocalSaveFile : SaveFile
     private SaveDocument? m_writer;
     private bool m_replaceOnCommit;
     private Reader? m_reader;
+    /// <summary>Values a read found of the wrong type and took from the backup; the next save keeps them and the backup.</summary>
+    private SaveDocument? m_repairs;
 
     public LocalSaveFile(string fileName)
     {
@@ -83,15 +85,27 @@ public sealed class LocalSaveFile : SaveFile
         if (path == null) { Engine.Log.Error($"{LOG_TAG} no data folder; '{m_fileName}' was not saved."); return false; }
 
         SaveDocument merged;
-        if (m_replaceOnCommit)
+        bool replace = m_replaceOnCommit;
+        m_replaceOnCommit = false;
+        // The current file becomes the backup only when it passed every check: a damaged one never
+        // takes the place of the last good copy.
+        var current = LoadBestCopy(path, out _, out bool healthy);
+        var repairs = m_repairs;
+        m_repairs = null;
+        if (repairs != null) healthy = false;
+        if (replace)
             merged = writer;
         else
         {
-            merged = LoadBestCopy(path, out _) ?? new SaveDocument(writer.Count);
+            merged = current ?? new SaveDocument(writer.Count);
+            if (repairs != null) foreach (var (key, value) in repairs.Values) merged.Set(key, value);
             foreach (var (key, value) in writer.Values) merged.Set(key, value);
         }
-        m_replaceOnCommit = false;
-        return AtomicFile.Write(path, merged.Serialize(), LOG_TAG);
+        var bytes = merged.Serialize();
+        if (!AtomicFile.Write(path, bytes, LOG_TAG, keepBackup: !healthy)) return false;
+        // A pass that dropped keys writes its backup too, so no dropped key comes back from an older copy.
+        if (replace) AtomicFile.Write(AtomicFile.BackupPath(path), bytes, LOG_TAG, keepBackup: true);
+        return true;
     }
 
     // ---- reading ----
@@ -101,11 +115,15 @@ public sealed class LocalSaveFile : SaveFile
         EndRead();
         var path = FullPath;
         if (path == null) return;
-        var doc = LoadBestCopy(path, out bool fromPrimary);
+        var doc = LoadBestCopy(path, out bool fromPrimary, out _);
         if (doc != null) m_reader = new Reader(doc, fromPrimary ? path : null);
     }
 
-    public void EndRead() => m_reader = null;
+    public void EndRead()
+    {
+        if (m_reader is { Mismatched: true } r) m_repairs = r.Repairs;
+        m_reader = null;
+    }
 
     internal override bool TryGet(string key, SaveType type, out SaveValue value)
     {
@@ -193,35 +211,49 @@ public sealed class LocalSaveFile : SaveFile
     /// <summary>
     /// The best readable copy of the file: the file itself, else its backup. Files that cannot be
     /// parsed are moved aside (and logged) so they are never overwritten. Entries of the file that
-    /// cannot be read are taken from the backup when it has them.
+    /// cannot be read, and keys it lacks that the backup holds, are taken from the backup.
+    /// <paramref name="primaryHealthy"/> is false when the file itself failed any of these checks:
+    /// it must then not be rotated over the backup.
     /// </summary>
-    private static SaveDocument? LoadBestCopy(string path, out bool fromPrimary)
+    private static SaveDocument? LoadBestCopy(string path, out bool fromPrimary, out bool primaryHealthy)
     {
         fromPrimary = false;
-        var primary = TryLoad(path, out var unreadable);
+        primaryHealthy = true;
+        var primary = TryLoad(path, out var unreadable, out bool primaryRefused);
+        var backupPath = AtomicFile.BackupPath(path);
         if (primary != null)
         {
             fromPrimary = true;
+            var backup = TryLoad(backupPath, out _, out _);
+            int restored = 0;
+            var lost = new List<string>();
             if (unreadable != null)
-            {
-                var backup = TryLoad(AtomicFile.BackupPath(path), out _);
-                int restored = 0;
                 foreach (var key in unreadable)
                     if (backup != null && backup.TryGet(key, out var v)) { primary.Set(key, v); restored++; }
-                Engine.Log.Error($"{LOG_TAG} '{path}': {unreadable.Count} value(s) could not be read ({string.Join(", ", unreadable)}); {restored} taken from the backup.");
-            }
+                    else lost.Add(key);
+            var missing = new List<string>();
+            if (backup != null)
+                foreach (var (key, v) in backup.Values)
+                    if (!primary.TryGet(key, out _) && (unreadable == null || !unreadable.Contains(key))) { primary.Set(key, v); missing.Add(key); }
+            if (unreadable != null || primary.Damaged)
+                Engine.Log.Error($"{LOG_TAG} '{path}': {(unreadable?.Count ?? 0)} value(s) could not be read ({string.Join(", ", unreadable ?? new())}); {restored} taken from the backup.");
+            if (missing.Count > 0)
+                Engine.Log.Error($"{LOG_TAG} '{path}' lacks {missing.Count} key(s) its backup holds ({string.Join(", ", missing.Take(8))}{(missing.Count > 8 ? ", ..." : "")}); taken from the backup.");
+            primaryHealthy = !primary.Damaged && unreadable == null && missing.Count == 0;
             return primary;
         }
-        var fromBackup = TryLoad(AtomicFile.BackupPath(path), out _);
+        if (primaryRefused) primaryHealthy = false;
+        var fromBackup = TryLoad(backupPath, out _, out _);
         if (fromBackup != null) Engine.Log.Warn($"{LOG_TAG} '{Path.GetFileName(path)}' is missing or unreadable; its backup was loaded.");
         return fromBackup;
     }
 
-    private static SaveDocument? TryLoad(string path, out List<string>? unreadableKeys)
+    private static SaveDocument? TryLoad(string path, out List<string>? unreadableKeys, out bool refused)
     {
         unreadableKeys = null;
+        refused = false;
         var bytes = AtomicFile.TryReadAll(path, LOG_TAG);
-        if (bytes == null) return null;
+        if (bytes == null) { refused = Engine.SafeFile.KindOf(path) != Engine.SafeFile.EntryKind.Missing; return null; }
         try
         {
             return SaveDocument.Parse(bytes, out unreadableKeys);
@@ -229,6 +261,7 @@ public sealed class LocalSaveFile : SaveFile
         catch (FormatException e)
         {
             AtomicFile.MoveAside(path, e.Message, LOG_TAG);
+            refused = true;
             return null;
         }
     }
@@ -241,6 +274,10 @@ public sealed class LocalSaveFile : SaveFile
         private SaveDocument? m_backup;
         private bool m_backupLoaded;
 
+        /// <summary>A value of the wrong type was met; <see cref="Repairs"/> holds what the backup gave for it.</summary>
+        public bool Mismatched { get; private set; }
+        public readonly SaveDocument Repairs = new();
+
         public Reader(SaveDocument doc, string? primaryPath) { m_doc = doc; m_primaryPath = primaryPath; }
 
         public bool TryGet(string key, out StoredValue value) => m_doc.TryGet(key, out value);
@@ -248,13 +285,17 @@ public sealed class LocalSaveFile : SaveFile
         public StoredValue? Fallback(string key, StoredValue stored, string expected)
         {
             Engine.Log.Warn($"{LOG_TAG} '{key}' holds a {stored.Tag} value where {expected} is expected.");
+            Mismatched = true;
             if (m_primaryPath == null) return null;
             if (!m_backupLoaded)
             {
                 m_backupLoaded = true;
-                m_backup = TryLoad(AtomicFile.BackupPath(m_primaryPath), out _);
+                m_backup = TryLoad(AtomicFile.BackupPath(m_primaryPath), out _, out _);
             }
-            return m_backup != null && m_backup.TryGet(key, out var v) ? v : null;
+            Mismatched = true;
+            if (m_backup == null || !m_backup.TryGet(key, out var v)) return null;
+            Repairs.Set(key, v);
+            return v;
         }
     }
 }

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -165,37 +166,51 @@ internal sealed class SaveDocument
 
     // ---- reading ----
 
+    /// <summary>Some entries of the parsed file could not be read (their keys may be unknown).</summary>
+    public bool Damaged { get; private set; }
+
     /// <summary>
-    /// Parses a file's bytes. Throws <see cref="FormatException"/> when the text is not a save file at all;
-    /// entries that cannot be read are left out and their keys returned in <paramref name="unreadableKeys"/>.
+    /// Parses a file's bytes. Throws <see cref="FormatException"/> when the text is not a save file at all,
+    /// and only that, whatever the bytes; entries that cannot be read are left out, their keys returned in
+    /// <paramref name="unreadableKeys"/> when the key itself is readable.
     /// </summary>
     public static SaveDocument Parse(ReadOnlyMemory<byte> bytes, out List<string>? unreadableKeys)
     {
-        unreadableKeys = null;
-        JsonDocument json;
-        try { json = JsonDocument.Parse(bytes, s_readerOptions); }
-        catch (JsonException e) { throw new FormatException("not valid JSON: " + e.Message); }
-        using (json)
+        try { return ParseUnchecked(bytes, out unreadableKeys); }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or DecoderFallbackException)
         {
-            var root = json.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the text is not a JSON object");
-            if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != FORMAT)
-                throw new FormatException("\"format\" is not \"" + FORMAT + "\"");
-            if (!root.TryGetProperty("version", out var version) || !version.TryGetInt32(out var v))
-                throw new FormatException("\"version\" is missing");
-            if (v < 1 || v > FORMAT_VERSION) throw new FormatException($"format version {v} is not supported (this build reads up to {FORMAT_VERSION})");
-            if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
-                throw new FormatException("\"values\" is missing");
-
-            var doc = new SaveDocument();
-            foreach (var member in values.EnumerateObject())
-            {
-                var stored = ParseEntry(member.Value);
-                if (stored != null) doc.Values[member.Name] = stored;
-                else (unreadableKeys ??= new()).Add(member.Name);
-            }
-            return doc;
+            // Invalid UTF-8, lone surrogates and the like: the file is outside input.
+            throw new FormatException("not valid JSON: " + e.Message, e);
         }
+    }
+
+    private static SaveDocument ParseUnchecked(ReadOnlyMemory<byte> bytes, out List<string>? unreadableKeys)
+    {
+        unreadableKeys = null;
+        using var json = JsonDocument.Parse(bytes, s_readerOptions);
+        var root = json.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the text is not a JSON object");
+        if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != FORMAT)
+            throw new FormatException("\"format\" is not \"" + FORMAT + "\"");
+        if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out var v))
+            throw new FormatException("\"version\" is missing or not a whole number");
+        if (v < 1 || v > FORMAT_VERSION) throw new FormatException($"format version {v} is not supported (this build reads up to {FORMAT_VERSION})");
+        if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
+            throw new FormatException("\"values\" is missing");
+
+        var doc = new SaveDocument();
+        foreach (var member in values.EnumerateObject())
+        {
+            string name;
+            try { name = member.Name; }
+            catch (InvalidOperationException) { doc.Damaged = true; continue; } // a key that is not valid text
+            StoredValue? stored;
+            try { stored = ParseEntry(member.Value); }
+            catch (InvalidOperationException) { stored = null; } // a string value that is not valid text
+            if (stored != null) doc.Values[name] = stored;
+            else { (unreadableKeys ??= new()).Add(name); doc.Damaged = true; }
+        }
+        return doc;
     }
 
     private static StoredValue? ParseEntry(JsonElement entry)

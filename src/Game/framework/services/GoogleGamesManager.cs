@@ -84,16 +84,16 @@ public sealed class GoogleGamesManager : Component
         string? text = null;
         try
         {
-            var info = new FileInfo(path);
-            if (info.Exists && info.Length > MAX_SAVED_GAME_BYTES)
-                Log($"OnSavedGameOpenedForLoad read status = BadInputError ({info.Length} bytes)");
-            else if (info.Exists && info.Length > 0)
+            var status = SafeFile.TryRead(path, MAX_SAVED_GAME_BYTES, out var bytes, out var reason);
+            if (status == SafeFile.ReadStatus.Refused)
+                Log($"OnSavedGameOpenedForLoad read status = BadInputError ({reason})");
+            else if (status == SafeFile.ReadStatus.Ok && bytes!.Length > 0)
             {
-                text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(File.ReadAllBytes(path));
+                text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
                 Log("OnSavedGameOpenedForLoad read status = Success");
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (DecoderFallbackException e)
         {
             Log("OnSavedGameOpenedForLoad read status = InternalError (" + e.Message + ")");
             text = null;

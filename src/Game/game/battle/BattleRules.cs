@@ -49,7 +49,7 @@ public static class BattleRules
     }
 
     /// <summary>Hard currency of a day: one, plus one per five days.</summary>
-    public static int HardCurrencyForDay(long day) => (int)(day / 5 + 1);
+    public static int HardCurrencyForDay(long day) => (int)Math.Clamp(day / 5 + 1, 1, int.MaxValue);
 
     /// <summary>
     /// One frame's end test. Defeat is tested first, so a frame in which both hold is a defeat. Loot on the
@@ -79,10 +79,12 @@ public static class BattleRules
         s.earnedHardCurrency += hard;
         if (bossBattle)
         {
-            s.bossSoftCurrency += (int)(day * 10);
-            s.bossHardCurrency += (int)(day * 0.1f);
-            s.bossExperience += (int)(day * 3);
+            s.bossSoftCurrency = SaturatingAdd(s.bossSoftCurrency, day * 10);
+            s.bossHardCurrency = SaturatingAdd(s.bossHardCurrency, (long)(day * 0.1f));
+            s.bossExperience = SaturatingAdd(s.bossExperience, day * 3);
         }
         return new DayRewards(s.earnedExperience, soft, hard, bossBattle, s.bossExperience, s.bossSoftCurrency, s.bossHardCurrency, true);
     }
+
+    private static int SaturatingAdd(int a, long b) => (int)Math.Clamp(a + Math.Clamp(b, int.MinValue, int.MaxValue), int.MinValue, int.MaxValue);
 }

@@ -258,6 +258,8 @@ public class GameManager : Component
     {
         var p = GameDataMain.PlayerData;
         var r = BattleRules.ComputeRewards(CurrentDay, success, IsBossBattle, statsManager);
+        m_paidExperience = r.Experience + (r.BossBonus ? r.BossExperience : 0);
+        m_paidSoftCurrency = r.SoftCurrency + (r.BossBonus ? r.BossSoftCurrency : 0);
         if (p == null) return;
         p.AddExperience(r.Experience);
         p.AddCurrency(GameDataPlayer.ECurrency.Soft, r.SoftCurrency);
@@ -285,11 +287,32 @@ public class GameManager : Component
         BattleSounds.Remove(soundGroups);
     }
 
+    // What the day paid at its end; coins picked up and kills made during the results delay come on top.
+    private int m_paidExperience, m_paidSoftCurrency;
+
+    /// <summary>The results show the paid totals: whatever was earned after the day's payment is paid now.</summary>
+    private void PayLateEarnings()
+    {
+        var s = statsManager;
+        int experience = s.earnedExperience + s.bossExperience - m_paidExperience;
+        int soft = s.TotalEarnedSoftCurrency - m_paidSoftCurrency;
+        var p = GameDataMain.PlayerData;
+        if (p == null) return;
+        if (experience > 0) { p.AddExperience(experience); m_paidExperience += experience; }
+        if (soft > 0)
+        {
+            p.AddCurrency(GameDataPlayer.ECurrency.Soft, soft);
+            BattleServices.AddCurrency(GameDataPlayer.ECurrency.Soft, soft);
+            m_paidSoftCurrency += soft;
+        }
+    }
+
     private IEnumerator ShowResultsScreen(bool success)
     {
         BattleSounds.Play(success ? TQ.Audio.GameSounds.VICTORY : TQ.Audio.GameSounds.DEFEAT);
         RemoveSoundGroups();
         yield return new WaitForSeconds(m_delayResultsScreen);
+        PayLateEarnings();
         (success ? m_onGameSuccess : m_onGameFailed).Invoke();
         Time.timeScale = 0f;
     }

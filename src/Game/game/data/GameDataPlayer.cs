@@ -105,20 +105,25 @@ public class GameDataPlayer
             m_attributes[(int)EAttribute.Wisdom] += 2;
     }
 
+    /// <summary>Far beyond any day a player reaches; the level generator and the rewards stay finite below it.</summary>
+    public const long MAX_DAY = 9999;
+    public const int MAX_EXPERIENCE = 1_000_000_000, MAX_ATTRIBUTE_POINTS = 1000, MAX_CURRENCY = int.MaxValue;
+
     /// <summary>
     /// Save files and the cloud are outside input: values no game can reach are brought back into range
-    /// (level 1 to 99, no negative amounts, no attribute below its starting value).
+    /// (day 1 to <see cref="MAX_DAY"/>, level 1 to 99, amounts from 0 to their limits, each attribute from
+    /// its starting value to its maximum).
     /// </summary>
     private void ClampLoadedValues()
     {
-        if (currentDayToSurvive < 1) currentDayToSurvive = 1;
+        currentDayToSurvive = Math.Clamp(currentDayToSurvive, 1, MAX_DAY);
         playerLevel = Math.Clamp(playerLevel, 1, MAX_PLAYER_LEVEL);
-        playerExperience = Math.Max(0, playerExperience);
-        attributePoints = Math.Max(0, attributePoints);
-        softCurrency = Math.Max(0, softCurrency);
-        hardCurrency = Math.Max(0, hardCurrency);
+        playerExperience = Math.Clamp(playerExperience, 0, MAX_EXPERIENCE);
+        attributePoints = Math.Clamp(attributePoints, 0, MAX_ATTRIBUTE_POINTS);
+        softCurrency = Math.Clamp(softCurrency, 0, MAX_CURRENCY);
+        hardCurrency = Math.Clamp(hardCurrency, 0, MAX_CURRENCY);
         for (int i = 0; i < m_attributes.Length; i++)
-            m_attributes[i] = Math.Max(m_attributes[i], m_startAttributes[i]);
+            m_attributes[i] = Math.Clamp(m_attributes[i], m_startAttributes[i], Math.Max(m_startAttributes[i], GetMaxAttributeValue((EAttribute)i)));
     }
 
     public virtual void Save(SaveFile saveFile)
@@ -149,7 +154,7 @@ public class GameDataPlayer
 
     // ---- progression ----
 
-    public void SetNextDayToSurvive() => currentDayToSurvive++;
+    public void SetNextDayToSurvive() => currentDayToSurvive = Math.Min(currentDayToSurvive + 1, MAX_DAY);
 
     /// <summary>
     /// Adds experience and gains at most one level per call. At the top of the table the level stays
@@ -185,7 +190,7 @@ public class GameDataPlayer
         }
     }
 
-    private static int ClampedSum(int a, int b) => (int)Math.Clamp((long)a + b, 0, int.MaxValue);
+    private static int ClampedSum(int a, int b) => (int)Math.Clamp((long)a + b, 0, MAX_CURRENCY);
 
     public int GetCurrency(ECurrency currencyType) => currencyType switch
     {

@@ -70,6 +70,16 @@ public static class Definitions
     /// <summary>Builds a definition from its JSON text; throws <see cref="DefinitionException"/> naming the file and field.</summary>
     public static DefinitionAsset Parse(string json, string fileName)
     {
+        try { return ParseText(json, fileName); }
+        catch (InvalidOperationException e)
+        {
+            // A name or string that is not valid text (a lone surrogate escape): a bad file like any other.
+            throw new DefinitionException($"{fileName}: text that is not valid: {e.Message}");
+        }
+    }
+
+    private static DefinitionAsset ParseText(string json, string fileName)
+    {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
         catch (JsonException e) { throw new DefinitionException($"{fileName}: not valid JSON (line {e.LineNumber + 1}): {e.Message}"); }
