@@ -28,6 +28,9 @@ public static class GameStatics
 
         // Battle and scenes
         BattleDevice.IsLowEnd = false;
+        PlayerHUD.s_potionSource = null;
+        PlayerHUD.s_spellSource = null;
+        EffectContent.s_decorate = null;
 
         // What developer tools registered for themselves
         foreach (var reset in s_registered) reset();
