@@ -153,3 +153,56 @@ public class EffectTests
         Assert.Equal(1, w.Attacks.LiveEffects.Count(e => e == b));
     }
 }
+
+public class SpellTransferTests
+{
+    [Theory]
+    // kind, value0, upgrade0, level, power, expected field
+    [InlineData("ItemSpellSlowDef", -30, 0, 1, 150, -45)]
+    [InlineData("ItemSpellSlowDef", -80, 0, 1, 150, -100)]
+    [InlineData("ItemSpellSlowDef", -30, -10, 3, 100, -50)]
+    [InlineData("ItemSpellDamageReductionDef", 40, 0, 1, 120, 48)]
+    [InlineData("ItemSpellDamageReductionDef", 90, 0, 1, 150, 100)]
+    [InlineData("ItemSpellPenetrationDef", 80, 0, 1, 150, 100)]
+    [InlineData("ItemSpellDamageDef", 10, 5, 3, 120, 24)]
+    public void Spell_values_reach_the_effect_levelled_scaled_and_limited(string kind, float v0, float up0, int level, float power, float expected)
+    {
+        using var world = new DataWorld(withManagers: false);
+        var json = $$"""{"type":"{{kind}}","id":"s","manaCost":1,"cooldown":1,"spellEffect":"e","attributes":[{"attribute":"Factor","value":{{v0}},"upgradeValue":{{up0}}},{"attribute":"Duration","value":2,"upgradeValue":1}]}""";
+        var def = (ItemSpellDef)Definitions.Parse(json, "s.json");
+        var go = new GameObject("fx");
+        var fx = go.AddComponent<Effect>();
+        var slow = go.AddComponent<EffectAttributeSpeed>();
+        var red = go.AddComponent<EffectAttributeDamageReduction>();
+        var pen = go.AddComponent<EffectAttributePenetration>();
+        var dmg = go.AddComponent<EffectAttributeInstantDamage>();
+        fx.OnProcessAwake();
+        def.TransferValuesToEffect(fx, level, power);
+        float got = kind switch
+        {
+            "ItemSpellSlowDef" => slow.SpeedModifier,
+            "ItemSpellDamageReductionDef" => red.DamageReduction,
+            "ItemSpellPenetrationDef" => pen.DamagePercentage,
+            _ => dmg.Damage,
+        };
+        Assert.Equal(expected, got, 3);
+        if (kind == "ItemSpellPenetrationDef") Assert.Equal(1, pen.Penetrations);
+        if (kind == "ItemSpellSlowDef") Assert.Equal(power * (2 + (level < 2 ? 0 : level - 1)) / 100f, slow.Duration, 3);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    public void A_damage_over_time_spell_with_no_rate_never_ticks(float rate)
+    {
+        using var world = new DataWorld(withManagers: false);
+        var json = $$"""{"type":"ItemSpellDamageOverTimeDef","id":"s","manaCost":1,"cooldown":1,"spellEffect":"e","attributes":[{"attribute":"Damage","value":{{rate}}},{"attribute":"Duration","value":2}]}""";
+        var def = (ItemSpellDef)Definitions.Parse(json, "s.json");
+        var go = new GameObject("fx");
+        var fx = go.AddComponent<Effect>();
+        var dot = go.AddComponent<EffectAttributeDamageOverTime>();
+        fx.OnProcessAwake();
+        def.TransferValuesToEffect(fx, 1, 100);
+        Assert.Equal(0f, dot.Interval);
+    }
+}
