@@ -171,6 +171,14 @@ if (only is "" or "sfx")
     Sfx3("victory", _ => Sfx.Victory(), 1, 0.8f);
     Sfx3("defeat", _ => Sfx.Defeat(), 1, 0.7f);
     Sfx3("levelup", _ => Sfx.LevelUp(), 1, 0.7f);
+    Sfx3("spell_lightning", SpellSfx.Lightning, 2, 0.6f);
+    Sfx3("spell_poison", SpellSfx.Poison, 2, 0.45f);
+    Sfx3("spell_blast", SpellSfx.Blast, 2, 0.7f);
+    Sfx3("spell_rain", SpellSfx.Rain, 2, 0.5f);
+    Sfx3("spell_ice", SpellSfx.Ice, 2, 0.5f);
+    Sfx3("spell_fire", SpellSfx.Fire, 2, 0.5f);
+    Sfx3("spell_hex", SpellSfx.Hex, 2, 0.4f);
+    Sfx3("spell_push", SpellSfx.Push, 2, 0.55f);
 }
 
 var results = new (string Path, double Rms, float Peak, float Start, float End, long Bytes)[jobs.Count];

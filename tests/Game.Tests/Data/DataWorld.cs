@@ -25,6 +25,10 @@ internal sealed class DataWorld : IDisposable
         {
             m_tempAssets = Directory.CreateTempSubdirectory("palisade-assets-").FullName;
             CopyTree(Path.Combine(RepoAssets, "definitions"), Path.Combine(m_tempAssets, "definitions"));
+            // Spells given here stand for the whole spell book: the shipped ones would change its counts.
+            var spells = Path.Combine(m_tempAssets, "definitions", "Spells");
+            if (extraAssets.Keys.Any(k => k.StartsWith("definitions/Spells/", StringComparison.Ordinal)) && Directory.Exists(spells))
+                Directory.Delete(spells, recursive: true);
             foreach (var (relative, text) in extraAssets)
             {
                 var file = Path.Combine(m_tempAssets, relative);

@@ -82,7 +82,8 @@ public class AttacksManager : Component
             return null;
         }
         effect.OnProcessAwake();
-        m_effects.Add(effect);
+        // An effect that ended earlier in this frame's walk is back from the pool but still listed: list it once.
+        if (!m_effects.Contains(effect)) m_effects.Add(effect);
         return effect;
     }
 

@@ -49,9 +49,11 @@ public static class BattleContent
         }
         foreach (var (name, style) in BowTemplates())
             Templates.Register(name, go => Bows.Build(go.transform, style));
+        EffectContent.Register();
+        PotionContent.Register();
     }
 
-    private static void BuildArrow(GameObject go)
+    internal static void BuildArrow(GameObject go)
     {
         go.layer = BattleLayers.PlayerAttack;
         var p = go.AddComponent<Projectile>();

@@ -50,4 +50,11 @@ internal static class BattleServices
     public static void AddCurrency(GameDataPlayer.ECurrency currency, int amount) => AchievementsManager.Instance?.AddCurrency(currency, amount);
 
     public static void OnProcessUpdate(float deltaTime) => AchievementsManager.Instance?.OnProcessUpdate(deltaTime);
+
+    public static void OnEnemyAffectedBySpell(Enemy enemy, IAttackEffect effect) => AchievementsManager.Instance?.OnEnemyAffectedBySpell(enemy, effect);
+    public static void OnEnemyKilledBySpell(int count, string spellName) => AchievementsManager.Instance?.OnEnemyKilledBySpell(count, spellName);
+    public static void IncrementBurnedHealth(float health) => AchievementsManager.Instance?.IncrementBurnedHealth(health);
+    public static void IncrementAbsorbedHealth(float health) => AchievementsManager.Instance?.IncrementAbsorbedHealth(health);
+    public static void IncrementAbsorbedMana(float mana) => AchievementsManager.Instance?.IncrementAbsorbedMana(mana);
+    public static void OnUsedPotion(Potion potion) => AchievementsManager.Instance?.OnUsedPotion(potion);
 }

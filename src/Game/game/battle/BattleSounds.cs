@@ -19,6 +19,7 @@ public static class BattleSounds
     {
         created.Clear();
         created.AddRange(s_battleGroups);
+        created.AddRange(EffectSounds.All);
         if (level != null)
             for (int i = 0; i < level.GetEnemiesCount(); i++)
                 AddRace(level.GetEnemyData(i)!.Enemy.SoundGroup, created);

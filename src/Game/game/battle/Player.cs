@@ -26,6 +26,11 @@ public class Player : Component
     private bool m_lowHealth;
     /// <summary>An immunity potion is in force: blows show on the barricade but cost nothing.</summary>
     internal bool m_immune;
+    private PotionDamage? m_appliedDamagePotion;
+    private PotionSpeed? m_appliedSpeedPotion;
+    private PotionImmunity? m_appliedImmunityPotion;
+    /// <summary>Incoming damage is never removed whole (and a reduction above it would heal).</summary>
+    public const float MAX_DAMAGE_REDUCTION = 90f;
     private Barricade? m_barricade;
     private Transform? m_cachedTransform;
     private ItemWeaponDef? m_equippedWeaponDef;
@@ -40,6 +45,9 @@ public class Player : Component
     public float CurrentManaPct => m_maxMana > 0 ? m_currentMana / m_maxMana : 0;
     public float SpellPowerPct => m_spellPower;
     public float DamageReductionPercentage => m_damageReductionPercentage;
+    public bool IsDamagePotionApplied() => m_appliedDamagePotion != null;
+    public bool IsSpeedPotionApplied() => m_appliedSpeedPotion != null;
+    public bool IsImmunityPotionApplied() => m_appliedImmunityPotion != null;
     public PlayerInput? PlayerInput => m_playerInput;
     public ItemWeaponDef? EquippedWeaponDef => m_equippedWeaponDef;
     public Barricade? Barricade { get => m_barricade; set => m_barricade = value; }
@@ -115,20 +123,68 @@ public class Player : Component
                 m_currentMana = Math.Min(m_maxMana, m_currentMana + m_manaRegenAmount);
             }
         }
+        if (m_appliedSpeedPotion != null && m_appliedSpeedPotion.IsExpired)
+        {
+            m_appliedSpeedPotion = null;
+            GameManager.PlayerHUD?.DisplaySpeedBoostIndicator(false);
+            m_playerInput?.RemoveAttackSpeedMultiplier();
+        }
+        if (m_appliedDamagePotion != null && m_appliedDamagePotion.IsExpired)
+        {
+            m_appliedDamagePotion = null;
+            GameManager.PlayerHUD?.DisplayDamageBoostIndicator(false);
+        }
+        if (m_appliedImmunityPotion != null && m_appliedImmunityPotion.IsExpired)
+        {
+            m_appliedImmunityPotion = null;
+            GameManager.PlayerHUD?.DisplayImmunityIndicator(false);
+        }
         m_playerInput?.OnProcessUpdate(deltaTime);
     }
 
-    public void OnProcessEnd() { }
+    public void OnProcessEnd()
+    {
+        m_appliedDamagePotion = null;
+        m_appliedSpeedPotion = null;
+        m_appliedImmunityPotion = null;
+    }
 
-    public float GetDamage() => m_damage;
+    /// <summary>The arrow damage; a damage potion in force makes it its percentage of the normal damage.</summary>
+    public float GetDamage() =>
+        m_appliedDamagePotion?.PotionDef is { } d ? m_damage * d.DamagePercentage / 100f : m_damage;
+
+    // A timed potion with less time left than the one in force is wasted.
+    public void ApplyDamagePotion(PotionDamage? potion)
+    {
+        if (potion == null || (m_appliedDamagePotion != null && m_appliedDamagePotion.RemainingTime > potion.RemainingTime)) return;
+        m_appliedDamagePotion = potion;
+        GameManager.PlayerHUD?.DisplayDamageBoostIndicator(true);
+    }
+
+    public void ApplyImmunityPotion(PotionImmunity? potion)
+    {
+        if (potion == null || (m_appliedImmunityPotion != null && m_appliedImmunityPotion.RemainingTime > potion.RemainingTime)) return;
+        m_appliedImmunityPotion = potion;
+        GameManager.PlayerHUD?.DisplayImmunityIndicator(true);
+    }
+
+    /// <summary>Scales the agility share of the shooting speed by the potion's percentage.</summary>
+    public void ApplySpeedPotion(PotionSpeed? potion)
+    {
+        if (potion == null || (m_appliedSpeedPotion != null && m_appliedSpeedPotion.RemainingTime > potion.RemainingTime)) return;
+        m_appliedSpeedPotion = potion;
+        GameManager.PlayerHUD?.DisplaySpeedBoostIndicator(true);
+        m_playerInput?.ApplyAttackSpeedMultiplier((potion.PotionDef?.SpeedPercentage ?? 0) / 100f);
+    }
     public bool IsDead() => m_currentHealth <= 0;
 
     /// <summary>A blow on the barricade: it shows the impact, and the reduced damage comes off the health.</summary>
     public void ApplyDamage(float damage, Transform hitLocation)
     {
         m_barricade?.ApplyDamage(hitLocation);
-        if (m_immune) return;
-        float reduced = damage + m_damageReductionPercentage * damage / -100f;
+        if (m_immune || m_appliedImmunityPotion != null) return;
+        float reduction = Math.Min(m_damageReductionPercentage, MAX_DAMAGE_REDUCTION);
+        float reduced = damage + reduction * damage / -100f;
         m_currentHealth -= reduced;
         BattleServices.OnReceivedDamage(reduced);
         if (!m_lowHealth && m_maxHealth > 0 && m_currentHealth / m_maxHealth * 100f <= m_lowHealthPercentage)

@@ -215,10 +215,31 @@ public class PlayerInput : Component
         if (projectile == null) return;
         projectile.CurrentDamage = m_player?.GetDamage() ?? projectile.Damage;
         m_lastProjectile = projectile;
+        AttachActiveSpells(projectile);
         projectile.ActivateAttack();
         ShotsFired++;
         SetIdleArrowVisible(false);
         m_onShoot.Invoke();
+    }
+
+    /// <summary>Every switched-on spell the player can pay for rides on the arrow.</summary>
+    private void AttachActiveSpells(Projectile projectile)
+    {
+        var slots = GameManager.PlayerHUD?.SpellSlots;
+        if (slots == null || m_attacksManager == null) return;
+        var spells = GameDataMain.PlayerData?.spells;
+        for (int i = 0; i < slots.Count; i++)
+        {
+            var slot = slots[i];
+            var def = slot.SpellDef;
+            if (def == null || !slot.IsSpellActive) continue;
+            slot.OnSpellUsed();
+            var template = Templates.Get(def.SpellEffect);
+            if (template == null || m_attacksManager.CreateEffect(template) is not Effect effect) continue;
+            effect.gameObject.tag = "Player";
+            def.TransferValuesToEffect(effect, spells?.GetSpellLevel(def) ?? 1);
+            projectile.AttachEffect(effect);
+        }
     }
 
     // ---- animation events of the shooting clips ----

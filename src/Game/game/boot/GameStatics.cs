@@ -29,6 +29,9 @@ public static class GameStatics
         // Battle and scenes
         BattleDevice.IsLowEnd = false;
         BattleFlow.ResetPauseToggle();
+        PlayerHUD.s_potionSource = null;
+        PlayerHUD.s_spellSource = null;
+        EffectContent.s_decorate = null;
 
         // What developer tools registered for themselves
         foreach (var reset in s_registered) reset();

@@ -27,3 +27,10 @@ public interface IEnemyEffectAttribute
     /// <summary>Ends the attribute (a shield that has been used up).</summary>
     void OnFinished();
 }
+
+/// <summary>The figure side of an enemy's look under effects: a lasting colour over its own colours.</summary>
+public interface IEnemyLook
+{
+    void ChangeLook(Engine.Color color);
+    void RestoreLook();
+}

@@ -59,6 +59,7 @@ public class Enemy : Component
     protected float m_dodgeElapsedTime;
     protected int m_performedDodges;
     private List<IEnemyEffectAttribute>? m_appliedEffects;
+    private static IEnemyEffectAttribute[] s_shieldWalk = new IEnemyEffectAttribute[8];
     private IEnemyEffectAttribute? m_pushEffect;
     protected int m_totalAppliedEffects;
     protected EState m_previousState;
@@ -406,18 +407,25 @@ public class Enemy : Component
             m_onDodgeAttack.Invoke();
             return;
         }
-        if (m_appliedEffects != null)
+        if (m_appliedEffects != null && m_appliedEffects.Count > 0)
         {
-            for (int i = 0; i < m_appliedEffects.Count; i++)
+            // A shield that is used up leaves the list: the walk goes over a copy so the next one is not skipped.
+            int n = m_appliedEffects.Count;
+            if (s_shieldWalk.Length < n) s_shieldWalk = new IEnemyEffectAttribute[Math.Max(n, s_shieldWalk.Length * 2)];
+            m_appliedEffects.CopyTo(s_shieldWalk);
+            bool soaked = false;
+            for (int i = 0; i < n; i++)
             {
-                var a = m_appliedEffects[i];
-                if (a.Kind != EEnemyEffectKind.Shield) continue;
+                var a = s_shieldWalk[i];
+                s_shieldWalk[i] = null!;
+                if (soaked || a.Kind != EEnemyEffectKind.Shield || a.IsFinished) continue;
                 float left = a.ShieldAmount;
                 a.ShieldAmount = left - damage;
                 if (a.ShieldAmount < 0) a.OnFinished();
                 damage -= left;
-                if (damage < 0) return;
+                if (damage < 0) soaked = true;
             }
+            if (soaked) return;
         }
 
         m_currentHealth -= damage;
@@ -612,12 +620,18 @@ public class Enemy : Component
         if (Pool.IsSpawned(gameObject)) Despawn();
     }
 
+    /// <summary>Shows the figure in an effect's colour (ice, poison) until restored.</summary>
+    public void ChangeMeshMaterial(Engine.Color color) => (Presentation as IEnemyLook)?.ChangeLook(color);
+
+    public void RestoreOriginalMeshMaterial() => (Presentation as IEnemyLook)?.RestoreLook();
+
     /// <summary>Returns the enemy to the pool after its death presentation (called by its own wiring).</summary>
     public void Despawn()
     {
         m_appliedEffects?.Clear();
         m_pushEffect = null;
         RestoreFullSpeed();
+        RestoreOriginalMeshMaterial();
         Presentation?.OnDespawned();
         Pool.Despawn(gameObject);
     }

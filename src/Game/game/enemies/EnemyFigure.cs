@@ -6,7 +6,7 @@ using Engine;
 /// back by name at the blow, the ends of the attack, the hit and the dodges), flashes on a hit, scales
 /// the clip speeds for slows and hastes, and returns the enemy to the pool after its death has sunk away.
 /// </summary>
-public sealed class EnemyFigure : Component, IEnemyPresentation
+public sealed class EnemyFigure : Component, IEnemyPresentation, IEnemyLook
 {
     internal Enemy? m_enemy;
     internal RaceFigure? m_figure;
@@ -55,6 +55,8 @@ public sealed class EnemyFigure : Component, IEnemyPresentation
     }
 
     public void OnMoved() { }
+    public void ChangeLook(Color color) => m_figure?.tint.SetTint(color, 0.85f);
+    public void RestoreLook() => m_figure?.tint.ClearTint();
     public void OnDespawned() => m_figure?.animation.Stop();
 
     public void ModifyAllSpeedsByPct(int percentage)

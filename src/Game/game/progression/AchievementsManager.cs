@@ -92,6 +92,12 @@ public sealed class AchievementsManager : Component
     public void OnHeadshot(Enemy enemy, Projectile projectile) => headshots++;
     public void OnReceivedDamage(float damage) { }
     public void OnProcessUpdate(float deltaTime) { }
+    public void OnEnemyAffectedBySpell(Enemy enemy, IAttackEffect effect) { }
+    public void OnEnemyKilledBySpell(int count, string spellName) { }
+    public void IncrementBurnedHealth(float health) { }
+    public void IncrementAbsorbedHealth(float health) { }
+    public void IncrementAbsorbedMana(float mana) { }
+    public void OnUsedPotion(Potion potion) { }
 
     /// <summary>Every credit of currency to the player.</summary>
     public void AddCurrency(GameDataPlayer.ECurrency currencyType, int amount)

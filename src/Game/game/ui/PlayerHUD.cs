@@ -13,6 +13,21 @@ public class PlayerHUD : Component
     internal Image? m_bossHealthbarImage;
     internal GameObject? m_damageBoost, m_speedBoost, m_immunity;
     internal Text? m_healthText;
+    internal UIPotionSlot[] m_potionSlots = Array.Empty<UIPotionSlot>();
+    internal UISpellSlot[] m_spellSlots = Array.Empty<UISpellSlot>();
+    internal GameObject? m_tooltip;
+    internal Text? m_tooltipText;
+
+    /// <summary>Keys of the spell slots and of the potion slots, in slot order.</summary>
+    public static readonly Key[] SPELL_KEYS = { Key.Num1, Key.Num2, Key.Num3, Key.Num4 };
+    public static readonly Key[] POTION_KEYS = { Key.Q, Key.W, Key.E };
+
+    /// <summary>
+    /// Where the slots take their potions and spells from instead of the save (a loadout for one run that
+    /// must not be saved); none: the player's inventory and spell book.
+    /// </summary>
+    public static Func<int, InventoryItem?>? s_potionSource, s_spellSource;
+    private UIHudSlot? m_hovered;
 
     private Player? m_player;
     private Enemy? m_boss;
@@ -31,14 +46,49 @@ public class PlayerHUD : Component
         m_showBossHealthBar = false;
         if (GameManager.IsBossBattle && GameManager.EnemySpawner is { } spawner)
             spawner.AddOnBossSpawnedListener(m_onBossSpawned ??= OnBossSpawned);
+        var p = GameDataMain.PlayerData;
+        for (int k = 0; k < m_potionSlots.Length; k++)
+            m_potionSlots[k].SetPotion(s_potionSource != null ? s_potionSource(k) : p?.inventory.GetEquippedPotion(k));
+        for (int k = 0; k < m_spellSlots.Length; k++)
+        {
+            var slot = m_spellSlots[k];
+            bool has = s_spellSource != null ? s_spellSource(k) != null : p?.spells.HasSpellSlot(k) ?? false;
+            slot.Reset();
+            slot.gameObject.SetActive(has);
+            if (!has) continue;
+            var item = s_spellSource != null ? s_spellSource(k) : p!.spells.GetEquippedSpell(k);
+            if (item?.ItemDef != null) slot.SetSpell(item);
+        }
+        m_tooltip?.SetActive(false);
         Refresh();
     }
 
-    public void OnGameplayStarted() { }
+    public void OnGameplayStarted()
+    {
+        for (int k = 0; k < m_potionSlots.Length; k++) m_potionSlots[k].OnGameplayStarted();
+    }
+
+    public IReadOnlyList<UIPotionSlot> PotionSlots => m_potionSlots;
+    public IReadOnlyList<UISpellSlot> SpellSlots => m_spellSlots;
+
+    /// <summary>Spells cast and potions drunk since the day started.</summary>
+    public int SpellCasts { get { int n = 0; foreach (var s in m_spellSlots) n += s.Casts; return n; } }
+    public int PotionsDrunk { get { int n = 0; foreach (var s in m_potionSlots) n += s.Drunk; return n; } }
 
     public void OnProcessUpdate(float deltaTime)
     {
         Refresh();
+        for (int k = 0; k < m_potionSlots.Length; k++)
+        {
+            m_potionSlots[k].UpdateSlot(deltaTime);
+            if (Input.GetKeyDown(POTION_KEYS[k])) m_potionSlots[k].UsePotion();
+        }
+        for (int k = 0; k < m_spellSlots.Length; k++)
+        {
+            m_spellSlots[k].UpdateSlot(deltaTime);
+            if (k < SPELL_KEYS.Length && Input.GetKeyDown(SPELL_KEYS[k]) && m_spellSlots[k].gameObject.activeSelf) m_spellSlots[k].ActivateSpell();
+        }
+        UpdateTooltip();
         if (m_showBossHealthBar && m_boss != null)
         {
             if (m_bossHealthbarImage != null) m_bossHealthbarImage.fillAmount = m_boss.MaxHealth > 0 ? m_boss.CurrentHealth / m_boss.MaxHealth : 0;
@@ -86,7 +136,31 @@ public class PlayerHUD : Component
     public void DisplaySpeedBoostIndicator(bool display) => m_speedBoost?.SetActive(display);
     public void DisplayImmunityIndicator(bool display) => m_immunity?.SetActive(display);
 
-    public bool IsAnySpellActive() => false;
+    public bool IsAnySpellActive()
+    {
+        for (int k = 0; k < m_spellSlots.Length; k++) if (m_spellSlots[k].IsSpellActive) return true;
+        return false;
+    }
+
+    /// <summary>The slot under the pointer names itself and its numbers; rebuilt only when the slot changes.</summary>
+    private void UpdateTooltip()
+    {
+        if (m_tooltip == null || m_tooltipText == null) return;
+        UIHudSlot? over = null;
+        var mouse = Input.mousePosition;
+        for (int k = 0; k < m_spellSlots.Length && over == null; k++)
+            if (m_spellSlots[k].gameObject.activeSelf && m_spellSlots[k].SpellDef != null && Hit(m_spellSlots[k], mouse)) over = m_spellSlots[k];
+        for (int k = 0; k < m_potionSlots.Length && over == null; k++)
+            if (m_potionSlots[k].PotionDef != null && Hit(m_potionSlots[k], mouse)) over = m_potionSlots[k];
+        if (over == m_hovered) return;
+        m_hovered = over;
+        var text = over?.Tooltip() ?? "";
+        m_tooltip.SetActive(text.Length > 0);
+        m_tooltipText.text = text;
+    }
+
+    private static bool Hit(Component slot, System.Numerics.Vector2 mouse) =>
+        slot.GetComponent<RectTransform>() is { } rt && rt.ContainsScreenPoint(mouse);
 
     // ---- the two zoom buttons: the view stays zoomed while either is held ----
 

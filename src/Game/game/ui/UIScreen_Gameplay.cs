@@ -82,6 +82,8 @@ public static class UIScreen_GameplayBuilder
         hud.m_bossHealthbarImage = Bar(boss.transform, "BossHealth", -10, 28, Color.Hex("#B0208A"));
         hud.m_bossHealthbarGroup = boss.gameObject;
 
+        PlayerHUDSlotsBuilder.Build(root.transform, hud);
+
         var pause = HouseStyle.Button(root.transform, "II", screen.PauseGame, UiTheme.Button, "Pause");
         pause.GetComponent<RectTransform>()!.Place(Anchors.TopRight, new Vector2(-20, -20), new Vector2(72, 72));
         ZoomButton(root.transform, "ZoomRight", new Vector2(-20, 20), hud.ZoomInButton1Pressed, hud.ZoomOutButton1Pressed, left: false);
