@@ -43,6 +43,7 @@ public static class AutoplayRun
                 var r = Result(Time.time - MathF.Max(0, dayStart));
                 results.Add(r);
                 output?.WriteLine(Line(r));
+                Console.Error.WriteLine($"DBG zone={ZonesManager.Instance?.CurrentZoneID} boss={ZonesManager.Instance?.IsBossBattle} gmzone={GameManager.Zone?.ID} n={GameManager.Instance?.m_zoneEnemies.Count} lvl={GameDataMain.PlayerData?.playerLevel}");
                 dayStart = -1f;
             }
             wasShown = shown;

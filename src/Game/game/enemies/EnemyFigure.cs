@@ -55,6 +55,9 @@ public sealed class EnemyFigure : Component, IEnemyPresentation
     }
 
     public void OnMoved() { }
+
+    /// <summary>An ally's cast landed on this enemy.</summary>
+    public void Glow() => m_figure?.tint.Flash();
     public void OnDespawned() => m_figure?.animation.Stop();
 
     public void ModifyAllSpeedsByPct(int percentage)
