@@ -134,7 +134,6 @@ public static class BattleScenes
         gm.m_lootsManager = loots;
         // The day's kinds and boss are the current zone's, read when the day is prepared.
         gm.m_zoneEnemies = zone != null ? EnemyCatalog.PrototypesOf(zone.EnemyIDs) : EnemyCatalog.Prototypes;
-        gm.m_zoneBosses = zone != null ? EnemyCatalog.PrototypesOf(zone.BossIDs) : Array.Empty<Enemy>();
         gm.m_zone = zone;
         if (zone != null) gm.m_defences = Defences.Build(world, zone);
         gm.m_onGameSuccess.Add(BattleFlow.OnDayEnded);

@@ -147,6 +147,8 @@ public class GameManager : Component
         long score = DayScore(day);
         var zones = ZonesManager.Instance;
         var generator = m_levelDataGenerator ?? GetComponent<LevelDataGenerator>() ?? gameObject.AddComponent<LevelDataGenerator>();
+        // The boss is made only for a boss day: an ordinary day builds nothing it does not fight.
+        if (zones != null && zones.IsBossBattle && m_zone != null && m_zoneBosses.Count == 0) m_zoneBosses = EnemyCatalog.PrototypesOf(m_zone.BossIDs);
         levelData = generator.GenerateLevelData(day, score, m_zoneEnemies, m_zoneBosses, zones != null && zones.IsBossBattle);
         m_enemySpawner?.Prepare(levelData);
         PrewarmPools(levelData);

@@ -82,42 +82,44 @@ public static class EnemyCatalog
             Templates.Register(TEMPLATE_PREFIX + def.ID, go => Build(go, d, healthBar));
         }
         s_prototypes = null;
+        s_byId.Clear();
     }
 
-    /// <summary>One inactive instance of every kind, in definition order (the zone's enemy templates).</summary>
+    private static readonly Dictionary<string, Enemy> s_byId = new();
+
+    /// <summary>One inactive instance of every kind, in definition order (the level generator's view of a kind).</summary>
     public static IReadOnlyList<Enemy> Prototypes
     {
         get
         {
             if (s_prototypes != null && s_prototypeRoot != null && !s_prototypeRoot.isDestroyed) return s_prototypes;
-            s_prototypeRoot = new GameObject("EnemyPrototypes");
-            s_prototypeRoot.SetActive(false);
-            GameObject.DontDestroyOnLoad(s_prototypeRoot);
             var list = new List<Enemy>();
-            foreach (var def in Definitions)
-            {
-                var t = Templates.IsRegistered(TEMPLATE_PREFIX + def.ID) ? Templates.Get(TEMPLATE_PREFIX + def.ID) : null;
-                if (t == null) continue;
-                var go = Templates.Instantiate(t, Vector3.Zero, Quaternion.Identity, s_prototypeRoot.transform, activate: false);
-                var e = go.GetComponent<Enemy>();
-                if (e != null) list.Add(e);
-            }
+            foreach (var def in Definitions) if (Prototype(def.ID) is { } e) list.Add(e);
             return s_prototypes = list;
         }
     }
 
-    /// <summary>The prototype of a kind by its identifier, or null.</summary>
+    /// <summary>
+    /// The prototype of a kind by its identifier, made when first asked for, or null. Only the kinds a
+    /// battle uses are made, so a zone's battle does not depend on how many kinds the game has.
+    /// </summary>
     public static Enemy? Prototype(string id)
     {
-        var list = Prototypes;
-        var defs = Definitions;
-        for (int i = 0, j = 0; i < defs.Count && j < list.Count; i++)
+        if (s_prototypeRoot == null || s_prototypeRoot.isDestroyed)
         {
-            if (!Templates.IsRegistered(TEMPLATE_PREFIX + defs[i].ID)) continue;
-            if (defs[i].ID == id) return list[j];
-            j++;
+            s_prototypeRoot = new GameObject("EnemyPrototypes");
+            s_prototypeRoot.SetActive(false);
+            GameObject.DontDestroyOnLoad(s_prototypeRoot);
+            s_byId.Clear();
+            s_prototypes = null;
         }
-        return null;
+        if (s_byId.TryGetValue(id, out var known) && !known.isDestroyed) return known;
+        var t = Templates.IsRegistered(TEMPLATE_PREFIX + id) ? Templates.Get(TEMPLATE_PREFIX + id) : null;
+        if (t == null) return null;
+        var go = Templates.Instantiate(t, Vector3.Zero, Quaternion.Identity, s_prototypeRoot.transform, activate: false);
+        var e = go.GetComponent<Enemy>();
+        if (e != null) s_byId[id] = e;
+        return e;
     }
 
     /// <summary>The prototypes of the named kinds, in the order given; unknown names are left out with a log line.</summary>
