@@ -75,7 +75,7 @@ public static class AutoplayRun
         if (zones.CurrentZoneID != zone)
         {
             zone = zones.CurrentZoneID;
-            output.WriteLine($"zone: {zone} ({zones.CurrentZone?.ZoneName}, level {zones.CurrentZone?.RequiredPlayerLevel})");
+            output.WriteLine($"zone: {zone} (level {zones.CurrentZone?.RequiredPlayerLevel})");
         }
         if (zones.IsBossBattle) output.WriteLine($"next day: boss battle in {zone}");
     }
