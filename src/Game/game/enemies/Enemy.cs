@@ -34,7 +34,7 @@ public class Enemy : Component
     internal int m_currencyReward = 1;
     internal int m_hardCurrencyReward;
     /// <summary>The kind's own health, as the definition gives it; day bonuses are computed from it, never from a reused instance.</summary>
-    internal float m_baseHealth = 5;
+    internal float m_baseHealth = float.NaN;
     internal EnemyBodyStructure? m_bodyStructure;
     internal Template? m_healthBarTemplate;
     internal Transform? m_hitLocation;
@@ -99,7 +99,15 @@ public class Enemy : Component
     public int ExperienceReward => m_experienceReward;
     public EEnemyType EnemyType => m_enemyType;
     public float MaxHealth => m_health;
-    public float BaseHealth => m_baseHealth;
+    /// <summary>The kind's own health; a kind set up without one takes the health it has the first time it is asked.</summary>
+    public float BaseHealth
+    {
+        get
+        {
+            if (float.IsNaN(m_baseHealth)) m_baseHealth = m_health;
+            return m_baseHealth;
+        }
+    }
     public float CurrentHealth => m_currentHealth;
     public int CurrentHealthPercentage => m_health > 0 ? (int)(m_currentHealth / m_health * 100f) : 0;
     public float CurrentSpeed { get => m_currentSpeed; set => m_currentSpeed = value; }
