@@ -8,7 +8,19 @@ public static class Rand
 {
     private static System.Random s_random = new();
 
-    public static void Seed(int seed) => s_random = new System.Random(seed);
+    private static int? s_seed;
+
+    public static void Seed(int seed)
+    {
+        s_seed = seed;
+        s_random = new System.Random(seed);
+    }
+
+    /// <summary>
+    /// A generator of its own for one concern, so its draws never shift the shared sequence; seeded from
+    /// the shared seed (and the salt) when there is one, so a seeded run stays repeatable.
+    /// </summary>
+    public static System.Random Stream(int salt) => s_seed is int s ? new System.Random(unchecked(s * 7919 + salt)) : new System.Random();
 
     /// <summary>Integer in [min, max); returns min when max &lt;= min.</summary>
     public static int Range(int min, int max) => max <= min ? min : s_random.Next(min, max);

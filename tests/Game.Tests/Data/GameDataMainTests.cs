@@ -71,7 +71,7 @@ public class GameDataMainTests
         var q2 = quests["progressive_quest2"]; q2.UnlockQuest(); q2.SetQuestActive(); q2.IncrementProgress(7);
         var q3 = quests["progressive_quest3"]; q3.UnlockQuest(); q3.SetQuestActive(); q3.IncrementProgress(3);
 
-        world.Zones.SetState("zone_marsh", 4, true, 6, 7, 1);
+        world.Zones.SetState(ZoneCatalog.Find("mirefen_marsh"), 4, true, 6, 7, 1);
         var ach = world.Achievements;
         ach.goblinsKilled = 101; ach.orcsKilled = 52; ach.ogresKilled = 13; ach.trollsKilled = 4; ach.wolvesKilled = 77;
         ach.ratsKilled = 250; ach.bossesKilled = 3; ach.headshots = 88; ach.collectedGold = 123456789012; ach.collectedCrystals = 999;
@@ -140,7 +140,7 @@ public class GameDataMainTests
         Assert.Equal(37, Player.playerLevel);
         Assert.Equal(QuestData.EState.Active, Player.questsData.GetQuest("progressive_quest2")!.State);
         Assert.Equal(7, Player.questsData.GetQuest("progressive_quest2")!.GetCurrentValue());
-        Assert.Equal("zone_marsh", world.Zones.CurrentZoneID);
+        Assert.Equal("mirefen_marsh", world.Zones.CurrentZoneID);
         Assert.Equal(5, world.Zones.RequiredAttemptsToChangeZone);
         Assert.Equal(0.3f, GameDataMain.Settings!.MusicVolume);
         Assert.True(GameDataMain.Settings.IsSfxMuted);
@@ -309,7 +309,7 @@ public class GameDataMainTests
         Assert.Equal(3, Player.questsData.ProgressiveQuests.Count);
         Assert.All(Player.questsData.ProgressiveQuests.Values, q => Assert.Equal(QuestData.EState.Locked, q.State));
         Assert.Equal("weapon_bow1", Player.inventory.GetEquippedWeapon()?.ID);
-        Assert.Equal("", world.Zones.CurrentZoneID);
+        Assert.Equal(ZoneCatalog.STARTING_ZONE_ID, world.Zones.CurrentZoneID);
         Assert.Equal(0, world.Achievements.goblinsKilled);
 
         // Nothing of the old game is left in the local player file or the cloud document.
@@ -317,7 +317,7 @@ public class GameDataMainTests
         var cloud = File.ReadAllText(CloudFile(world));
         foreach (var text in new[] { local, cloud })
         {
-            Assert.DoesNotContain("zone_marsh", text);
+            Assert.DoesNotContain("mirefen_marsh", text);
             Assert.DoesNotContain("98765", text);
         }
 

@@ -91,7 +91,11 @@ public class DefinitionLintTests
         { "definitions/Item/Bows/weapon_bow5.json", """{"type":"ItemWeaponDef","id":"weapon_bow5","damage":3}""",
           "definitions/Item/Bows/weapon_bow5.json: no part of the game loads definitions from Definitions/Item/Bows" },
         { "definitions/Zones/forest.json", """{"type":"ZoneDef","id":"forest"}""",
-          "definitions/Zones/forest.json: field 'type': \"ZoneDef\" is not a definition type" },
+          "definitions/Zones/forest.json: field 'battlefieldSceneID': is missing" },
+        { "definitions/Zones/forest.json", """{"type":"ZoneDef","id":"forest","battlefieldSceneID":"s_forest","enemies":["goblin"],"adjacentZones":["nowhere"]}""",
+          "definitions/Zones/forest.json: field 'adjacentZones[0]'" },
+        { "definitions/Zones/forest.json", """{"type":"ZoneDef","id":"forest","battlefieldSceneID":"s_forest","enemies":["goblin"],"battlefield":{"skyTop":"blue"}}""",
+          "definitions/Zones/forest.json: field 'battlefield.skyTop': expected a colour" },
         { "localisation/en.json", """{"BOW_NAME":"Bow",}""", "localisation/en.json: cannot be read" },
     };
 

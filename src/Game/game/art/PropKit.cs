@@ -183,7 +183,12 @@ public static class PropKit
     /// The battlefield ground: a flat-shaded grid from zNear to zFar, flat where the fight happens and
     /// rolling at the sides and far end, with an earth path along x = 0 that widens with z.
     /// </summary>
-    public static Mesh Ground(float halfWidth, float zNear, float zFar, float cell, float pathNear, float pathFar, float flatHalfWidth, int seed = 7)
+    public static Mesh Ground(float halfWidth, float zNear, float zFar, float cell, float pathNear, float pathFar, float flatHalfWidth, int seed = 7) =>
+        Ground(halfWidth, zNear, zFar, cell, pathNear, pathFar, flatHalfWidth, GrassLight, GrassDark, Earth, seed);
+
+    /// <summary>The same ground in other colours: the light and dark of the land and the path's.</summary>
+    public static Mesh Ground(float halfWidth, float zNear, float zFar, float cell, float pathNear, float pathFar, float flatHalfWidth,
+        Color landLight, Color landDark, Color pathColor, int seed = 7)
     {
         int nx = Math.Max(1, (int)MathF.Ceiling(halfWidth * 2 / cell));
         int nz = Math.Max(1, (int)MathF.Ceiling((zFar - zNear) / (cell * 1.8f)));
@@ -222,9 +227,9 @@ public static class PropKit
             float dx = MathF.Abs(centre.X - wobble);
             Color col;
             float n = Hash(i * 2 + k, j, seed + 4);
-            if (dx < path - 0.4f) col = Earth * (0.92f + 0.12f * n);
-            else if (dx < path + 0.5f) col = Color.Lerp(Earth, GrassLight, 0.55f) * (0.95f + 0.1f * n); // trodden edge
-            else col = Color.Lerp(GrassLight, GrassDark, n * 0.7f + MathUtil.Clamp01(centre.Y * 0.3f));
+            if (dx < path - 0.4f) col = pathColor * (0.92f + 0.12f * n);
+            else if (dx < path + 0.5f) col = Color.Lerp(pathColor, landLight, 0.55f) * (0.95f + 0.1f * n); // trodden edge
+            else col = Color.Lerp(landLight, landDark, n * 0.7f + MathUtil.Clamp01(centre.Y * 0.3f));
             cols.Add(col); cols.Add(col); cols.Add(col);
         }
         for (int j = 0; j < nz; j++)

@@ -24,12 +24,13 @@ public static class BattleFlow
         Time.timeScale = 1f;
         // The backdrop is not one of the manager's scenes: it goes by name.
         if (Scenes.IsLoaded(BACKDROP_SCENE)) Scenes.UnloadAsync(BACKDROP_SCENE);
+        var battlefield = BattleScenes.CurrentBattlefieldSceneID;
         Manager.ShowLoadingScene(new LoadingScreenData
         {
             UnloadAllScenes = true,
-            ScenesToLoad = new[] { UIScreen_Gameplay.SCENE_NAME, Scene_Gameplay.SCENE_NAME },
-            ScenesToShow = new[] { Scene_Gameplay.SCENE_NAME },
-            MainActiveScene = Scene_Gameplay.SCENE_NAME,
+            ScenesToLoad = new[] { UIScreen_Gameplay.SCENE_NAME, battlefield },
+            ScenesToShow = new[] { battlefield },
+            MainActiveScene = battlefield,
             ResourcesToLoad = Virelo.MedievalBattleMusic.RESOURCE_PATHS,
         });
     }

@@ -71,8 +71,15 @@ public static class BattleScenes
     {
         BattleContent.Register();
         EnemyCatalog.Register();
+        DefenceLooks.Register();
         Templates.Register(BattleContent.HEADSHOT_INDICATOR, BuildHeadshotIndicator);
-        Scenes.Register(Scene_Gameplay.SCENE_NAME, BuildBattlefield);
+        Scenes.Register(Scene_Gameplay.SCENE_NAME, scene => BuildBattlefield(scene, ZoneCatalog.Starting));
+        // Every zone's battlefield under its own scene id (the starting zone's is the battle's own).
+        foreach (var zone in ZoneCatalog.All)
+        {
+            var z = zone;
+            if (z.BattlefieldSceneID != Scene_Gameplay.SCENE_NAME) Scenes.Register(z.BattlefieldSceneID, scene => BuildBattlefield(scene, z));
+        }
         Scenes.Register(UIScreen_Gameplay.SCENE_NAME, UIScreen_GameplayBuilder.Build);
         Scenes.Register(Dialog_PauseMenu.SCENE_NAME, Dialog_PauseMenuBuilder.Build);
         Scenes.Register(BattleStartScreen.SCENE_NAME, BattleStartScreen.Build);
@@ -82,13 +89,25 @@ public static class BattleScenes
 
     public static bool IsRegistered => s_registered;
 
+    /// <summary>The battlefield scene of the current zone (the starting zone's without a zone manager).</summary>
+    public static string CurrentBattlefieldSceneID
+    {
+        get
+        {
+            var id = ZonesManager.Instance?.CurrentZone?.BattlefieldSceneID;
+            return id != null && Scenes.IsRegistered(id) ? id : Scene_Gameplay.SCENE_NAME;
+        }
+    }
+
     // ---- the battlefield ----
 
-    private static void BuildBattlefield(Scene scene)
+    private static void BuildBattlefield(Scene scene, ZoneDef? zone)
     {
-        var controller = SceneRoots.Create<Scene_Gameplay>(Scene_Gameplay.SCENE_NAME);
+        var sceneId = zone?.BattlefieldSceneID ?? Scene_Gameplay.SCENE_NAME;
+        var controller = SceneRoots.Create<Scene_Gameplay>(sceneId);
+        controller.m_currentBattlefieldSceneId = sceneId;
         var world = controller.transform;
-        var field = BattlefieldBuilder.Build(world, new BattlefieldOptions { barricadeLevel = 0, seed = 3 });
+        var field = BattlefieldBuilder.Build(world, new BattlefieldOptions { barricadeLevel = 0, seed = 3, look = zone?.Battlefield });
 
         var camGo = new GameObject("Main Camera", world) { tag = Camera.MainCameraTag };
         camGo.transform.position = field.cameraPosition;
@@ -157,7 +176,10 @@ public static class BattleScenes
         gm.m_enemySpawner = spawner;
         gm.m_attacksManager = attacks;
         gm.m_lootsManager = loots;
-        gm.m_zoneEnemies = EnemyCatalog.Prototypes;
+        // The day's kinds and boss are the current zone's, read when the day is prepared.
+        gm.m_zoneEnemies = zone != null ? EnemyCatalog.PrototypesOf(zone.EnemyIDs) : EnemyCatalog.Prototypes;
+        gm.m_zone = zone;
+        if (zone != null) gm.m_defences = Defences.Build(world, zone);
         gm.m_onGameSuccess.Add(BattleFlow.OnDayEnded);
         gm.m_onGameFailed.Add(BattleFlow.OnDayEnded);
         gm.m_onGameRestart.Add(controller.ReloadGameplayScene);

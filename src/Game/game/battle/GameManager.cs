@@ -30,6 +30,10 @@ public class GameManager : Component
     /// <summary>The zone's enemy kinds; the battle scene fills it from the enemy catalogue.</summary>
     internal IReadOnlyList<Enemy> m_zoneEnemies = Array.Empty<Enemy>();
     internal IReadOnlyList<Enemy> m_zoneBosses = Array.Empty<Enemy>();
+    /// <summary>The zone whose battlefield this is (null on a battlefield built without one).</summary>
+    internal ZoneDef? m_zone;
+    /// <summary>The zone's traps, mines and barrels.</summary>
+    internal DefenceGroup? m_defences;
     internal readonly Hook m_onGameStarted = new("GameManager.m_onGameStarted");
     internal readonly Hook m_onGameSuccess = new("GameManager.m_onGameSuccess");
     internal readonly Hook m_onGameFailed = new("GameManager.m_onGameFailed");
@@ -84,6 +88,8 @@ public class GameManager : Component
     public static Player? Player => Instance?.m_player;
     public static PlayerHUD? PlayerHUD => Instance?.playerHUD;
     public static LootsManager? LootsManager => Instance?.m_lootsManager;
+    public static DefenceGroup? Defences => Instance?.m_defences;
+    public static ZoneDef? Zone => Instance?.m_zone;
     /// <summary>The battle-music composer of the scene, if it has one.</summary>
     public static Virelo.MedievalBattleMusic? MusicComposer => Instance?.m_musicComposer;
     public static GameplayCamera? GameplayCamera => Instance?.m_mainCamera;
@@ -141,12 +147,15 @@ public class GameManager : Component
         long score = DayScore(day);
         var zones = ZonesManager.Instance;
         var generator = m_levelDataGenerator ?? GetComponent<LevelDataGenerator>() ?? gameObject.AddComponent<LevelDataGenerator>();
+        // The boss is made only for a boss day: an ordinary day builds nothing it does not fight.
+        if (zones != null && zones.IsBossBattle && m_zone != null && m_zoneBosses.Count == 0) m_zoneBosses = EnemyCatalog.PrototypesOf(m_zone.BossIDs);
         levelData = generator.GenerateLevelData(day, score, m_zoneEnemies, m_zoneBosses, zones != null && zones.IsBossBattle);
         m_enemySpawner?.Prepare(levelData);
         PrewarmPools(levelData);
         m_player?.OnProcessStart();
         playerHUD?.OnProcessStart();
         m_attacksManager?.OnProcessStart();
+        m_defences?.Arm(GameDataMain.PlayerData?.inventory);
         CreateSoundGroups();
     }
 
@@ -231,6 +240,7 @@ public class GameManager : Component
         playerHUD?.OnProcessUpdate(dt);
         m_attacksManager?.OnProcessUpdate(dt);
         enemyManager.OnProcessUpdate(dt);
+        m_defences?.OnProcessUpdate(dt);
         m_enemySpawner?.OnProcessUpdate(dt);
         BattleServices.OnProcessUpdate(dt);
     }

@@ -64,7 +64,6 @@ public class Scene_Gameplay : SceneBase
             }
             m_showLoadingSceneMenu.MainActiveScene = BattleStartScreen.SCENE_NAME;
         }
-        m_currentBattlefieldSceneId = SCENE_NAME;
     }
 
     /// <summary>Below level 3 the day starts at once; the potion dialog that comes first later arrives with the camp.</summary>
@@ -97,7 +96,8 @@ public class Scene_Gameplay : SceneBase
         step.AddSceneToUnload(Dialog_PauseMenu.SCENE_NAME);
         step.AddSceneToUnload(m_currentBattlefieldSceneId);
         step.AddSceneToUnload(UIScreen_Gameplay.SCENE_NAME);
-        m_currentBattlefieldSceneId = SCENE_NAME;
+        // The day just played may have moved the player: the next one is fought in the zone it is now in.
+        m_currentBattlefieldSceneId = BattleScenes.CurrentBattlefieldSceneID;
         // The battle screen comes back first: the new controller takes its HUD when it wakes.
         step.AddSceneToLoad(UIScreen_Gameplay.SCENE_NAME);
         step.AddSceneToLoad(m_currentBattlefieldSceneId);

@@ -31,6 +31,7 @@ public static class AutoplayRun
         var results = new List<DayResult>();
         float dayStart = -1f;
         bool wasShown = false;
+        string zone = ZonesManager.Instance?.CurrentZoneID ?? "";
         while (results.Count < days)
         {
             bot.ContinueAfterResults = results.Count < days;
@@ -43,6 +44,7 @@ public static class AutoplayRun
                 var r = Result(Time.time - MathF.Max(0, dayStart));
                 results.Add(r);
                 output?.WriteLine(Line(r));
+                WorldLine(output, ref zone);
                 dayStart = -1f;
             }
             wasShown = shown;
@@ -60,6 +62,22 @@ public static class AutoplayRun
             results.Count, won, results.Count - won, p?.currentDayToSurvive ?? 0, p?.playerLevel ?? 0, p?.softCurrency ?? 0, p?.hardCurrency ?? 0,
             clock.Elapsed.TotalSeconds));
         return results;
+    }
+
+    /// <summary>
+    /// After a day: a line when the player has moved to another zone or the next day is a boss day, so the
+    /// day lines of a run that stays in its first zone read as they always did.
+    /// </summary>
+    private static void WorldLine(TextWriter? output, ref string zone)
+    {
+        var zones = ZonesManager.Instance;
+        if (zones == null || output == null) return;
+        if (zones.CurrentZoneID != zone)
+        {
+            zone = zones.CurrentZoneID;
+            output.WriteLine($"zone: {zone} (level {zones.CurrentZone?.RequiredPlayerLevel})");
+        }
+        if (zones.IsBossBattle) output.WriteLine($"next day: boss battle in {zone}");
     }
 
     private static DayResult Result(float seconds)

@@ -33,6 +33,8 @@ public class Enemy : Component
     internal int m_experienceReward = 1;
     internal int m_currencyReward = 1;
     internal int m_hardCurrencyReward;
+    /// <summary>The kind's own health, as the definition gives it; day bonuses are computed from it, never from a reused instance.</summary>
+    internal float m_baseHealth = float.NaN;
     internal EnemyBodyStructure? m_bodyStructure;
     internal Template? m_healthBarTemplate;
     internal Transform? m_hitLocation;
@@ -68,6 +70,7 @@ public class Enemy : Component
     protected bool m_reachedTarget;
     protected ECooldownState m_attackCooldownState;
     private EnemyHealthBar? m_healthBar;
+    private float m_supportShield, m_supportShieldTime;
 
     // The three waiting steps of the attack cycle are counted here rather than as engine routines, so a
     // crowd of enemies attacking allocates nothing. They advance once per update, before the state step.
@@ -97,6 +100,15 @@ public class Enemy : Component
     public int ExperienceReward => m_experienceReward;
     public EEnemyType EnemyType => m_enemyType;
     public float MaxHealth => m_health;
+    /// <summary>The kind's own health; a kind set up without one takes the health it has the first time it is asked.</summary>
+    public float BaseHealth
+    {
+        get
+        {
+            if (float.IsNaN(m_baseHealth)) m_baseHealth = m_health;
+            return m_baseHealth;
+        }
+    }
     public float CurrentHealth => m_currentHealth;
     public int CurrentHealthPercentage => m_health > 0 ? (int)(m_currentHealth / m_health * 100f) : 0;
     public float CurrentSpeed { get => m_currentSpeed; set => m_currentSpeed = value; }
@@ -119,6 +131,8 @@ public class Enemy : Component
     public IReadOnlyList<IEnemyEffectAttribute>? AppliedEffects => m_appliedEffects;
     public int TotalAppliedEffects => m_totalAppliedEffects;
     internal EnemyHealthBar? HealthBar => m_healthBar;
+    /// <summary>A push effect holds the enemy (its hit reaction waits for it).</summary>
+    protected bool HasPush => m_pushEffect != null;
 
     /// <summary>The enemy's clip player is playing anything (the victory waits for the death clip).</summary>
     public bool IsAnimationPlaying => Presentation != null && Presentation.IsPlaying;
@@ -151,6 +165,7 @@ public class Enemy : Component
         m_attackEntryWaiting = false;
         Presentation?.OnSpawned();
         m_totalAppliedEffects = 0;
+        m_supportShield = m_supportShieldTime = 0;
     }
 
     /// <summary>Stops the waiting steps and forgets the applied effects (the registry calls it on removal).</summary>
@@ -182,6 +197,7 @@ public class Enemy : Component
         TickWaits();
         if (m_currentState == EState.Dying) return;
         ProcessAppliedEffects();
+        if (m_supportShieldTime > 0 && (m_supportShieldTime -= deltaTime) <= 0) m_supportShield = m_supportShieldTime = 0;
         m_healthBar?.OnProcessUpdate();
         if (m_pushEffect != null && !m_pushEffect.IsFinished) return;
         CheckIfReadyToAttack();
@@ -407,6 +423,14 @@ public class Enemy : Component
             m_onDodgeAttack.Invoke();
             return;
         }
+        if (m_supportShield > 0)
+        {
+            float absorbed = Math.Min(m_supportShield, damage);
+            m_supportShield -= absorbed;
+            damage -= absorbed;
+            if (m_supportShield <= 0) m_supportShield = m_supportShieldTime = 0;
+            if (damage <= 0) return;
+        }
         if (m_appliedEffects != null && m_appliedEffects.Count > 0)
         {
             // A shield that is used up leaves the list: the walk goes over a copy so the next one is not skipped.
@@ -464,6 +488,25 @@ public class Enemy : Component
         m_currentHealth = Math.Min(m_health, m_currentHealth + health);
         m_healthBar?.OnEnemyHit(m_currentHealth / m_health);
     }
+
+    // ---- support from allies (heal and shield casts) ----
+
+    /// <summary>Health back from an ally's heal; never above the maximum, nothing for the dead.</summary>
+    public virtual void Heal(float amount)
+    {
+        if (amount > 0) RegenerateHealth(amount);
+    }
+
+    /// <summary>A shield from an ally that takes the next <paramref name="amount"/> damage for <paramref name="duration"/> seconds; a stronger cast replaces a weaker one.</summary>
+    public virtual void AddShield(float amount, float duration)
+    {
+        if (IsDead || amount <= 0 || duration <= 0) return;
+        m_supportShield = Math.Max(m_supportShield, amount);
+        m_supportShieldTime = Math.Max(m_supportShieldTime, duration);
+    }
+
+    /// <summary>Damage a shield from an ally would still take.</summary>
+    public float SupportShield => m_supportShield;
 
     // ---- hit reaction and dodging ----
 

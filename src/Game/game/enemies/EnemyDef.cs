@@ -24,6 +24,13 @@ public sealed class EnemyDef : DefinitionAsset
     private int m_headDamagePercentage;
     private int m_torsoDamagePercentage;
     private float m_scale = 1f;
+    private Art.BossOrnament m_ornament;
+    private float m_rangeAttackMaxDistance = 1f, m_rangeAttackMinDistance = 1f, m_rangeAttackRate = 1f;
+    private EnemyMissile m_missile;
+    private float m_supportRange = 1f, m_supportAmount, m_supportDuration;
+    private ESupportEffect m_supportEffect;
+    private EnemySupporter.TargetChoice[] m_supportChoices = System.Array.Empty<EnemySupporter.TargetChoice>();
+    private float m_dodgeCooldown, m_minStrafeAmount, m_maxStrafeAmount = 1f, m_allowedStrafeDistance = 1f, m_strafeCooldown = 1f, m_keptDistanceBehindFriend = 1f;
 
     /// <summary>The kind's identifier; its template is named after it ("enemy_goblin").</summary>
     public override string ID => m_ID;
@@ -45,6 +52,8 @@ public sealed class EnemyDef : DefinitionAsset
     public int TorsoDamagePercentage => m_torsoDamagePercentage;
     /// <summary>Size relative to the race's own proportions.</summary>
     public float Scale => m_scale;
+    public Art.BossOrnament Ornament => m_ornament;
+    public EnemyMissile Missile => m_missile;
 
     protected internal override void Read(DefinitionReader r)
     {
@@ -66,6 +75,35 @@ public sealed class EnemyDef : DefinitionAsset
         m_headDamagePercentage = r.Int("headDamagePercentage", DefinitionRanges.DamagePercentage);
         m_torsoDamagePercentage = r.Int("torsoDamagePercentage", DefinitionRanges.DamagePercentage);
         m_scale = r.Float("scale", DefinitionRanges.Scale, 1f);
+        // The variants' own settings; a kind reads only those of its type, so a misplaced one is refused.
+        if (m_enemyType == Enemy.EEnemyType.Range)
+        {
+            m_rangeAttackMaxDistance = r.Float("rangeAttackMaxDistance", DefinitionRanges.AttackDistance);
+            m_rangeAttackMinDistance = r.Float("rangeAttackMinDistance", DefinitionRanges.AttackDistance, 1f);
+            m_rangeAttackRate = r.Float("rangeAttackRate", DefinitionRanges.AttackRate);
+            m_missile = r.Enum<EnemyMissile>("missile");
+            if (m_rangeAttackMaxDistance <= m_attackDistance) throw r.Fail("rangeAttackMaxDistance", "must reach further than attackDistance");
+        }
+        if (m_enemyType == Enemy.EEnemyType.Support)
+        {
+            m_supportRange = r.Float("supportRange", DefinitionRanges.AttackDistance);
+            m_supportEffect = r.Enum<ESupportEffect>("supportEffect");
+            m_supportAmount = r.Float("supportAmount", DefinitionRanges.Damage);
+            m_supportDuration = r.Float("supportDuration", DefinitionRanges.Duration, 0f);
+            m_supportChoices = r.EnumArray<EnemySupporter.TargetChoice>("supportChoices");
+            if (m_supportChoices.Length == 0) throw r.Fail("supportChoices", "needs at least one target rule");
+        }
+        if (m_enemyType == Enemy.EEnemyType.Boss)
+        {
+            m_ornament = r.Enum<Art.BossOrnament>("ornament", Art.BossOrnament.Crown);
+            m_dodgeCooldown = r.Float("dodgeCooldown", DefinitionRanges.Duration, 0f);
+            m_minStrafeAmount = r.Float("minStrafeAmount", DefinitionRanges.AttackDistance, 0f);
+            m_maxStrafeAmount = r.Float("maxStrafeAmount", DefinitionRanges.AttackDistance, 1f);
+            m_allowedStrafeDistance = r.Float("allowedStrafeDistance", DefinitionRanges.AttackDistance, 1f);
+            m_strafeCooldown = r.Float("strafeCooldown", DefinitionRanges.Duration, 1f);
+            m_keptDistanceBehindFriend = r.Float("keptDistanceBehindFriend", DefinitionRanges.AttackDistance, 1f);
+            if (m_maxStrafeAmount < m_minStrafeAmount) throw r.Fail("maxStrafeAmount", "must not be below minStrafeAmount");
+        }
     }
 
     /// <summary>Copies the numbers onto an enemy component (the template's settings).</summary>
@@ -84,5 +122,35 @@ public sealed class EnemyDef : DefinitionAsset
         e.m_experienceReward = m_experienceReward;
         e.m_currencyReward = m_currencyReward;
         e.m_hardCurrencyReward = m_hardCurrencyReward;
+        e.m_baseHealth = m_health;
+        switch (e)
+        {
+            case EnemyMeleeRange range:
+                range.m_rangeAttackMaxDistance = m_rangeAttackMaxDistance;
+                range.m_rangeAttackMinDistance = m_rangeAttackMinDistance;
+                range.m_rangeAttackRate = m_rangeAttackRate;
+                break;
+            case EnemySupporter support:
+                support.m_range = m_supportRange;
+                support.m_choices = m_supportChoices;
+                support.m_supportEffect = m_supportEffect;
+                support.m_supportAmount = m_supportAmount;
+                support.m_supportDuration = m_supportDuration;
+                break;
+            case EnemyMeleeBoss boss:
+                boss.m_dodgeCooldown = m_dodgeCooldown;
+                boss.m_minStrafeAmount = m_minStrafeAmount;
+                boss.m_maxStrafeAmount = m_maxStrafeAmount;
+                boss.m_allowedStrafeDistance = m_allowedStrafeDistance;
+                boss.m_strafeCooldown = m_strafeCooldown;
+                boss.m_keptDistanceBehindFriend = m_keptDistanceBehindFriend;
+                break;
+        }
     }
 }
+
+/// <summary>What a ranged kind throws or shoots.</summary>
+public enum EnemyMissile { Arrow, Spear, Stone }
+
+/// <summary>What a support kind casts on an ally.</summary>
+public enum ESupportEffect { Heal, Shield }

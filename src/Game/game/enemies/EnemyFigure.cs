@@ -57,6 +57,9 @@ public sealed class EnemyFigure : Component, IEnemyPresentation, IEnemyLook
     public void OnMoved() { }
     public void ChangeLook(Color color) => m_figure?.tint.SetTint(color, 0.85f);
     public void RestoreLook() => m_figure?.tint.ClearTint();
+
+    /// <summary>An ally's cast landed on this enemy.</summary>
+    public void Glow() => m_figure?.tint.Flash();
     public void OnDespawned() => m_figure?.animation.Stop();
 
     public void ModifyAllSpeedsByPct(int percentage)

@@ -24,12 +24,15 @@ public sealed class EnemyManager
         if (m_enemies.Remove(enemy)) m_fallen.Add(enemy);
     }
 
-    /// <summary>Records the boss and makes it tougher by two health per day.</summary>
+    /// <summary>
+    /// Records the boss and makes it tougher by two health per day, counted from its kind's own health:
+    /// a pooled boss already carries the last day's bonus.
+    /// </summary>
     public void OnBossSpawned(Enemy boss, long currentDay)
     {
         m_boss = boss;
         boss.m_registered = true;
-        boss.Health = boss.MaxHealth + 2f * currentDay;
+        boss.Health = boss.BaseHealth + 2f * currentDay;
     }
 
     public void OnProcessUpdate(float deltaTime)

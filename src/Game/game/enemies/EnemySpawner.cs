@@ -174,8 +174,10 @@ public class EnemySpawner : Component
     public void SpawnEnemy()
     {
         if (levelData == null || enemyManager == null) return;
+        // The boss comes once its share of the level has come, and at the last ordinary spawn at the
+        // latest: a small level never reaches the share, and a boss day without its boss cannot be won.
         bool isBoss = levelData.Boss != null && spawnedBoss == null
-            && SpawnedShare(spawnedUnits, totalUnitsToSpawn) >= m_bossSpawnedTime;
+            && (SpawnedShare(spawnedUnits, totalUnitsToSpawn) >= m_bossSpawnedTime || spawnedUnits >= totalUnitsToSpawn - 1);
         Enemy? kind = isBoss ? levelData.Boss : ChooseEnemy();
         if (kind == null)
         {

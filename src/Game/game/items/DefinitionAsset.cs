@@ -178,6 +178,22 @@ public sealed class DefinitionReader
         throw Fail(name, $"expected one of {string.Join(", ", System.Enum.GetNames<TEnum>())}, found {Describe(v)}");
     }
 
+    /// <summary>An array of enumeration members written by name; empty when left out.</summary>
+    public TEnum[] EnumArray<TEnum>(string name) where TEnum : struct, Enum
+    {
+        if (!TryGet(name, false, out var v)) return System.Array.Empty<TEnum>();
+        if (v.ValueKind != JsonValueKind.Array) throw Fail(name, "expected an array, found " + Describe(v));
+        var result = new TEnum[v.GetArrayLength()];
+        int i = 0;
+        foreach (var item in v.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.String || !System.Enum.TryParse<TEnum>(item.GetString(), false, out var e) || !System.Enum.IsDefined(e))
+                throw Fail(name + "[" + i + "]", $"expected one of {string.Join(", ", System.Enum.GetNames<TEnum>())}, found {Describe(item)}");
+            result[i++] = e;
+        }
+        return result;
+    }
+
     /// <summary>An array of objects, each read by <paramref name="readItem"/>; empty when optional and absent.</summary>
     public T[] Array<T>(string name, Func<DefinitionReader, T> readItem, bool required = false, int minLength = 0)
     {
@@ -201,6 +217,27 @@ public sealed class DefinitionReader
             reader.Finish();
         }
         return result;
+    }
+
+    /// <summary>A nested object read by <paramref name="readItem"/>; the default when optional and absent.</summary>
+    public T Object<T>(string name, Func<DefinitionReader, T> readItem, T defaultValue)
+    {
+        if (!TryGet(name, false, out var v)) return defaultValue;
+        if (v.ValueKind != JsonValueKind.Object) throw Fail(name, "expected an object, found " + Describe(v));
+        var reader = new DefinitionReader(v, m_file, FieldPath(name), m_references);
+        var result = readItem(reader);
+        reader.Finish();
+        return result;
+    }
+
+    /// <summary>A colour written "#RRGGBB"; the default when left out.</summary>
+    public Engine.Color Colour(string name, Engine.Color defaultValue)
+    {
+        if (!Has(name)) { m_read.Add(name); return defaultValue; }
+        var s = String(name);
+        if (s.Length != 7 || s[0] != '#' || !uint.TryParse(s.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out _))
+            throw Fail(name, "expected a colour \"#RRGGBB\", found \"" + s + "\"");
+        return Engine.Color.Hex(s);
     }
 
     /// <summary>Fails on fields the class did not read (misspelt or misplaced).</summary>

@@ -21,6 +21,7 @@ public sealed class DefinitionLint
         (GameDataInventory.BARREL_PATH, typeof(ItemExplosiveBarrelDef)),
         (GameDataSpells.SPELLS_PATH, typeof(ItemSpellDef)),
         (GameDataQuests.QUESTS_PATH, typeof(QuestDef)),
+        (ZoneDef.RESOURCE_PATH, typeof(ZoneDef)),
     };
 
     public const string DEFINITIONS_FOLDER = "definitions";

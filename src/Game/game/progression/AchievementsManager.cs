@@ -91,6 +91,7 @@ public sealed class AchievementsManager : Component
     public void OnEnemyHit(Projectile projectile, Enemy enemy) { }
     public void OnHeadshot(Enemy enemy, Projectile projectile) => headshots++;
     public void OnReceivedDamage(float damage) { }
+    public void OnEnemiesKilledByExplosiveBarrel(int kills) { }
     public void OnProcessUpdate(float deltaTime) { }
     public void OnEnemyAffectedBySpell(Enemy enemy, IAttackEffect effect) { }
     public void OnEnemyKilledBySpell(int count, string spellName) { }

@@ -9,6 +9,8 @@ public struct BattlefieldOptions
     public int barricadeLevel;
     /// <summary>Varies the scattering of the side props.</summary>
     public int seed;
+    /// <summary>Ground, props, sky and light; null is the meadow (with <see cref="seed"/>).</summary>
+    public BattlefieldLook? look;
 }
 
 /// <summary>
@@ -76,17 +78,19 @@ public static class BattlefieldBuilder
         var root = new GameObject("Battlefield", parent);
         field.root = root;
         var t = root.transform;
-        int seed = options.seed;
+        var look = options.look;
+        int seed = look?.seed ?? options.seed;
+        look ??= BattlefieldLook.Meadow;
 
-        ApplyLook();
+        ApplyLook(look);
         var sun = new GameObject("Sun", t);
-        sun.transform.rotation = MathUtil.LookRotation(SunDirection, Vector3.UnitY);
+        sun.transform.rotation = MathUtil.LookRotation(look.sunDirection, Vector3.UnitY);
         field.sun = sun.AddComponent<Light>();
-        field.sun.color = Color.Hex("#FFF1D6");
-        field.sun.intensity = 1.05f;
+        field.sun.color = look.sunColor;
+        field.sun.intensity = look.sunIntensity;
 
         var ground = new GameObject("Ground", t).AddComponent<MeshRenderer>();
-        ground.mesh = GroundMesh();
+        ground.mesh = look.HasMeadowGround ? GroundMesh() : GroundMesh(look);
 
         var anchor = new GameObject("BarricadeAnchor", t).transform;
         anchor.localPosition = new Vector3(0, 0, field.barricadeZ - 0.2f);
@@ -97,24 +101,28 @@ public static class BattlefieldBuilder
         platform.mesh = SideProps.Platform(2.6f, 2.2f, field.rangerPosition.Y);
         platform.transform.localPosition = new Vector3(0, 0, field.rangerPosition.Z - 0.1f);
 
-        Scatter(t, field, seed);
+        if (look.props == BattlefieldProps.Meadow) Scatter(t, field, seed);
+        else ZoneScatter.Scatter(t, field, look, seed);
         return field;
     }
 
     /// <summary>Sky, fog and ambient light of the meadow (also used by scenes that only borrow the look).</summary>
-    public static void ApplyLook()
+    public static void ApplyLook() => ApplyLook(BattlefieldLook.Meadow);
+
+    /// <summary>Sky, fog and ambient light of a look.</summary>
+    public static void ApplyLook(BattlefieldLook look)
     {
         RenderSettings.ResetToDefaults();
-        RenderSettings.skyTopColor = SkyTop;
-        RenderSettings.skyHorizonColor = SkyHorizon;
+        RenderSettings.skyTopColor = look.skyTop;
+        RenderSettings.skyHorizonColor = look.skyHorizon;
         RenderSettings.fog = true;
-        RenderSettings.fogColor = SkyHorizon;
-        RenderSettings.fogStartDistance = FogStart;
-        RenderSettings.fogEndDistance = FogEnd;
-        RenderSettings.ambientSkyColor = Color.Hex("#A2BCD4");
-        RenderSettings.ambientGroundColor = Color.Hex("#6E6750");
-        RenderSettings.ambientIntensity = 0.55f;
-        RenderSettings.defaultSunDirection = SunDirection;
+        RenderSettings.fogColor = look.fogColor;
+        RenderSettings.fogStartDistance = look.fogStart;
+        RenderSettings.fogEndDistance = look.fogEnd;
+        RenderSettings.ambientSkyColor = look.ambientSky;
+        RenderSettings.ambientGroundColor = look.ambientGround;
+        RenderSettings.ambientIntensity = look.ambientIntensity;
+        RenderSettings.defaultSunDirection = look.sunDirection;
     }
 
     private static Mesh GroundMesh()
@@ -127,6 +135,18 @@ public static class BattlefieldBuilder
     }
 
     private static Mesh? s_ground;
+    private static readonly Dictionary<string, Mesh> s_zoneGrounds = new();
+
+    /// <summary>The same rolling ground in a look's colours, built once per colour set.</summary>
+    private static Mesh GroundMesh(BattlefieldLook look)
+    {
+        string key = $"battlefield/ground {look.groundLight} {look.groundDark} {look.path}";
+        if (s_zoneGrounds.TryGetValue(key, out var m)) return m;
+        m = PropKit.Ground(halfWidth: 80f, zNear: -16f, zFar: 140f, cell: 3f, pathNear: 6f, pathFar: 24f, flatHalfWidth: 14.5f,
+            look.groundLight, look.groundDark, look.path, seed: 7);
+        m.name = key;
+        return s_zoneGrounds[key] = m.MakeReadOnly();
+    }
 
     private static void Scatter(Transform parent, Battlefield field, int seed)
     {

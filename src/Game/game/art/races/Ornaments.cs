@@ -8,6 +8,7 @@ internal static class Ornaments
 {
     public static readonly Color Gold = Color.Hex("#E8B923");
     public static readonly Color Horn = Color.Hex("#E9DFC4");
+    public static readonly Color BannerCloth = Color.Hex("#9E1B1B");
 
     public static void Build(Rig rig, RaceLook L, BossOrnament ornament, BuiltBody body)
     {
@@ -34,6 +35,23 @@ internal static class Ornaments
                     var p = new Vector3(MathF.Sin(a) * r, h * 0.6f, MathF.Cos(a) * r);
                     b.Segment(p, p + new Vector3(0, h * 1.2f, 0), r * 0.22f, 0f, 4, caps: false);
                 }
+            });
+        }
+        else if (ornament == BossOrnament.Banner)
+        {
+            // A war banner on a pole strapped to the back, with a gold finial: reads from far down the field.
+            var torso = rig[Joint.Torso];
+            float th = L.fourLegged ? 0.3f : L.torsoHeight;
+            float back = L.fourLegged ? -L.bodyLength * 0.3f : -0.16f * th / 0.5f;
+            float h = th * 2.4f;
+            rig.Part(torso, "boss.bannerpole", Color.Hex("#5A3A1E"), b =>
+                b.Segment(new Vector3(0, th * 0.2f, back), new Vector3(0, th * 0.2f + h, back), 0.025f, 0.02f, 5));
+            rig.Part(torso, "boss.bannercloth", BannerCloth, b =>
+                b.Box(new Vector3(0.16f * th / 0.5f, th * 0.2f + h * 0.72f, back), new Vector3(0.3f * th / 0.5f, h * 0.4f, 0.02f)));
+            rig.Part(torso, "boss.bannerfinial", Gold, b =>
+            {
+                b.Frustum(new Vector3(0, th * 0.2f + h, back), 0.05f, 0f, 0.14f, 5);
+                b.Box(new Vector3(0.16f * th / 0.5f, th * 0.2f + h * 0.93f, back), new Vector3(0.34f * th / 0.5f, 0.03f, 0.03f));
             });
         }
         else

@@ -9,8 +9,8 @@ public enum FigureRole { Melee, Ranged, Support, Boss }
 
 public enum WeaponKind { None, Blade, Axe, Club, Bone, Knife, Jaws, Bow, Sling, Spear, Staff }
 
-/// <summary>Boss ornaments: a gold crown or a pair of horns, both with gold trim.</summary>
-public enum BossOrnament { Crown, Horns }
+/// <summary>Boss ornaments: a gold crown, a pair of horns, or a war banner on the back; all with gold trim.</summary>
+public enum BossOrnament { Crown, Horns, Banner }
 
 /// <summary>How the attack clip moves the body.</summary>
 internal enum AttackStyle { Chop, Smash, Swipe, Stab, Bite, Shoot, Sling, Throw, Cast }
