@@ -22,6 +22,8 @@ public sealed class Options
     public int? Enemies, Arrows;
     public bool Help;
     public bool Verbose;
+    /// <summary>The language name to start in and store ("German (Germany)").</summary>
+    public string? Language;
 
     public const string Usage =
         "usage: Palisade [options]\n" +
@@ -42,6 +44,8 @@ public sealed class Options
         "  --seconds S           length of the music render (or of the autoplay capture)\n" +
         "  --out FILE.wav        where the music render goes; with --headless --autoplay, capture the\n" +
         "                        game's sound for --seconds (default 60) into FILE.wav instead of --days\n" +
+        "  --language NAME       play in a language and remember it: English, French, German, Italian,\n" +
+        "                        Polish, Portuguese, Russian, Spanish or Turkish (or de, pt-BR, Deutsch…)\n" +
         "  --verbose             print the development log\n" +
         "  --help                show this text";
 
@@ -99,6 +103,10 @@ public sealed class Options
                 case "--data-dir": if ((o.DataDir = Next()) == null) { error = "--data-dir needs a path"; return null; } break;
                 case "--screenshot": if ((o.ScreenshotPath = Next()) == null) { error = "--screenshot needs a path"; return null; } break;
                 case "--out": if ((o.OutPath = Next()) == null) { error = "--out needs a path"; return null; } break;
+                case "--language":
+                    var lang = TQ.Languages.Resolve(Next());
+                    if (lang == null) { error = "--language needs one of: " + string.Join(", ", TQ.Languages.All.Select(l => l.Device)); return null; }
+                    o.Language = lang.Name; break;
                 case "--scene": if ((o.Scene = Next()) == null) { error = "--scene needs a name"; return null; } break;
                 case "--render-music":
                     o.RenderMusic = Next();

@@ -14,6 +14,8 @@ if (options.Help)
     return 0;
 }
 if (options.DataDir != null) Paths.DataDirectory = options.DataDir;
+// Stored like a choice in the settings, so the game starts in it now and later.
+if (options.Language != null) TQ.LocalisationManager.SetLanguage(options.Language);
 // Development lines are for developers; players and the bot's output stay readable.
 Log.DevEnabled = options.Verbose;
 

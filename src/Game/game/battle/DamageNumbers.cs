@@ -16,9 +16,9 @@ public sealed class DamageNumbers : Component
     private static readonly Color Head = Color.Hex("#FFD23F");
     private static readonly Color Dodge = Color.Hex("#9FD8FF");
     private static readonly string[] s_numbers = new string[1000];
-    private const string DODGED = "Dodged";
 
     private readonly Text[] m_labels = new Text[COUNT];
+    private readonly LocalisedText[] m_texts = new LocalisedText[COUNT];
     private readonly Vector3[] m_world = new Vector3[COUNT];
     private readonly float[] m_age = new float[COUNT];
     private readonly float[] m_drift = new float[COUNT];
@@ -41,6 +41,7 @@ public sealed class DamageNumbers : Component
             t.raycastTarget = false;
             t.gameObject.SetActive(false);
             dn.m_labels[i] = t;
+            dn.m_texts[i] = LocalisedText.Of(t);
             dn.m_age[i] = LIFETIME;
         }
         return dn;
@@ -49,7 +50,8 @@ public sealed class DamageNumbers : Component
     private static string Number(int n)
     {
         if (n < 0) n = 0;
-        if (n >= s_numbers.Length) return n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // Up to 999 a number reads the same in every language; above it is grouped the language's way.
+        if (n >= s_numbers.Length) return TQ.LocalisationManager.FormatNumber(n);
         return s_numbers[n] ??= n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
@@ -60,7 +62,8 @@ public sealed class DamageNumbers : Component
         int i = m_next;
         m_next = (m_next + 1) % COUNT;
         var t = m_labels[i];
-        t.text = dodged ? DODGED : Number((int)MathF.Ceiling(healthLost));
+        if (dodged) m_texts[i].SetTerm("BATTLE_DODGED");
+        else m_texts[i].SetRaw(Number((int)MathF.Ceiling(healthLost)));
         t.fontSize = headshot ? 40 : 28;
         m_color[i] = dodged ? Dodge : headshot ? Head : Body;
         t.color = m_color[i];

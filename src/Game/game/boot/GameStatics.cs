@@ -25,6 +25,8 @@ public static class GameStatics
         // Content
         LoadingScreen.ClearResources();
         DefinitionAsset.Localise = term => term;
+        TQ.LocalisationManager.ResetForTests();
+        Preferences.Reload();
 
         // Battle and scenes
         BattleDevice.IsLowEnd = false;

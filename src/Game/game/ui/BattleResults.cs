@@ -40,16 +40,16 @@ public sealed class BattleResults : UIScreen
         bool won = GameManager.IsGameSuccess;
         if (m_title != null)
         {
-            m_title.text = won ? "Victory!" : "Defeat";
+            LocalisedText.Of(m_title).SetTerm(won ? "RESULTS_VICTORY" : "RESULTS_DEFEAT");
             m_title.color = won ? UiTheme.Gold : Color.Hex("#E0584A");
         }
         var p = GameDataMain.PlayerData;
         long day = p != null ? (won ? p.currentDayToSurvive - 1 : p.currentDayToSurvive) : 1;
-        if (m_day != null) m_day.text = "Day " + day + (won ? " survived" : " lost");
-        if (m_kills != null) m_kills.text = "Enemies slain: " + s.killedEnemies;
-        if (m_experience != null) m_experience.text = "Experience: +" + (s.earnedExperience + s.bossExperience);
-        if (m_soft != null) m_soft.text = "Gold: +" + s.TotalEarnedSoftCurrency + "   (" + s.collectedSoftCurrency + " picked up)";
-        if (m_hard != null) m_hard.text = "Crystals: +" + (s.earnedHardCurrency + s.bossHardCurrency);
+        if (m_day != null) LocalisedText.Of(m_day).SetFormat(won ? "RESULTS_DAY_SURVIVED" : "RESULTS_DAY_LOST", day);
+        if (m_kills != null) LocalisedText.Of(m_kills).SetFormat("RESULTS_KILLS", s.killedEnemies);
+        if (m_experience != null) LocalisedText.Of(m_experience).SetFormat("RESULTS_EXPERIENCE", s.earnedExperience + s.bossExperience);
+        if (m_soft != null) LocalisedText.Of(m_soft).SetFormat("RESULTS_GOLD", s.TotalEarnedSoftCurrency, s.collectedSoftCurrency);
+        if (m_hard != null) LocalisedText.Of(m_hard).SetFormat("RESULTS_CRYSTALS", s.earnedHardCurrency + s.bossHardCurrency);
     }
 
     public void Replay() => GameManager.Instance?.RestartGame();
@@ -71,9 +71,9 @@ public sealed class BattleResults : UIScreen
         r.m_experience = Line(panel.transform, "Experience", -186, 24, UiTheme.Parchment);
         r.m_soft = Line(panel.transform, "Gold", -222, 24, Color.Hex("#F2C12E"));
         r.m_hard = Line(panel.transform, "Crystals", -258, 24, Color.Hex("#9FD8FF"));
-        r.m_replay = HouseStyle.Button(panel.transform, "Replay", r.Replay, UiTheme.ButtonGreen, "Replay");
+        r.m_replay = HouseStyle.Button(panel.transform, "", r.Replay, UiTheme.ButtonGreen, "Replay").Localise("RESULTS_REPLAY");
         r.m_replay.GetComponent<RectTransform>()!.Place(Anchors.Bottom, new Vector2(-145, 34), new Vector2(250, 70));
-        r.m_back = HouseStyle.Button(panel.transform, "Back", r.Back, UiTheme.Button, "Back");
+        r.m_back = HouseStyle.Button(panel.transform, "", r.Back, UiTheme.Button, "Back").Localise("RESULTS_BACK");
         r.m_back.GetComponent<RectTransform>()!.Place(Anchors.Bottom, new Vector2(145, 34), new Vector2(250, 70));
         ScreenAnimations.AddFadeSlide(r, panel.rectTransform);
     }

@@ -79,7 +79,9 @@ public static class UIScreen_GameplayBuilder
         hud.m_bossHealthbarImage = Bar(boss.transform, "BossHealth", -10, 28, Color.Hex("#B0208A"));
         hud.m_bossHealthbarGroup = boss.gameObject;
 
-        var pause = HouseStyle.Button(root.transform, "II", screen.PauseGame, UiTheme.Button, "Pause");
+        var pause = HouseStyle.Button(root.transform, "", screen.PauseGame, UiTheme.Button, "Pause");
+        // Two bars, the pause sign of every language.
+        LocalisedText.Of(pause.GetComponentInChildren<Text>()!).SetRaw("II");
         pause.GetComponent<RectTransform>()!.Place(Anchors.TopRight, new Vector2(-20, -20), new Vector2(72, 72));
         ZoomButton(root.transform, "ZoomRight", new Vector2(-20, 20), hud.ZoomInButton1Pressed, hud.ZoomOutButton1Pressed, left: false);
         ZoomButton(root.transform, "ZoomLeft", new Vector2(20, 20), hud.ZoomInButton2Pressed, hud.ZoomOutButton2Pressed, left: true);
@@ -100,7 +102,7 @@ public static class UIScreen_GameplayBuilder
 
     private static HoldButton ZoomButton(Transform parent, string name, Vector2 position, Action down, Action up, bool left = false)
     {
-        var b = HouseStyle.Button(parent, "Zoom", null, UiTheme.Button, name);
+        var b = HouseStyle.Button(parent, "", null, UiTheme.Button, name).Localise("HUD_ZOOM");
         var rt = b.GetComponent<RectTransform>()!;
         rt.Place(left ? Anchors.BottomLeft : Anchors.BottomRight, position, new Vector2(104, 64));
         var hold = b.gameObject.AddComponent<HoldButton>();
