@@ -12,6 +12,7 @@ public sealed class DamageNumbers : Component
 {
     private const int COUNT = 32;
     private const float LIFETIME = 0.85f;
+    internal const int BODY_SIZE = 28, HEAD_SIZE = 40;
     private static readonly Color Body = Color.Hex("#FFF4E0");
     private static readonly Color Head = Color.Hex("#FFD23F");
     private static readonly Color Dodge = Color.Hex("#9FD8FF");
@@ -35,7 +36,7 @@ public sealed class DamageNumbers : Component
         for (int i = 0; i < COUNT; i++)
         {
             var t = HouseStyle.Label(rt.transform, "", 26, TextAnchor.MiddleCenter, Body, bold: true, name: "Number");
-            t.rectTransform.Place(Anchors.BottomLeft, Vector2.Zero, new Vector2(160, 48), new Vector2(0.5f, 0.5f));
+            t.rectTransform.Place(Anchors.BottomLeft, Vector2.Zero, new Vector2(280, 48), new Vector2(0.5f, 0.5f));
             t.effect = TextEffect.Outline;
             t.effectColor = new Color(0.1f, 0.05f, 0.02f, 0.9f);
             t.raycastTarget = false;
@@ -64,7 +65,8 @@ public sealed class DamageNumbers : Component
         var t = m_labels[i];
         if (dodged) m_texts[i].SetTerm("BATTLE_DODGED");
         else m_texts[i].SetRaw(Number((int)MathF.Ceiling(healthLost)));
-        t.fontSize = headshot ? 40 : 28;
+        // A dodge is a word, not a number: it keeps the smaller size so long languages fit.
+        t.fontSize = headshot && !dodged ? HEAD_SIZE : BODY_SIZE;
         m_color[i] = dodged ? Dodge : headshot ? Head : Body;
         t.color = m_color[i];
         m_world[i] = enemy.HeadTransform.position + new Vector3(0, 0.35f, 0);

@@ -83,6 +83,10 @@ public sealed class BattleResults : UIScreen
         var t = HouseStyle.Label(parent, "", size, TextAnchor.MiddleCenter, color, bold, name);
         t.rectTransform.Place(Anchors.Top, new Vector2(0, y), new Vector2(560, size + 12));
         t.effect = TextEffect.Shadow;
+        // One line always: big numbers or a long language shrink the line instead of wrapping it.
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = size * 2 / 3;
+        t.resizeTextMaxSize = size;
         return t;
     }
 }

@@ -78,6 +78,10 @@ public sealed class BattleStartScreen : UIScreen
         var t = HouseStyle.Label(parent, "", size, TextAnchor.MiddleCenter, color, bold, name);
         t.rectTransform.Place(Anchors.Top, new Vector2(0, y), new Vector2(520, size + 14));
         t.effect = TextEffect.Shadow;
+        // One line always: big numbers or a long language shrink the line instead of wrapping it.
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = size * 2 / 3;
+        t.resizeTextMaxSize = size;
         return t;
     }
 }

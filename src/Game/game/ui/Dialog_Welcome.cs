@@ -38,7 +38,7 @@ public sealed class Dialog_Welcome : UIScreen
         title.rectTransform.Fill(26, 18, 26, PanelSize.Y - 70);
         title.effect = TextEffect.Shadow;
         title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = UiTheme.BodySize + 4;
+        title.resizeTextMinSize = UiTheme.SmallSize;
         title.resizeTextMaxSize = UiTheme.HeadingSize;
         title.Localise(TitleTerm);
 
