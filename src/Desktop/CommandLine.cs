@@ -24,6 +24,8 @@ public sealed class Options
     public bool Help;
     public bool Verbose;
     public bool NoFrameCap;
+    /// <summary>The language name to start in and store ("German (Germany)").</summary>
+    public string? Language;
 
     public const string Usage =
         "usage: Palisade [options]\n" +
@@ -48,6 +50,8 @@ public sealed class Options
         "                        game's sound for --seconds (default 60) into FILE.wav instead of --days\n" +
         "  --no-frame-cap        draw as many frames as the machine can (the window is capped at the\n" +
         "                        monitor's refresh rate, or 60 where it is unknown)\n" +
+        "  --language NAME       play in a language and remember it: English, French, German, Italian,\n" +
+        "                        Polish, Portuguese, Russian, Spanish or Turkish (or de, pt-BR, Deutsch…)\n" +
         "  --verbose             print the development log\n" +
         "  --help                show this text";
 
@@ -107,6 +111,10 @@ public sealed class Options
                 case "--data-dir": if ((o.DataDir = Next()) == null) { error = "--data-dir needs a path"; return null; } break;
                 case "--screenshot": if ((o.ScreenshotPath = Next()) == null) { error = "--screenshot needs a path"; return null; } break;
                 case "--out": if ((o.OutPath = Next()) == null) { error = "--out needs a path"; return null; } break;
+                case "--language":
+                    var lang = TQ.Languages.Resolve(Next());
+                    if (lang == null) { error = "--language needs one of: " + string.Join(", ", TQ.Languages.All.Select(l => l.Device)); return null; }
+                    o.Language = lang.Name; break;
                 case "--scene": if ((o.Scene = Next()) == null) { error = "--scene needs a name"; return null; } break;
                 case "--render-music":
                     o.RenderMusic = Next();

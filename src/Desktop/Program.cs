@@ -26,6 +26,8 @@ if (!(options.Headless && options.RenderMusic != null) && !DataFolder.TryClaim(o
     Console.Error.WriteLine($"Palisade: {folderError}.");
     return 2;
 }
+// Stored like a choice in the settings, so the game starts in it now and later.
+if (options.Language != null) TQ.LocalisationManager.SetLanguage(options.Language);
 
 if (options.BenchRender)
     return RenderBench.Run(options);

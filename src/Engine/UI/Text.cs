@@ -34,6 +34,17 @@ public sealed class TextLayout
     public float width { get; internal set; }
     /// <summary>Bumped at every rebuild (renderers cache per version).</summary>
     public int version { get; internal set; }
+
+    /// <summary>A word longer than the width was split across lines.</summary>
+    public bool breaksWord
+    {
+        get
+        {
+            for (int i = 0; i + 1 < m_lines.Count; i++)
+                if (m_lines[i].length > 0 && m_lines[i + 1].length > 0 && m_lines[i].start + m_lines[i].length == m_lines[i + 1].start) return true;
+            return false;
+        }
+    }
 }
 
 /// <summary>
@@ -149,13 +160,13 @@ public class Text : Graphic
 
         if (m_bestFit)
         {
-            // Largest size (integer steps) whose lines fit the rectangle.
+            // Largest size (integer steps) whose lines fit the rectangle without splitting a word.
             int lo = Math.Min(m_minSize, m_maxSize), hi = Math.Max(m_minSize, m_maxSize), fit = lo;
             while (lo <= hi)
             {
                 int mid = (lo + hi) / 2;
                 Build(s_scratch, width, float.PositiveInfinity, mid);
-                bool fits = s_scratch.height <= height + 0.01f && (!wraps ? s_scratch.width <= width + 0.01f : FitsWords(s_scratch, width));
+                bool fits = s_scratch.height <= height + 0.01f && (!wraps ? s_scratch.width <= width + 0.01f : FitsWords(s_scratch, width) && !s_scratch.breaksWord);
                 if (fits) { fit = mid; lo = mid + 1; } else hi = mid - 1;
             }
             Build(m_layout, width, m_verticalOverflow == VerticalWrapMode.Truncate ? height : float.PositiveInfinity, fit);

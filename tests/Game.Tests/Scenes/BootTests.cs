@@ -75,7 +75,7 @@ public sealed class BootTests : IDisposable
         host.RunFor(1f);
         var dialog = (Dialog_Welcome)Manager.GetSceneByName(Dialog_Welcome.SceneId)!;
         var button = dialog.Panel!.gameObject.GetComponentsInChildren<Button>().Single();
-        Assert.Equal(Dialog_Welcome.CloseLabel, button.GetComponentInChildren<Text>()!.text);
+        Assert.Equal(TQ.LocalisationManager.GetLocalisedString(Dialog_Welcome.CloseTerm), button.GetComponentInChildren<Text>()!.text);
         button.onClick.Invoke();
         Assert.True(host.RunUntil(() => GameManager.IsGameRunning, 30f));
         Assert.False(dialog.IsShown);

@@ -14,13 +14,14 @@ namespace TQ.Audio
     {
         public static readonly Vector2 RowSize = new(360, 56);
 
-        public static UIMusicControl BuildMusicRow(Transform parent, string label, Vector2 position) =>
-            Build<UIMusicControl>(parent, "MusicControl", label, position);
+        /// <param name="labelTerm">The localisation term of the row's name.</param>
+        public static UIMusicControl BuildMusicRow(Transform parent, string labelTerm, Vector2 position) =>
+            Build<UIMusicControl>(parent, "MusicControl", labelTerm, position);
 
-        public static UISoundControl BuildSoundRow(Transform parent, string label, Vector2 position) =>
-            Build<UISoundControl>(parent, "SoundControl", label, position);
+        public static UISoundControl BuildSoundRow(Transform parent, string labelTerm, Vector2 position) =>
+            Build<UISoundControl>(parent, "SoundControl", labelTerm, position);
 
-        private static T Build<T>(Transform parent, string name, string label, Vector2 position) where T : UIMusicControl, new()
+        private static T Build<T>(Transform parent, string name, string labelTerm, Vector2 position) where T : UIMusicControl, new()
         {
             var row = UiBuild.Rect(parent, name);
             row.Place(Anchors.Top, position, RowSize);
@@ -28,9 +29,14 @@ namespace TQ.Audio
             bool wasActive = go.activeSelf;
             go.SetActive(false); // wired whole before it wakes
 
-            var text = HouseStyle.Label(row.transform, label, UiTheme.BodySize + 2, TextAnchor.MiddleLeft, UiTheme.Parchment, bold: true, name: "Label");
+            var text = HouseStyle.Label(row.transform, "", UiTheme.BodySize + 2, TextAnchor.MiddleLeft, UiTheme.Parchment, bold: true, name: "Label");
             text.rectTransform.Place(Anchors.Left, new Vector2(0, 0), new Vector2(104, RowSize.Y), pivot: Anchors.Left);
             text.effect = TextEffect.Shadow;
+            // Some languages' names of the row are longer than the room beside the toggle.
+            text.resizeTextForBestFit = true;
+            text.resizeTextMinSize = UiTheme.SmallSize - 4;
+            text.resizeTextMaxSize = UiTheme.BodySize + 2;
+            text.Localise(labelTerm);
 
             var control = go.AddComponent<T>();
             var button = HouseStyle.Button(row.transform, "", control.Toggle, UiTheme.Button, "Toggle");

@@ -250,10 +250,15 @@ public static class BattleScenes
     private static void BuildHeadshotIndicator(GameObject go)
     {
         var rt = go.AddComponent<RectTransform>();
-        rt.Place(Anchors.Center, Vector2.Zero, new Vector2(220, 44));
-        var t = HouseStyle.Label(go.transform, "HEADSHOT!", 30, TextAnchor.MiddleCenter, Color.Hex("#FFD23F"), bold: true, name: "Label");
+        rt.Place(Anchors.Center, Vector2.Zero, new Vector2(300, 44));
+        var t = HouseStyle.Label(go.transform, "", 30, TextAnchor.MiddleCenter, Color.Hex("#FFD23F"), bold: true, name: "Label");
         t.effect = TextEffect.Outline;
         t.effectColor = new Color(0.25f, 0.1f, 0f, 0.95f);
+        // Wide enough for the longest language's word; a longer one shrinks instead of wrapping.
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = 18;
+        t.resizeTextMaxSize = 30;
+        t.Localise("BATTLE_HEADSHOT");
         var ind = go.AddComponent<EnemyStatusIndicator>();
         ind.m_rectTransform = rt;
         ind.m_positionOffsetY = 96f;

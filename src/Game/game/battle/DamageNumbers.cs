@@ -12,13 +12,14 @@ public sealed class DamageNumbers : Component
 {
     private const int COUNT = 32;
     private const float LIFETIME = 0.85f;
+    internal const int BODY_SIZE = 28, HEAD_SIZE = 40;
     private static readonly Color Body = Color.Hex("#FFF4E0");
     private static readonly Color Head = Color.Hex("#FFD23F");
     private static readonly Color Dodge = Color.Hex("#9FD8FF");
     private static readonly string[] s_numbers = new string[1000];
-    private const string DODGED = "Dodged";
 
     private readonly Text[] m_labels = new Text[COUNT];
+    private readonly LocalisedText[] m_texts = new LocalisedText[COUNT];
     private readonly Vector3[] m_world = new Vector3[COUNT];
     private readonly float[] m_age = new float[COUNT];
     private readonly float[] m_drift = new float[COUNT];
@@ -35,12 +36,13 @@ public sealed class DamageNumbers : Component
         for (int i = 0; i < COUNT; i++)
         {
             var t = HouseStyle.Label(rt.transform, "", 26, TextAnchor.MiddleCenter, Body, bold: true, name: "Number");
-            t.rectTransform.Place(Anchors.BottomLeft, Vector2.Zero, new Vector2(160, 48), new Vector2(0.5f, 0.5f));
+            t.rectTransform.Place(Anchors.BottomLeft, Vector2.Zero, new Vector2(280, 48), new Vector2(0.5f, 0.5f));
             t.effect = TextEffect.Outline;
             t.effectColor = new Color(0.1f, 0.05f, 0.02f, 0.9f);
             t.raycastTarget = false;
             t.gameObject.SetActive(false);
             dn.m_labels[i] = t;
+            dn.m_texts[i] = LocalisedText.Of(t);
             dn.m_age[i] = LIFETIME;
         }
         return dn;
@@ -49,7 +51,8 @@ public sealed class DamageNumbers : Component
     private static string Number(int n)
     {
         if (n < 0) n = 0;
-        if (n >= s_numbers.Length) return n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // Up to 999 a number reads the same in every language; above it is grouped the language's way.
+        if (n >= s_numbers.Length) return TQ.LocalisationManager.FormatNumber(n);
         return s_numbers[n] ??= n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
@@ -60,8 +63,10 @@ public sealed class DamageNumbers : Component
         int i = m_next;
         m_next = (m_next + 1) % COUNT;
         var t = m_labels[i];
-        t.text = dodged ? DODGED : Number((int)MathF.Ceiling(healthLost));
-        t.fontSize = headshot ? 40 : 28;
+        if (dodged) m_texts[i].SetTerm("BATTLE_DODGED");
+        else m_texts[i].SetRaw(Number((int)MathF.Ceiling(healthLost)));
+        // A dodge is a word, not a number: it keeps the smaller size so long languages fit.
+        t.fontSize = headshot && !dodged ? HEAD_SIZE : BODY_SIZE;
         m_color[i] = dodged ? Dodge : headshot ? Head : Body;
         t.color = m_color[i];
         m_world[i] = enemy.HeadTransform.position + new Vector3(0, 0.35f, 0);

@@ -46,6 +46,8 @@ public static class GameBoot
     public static Manager? Start(string? firstScene = null)
     {
         RegisterAll();
+        // Definitions' names and descriptions read in the current language from the start.
+        DefinitionAsset.Localise = LocalisationManager.GetLocalisedString;
         // The audio side follows the saved settings from the start; the interface's sounds stay for the whole run.
         TQ.Audio.AudioSettings.Source = static () => GameDataMain.Settings;
         TQ.Audio.AudioSettings.Install();

@@ -26,6 +26,8 @@ public static class GameStatics
         LoadingScreen.ClearResources();
         DefinitionAsset.Localise = term => term;
         ZoneCatalog.Reset();
+        TQ.LocalisationManager.ResetForTests();
+        Preferences.Reload();
 
         // Battle and scenes
         BattleDevice.IsLowEnd = false;

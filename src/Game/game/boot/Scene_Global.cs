@@ -45,6 +45,7 @@ public sealed class Scene_Global : PersistentScene
 
         // One child per manager; the order is the order they wake in.
         Add<EventDispatcher>(root, "EventDispatcher");
+        Add<LocalisationManager>(root, "LocalisationManager");
         Add<GoogleGamesManager>(root, "GoogleGamesManager");
         Add<GameDataMain>(root, "GameDataMain");
         Add<ZonesManager>(root, "ZonesManager");

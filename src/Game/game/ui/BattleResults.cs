@@ -9,7 +9,7 @@ public sealed class BattleResults : UIScreen
 {
     public const string SCENE_NAME = "s_battle_results";
     /// <summary>The left button plays the current day: the next one after a win, the same one again after a loss.</summary>
-    public const string NextDayLabel = "Next day", ReplayLabel = "Replay";
+    public const string NextDayTerm = "RESULTS_NEXT_DAY", ReplayTerm = "RESULTS_REPLAY";
 
     internal Text? m_title, m_day, m_kills, m_experience, m_soft, m_hard;
     internal Button? m_replay, m_back;
@@ -42,17 +42,17 @@ public sealed class BattleResults : UIScreen
         bool won = GameManager.IsGameSuccess;
         if (m_title != null)
         {
-            m_title.text = won ? "Victory!" : "Defeat";
+            LocalisedText.Of(m_title).SetTerm(won ? "RESULTS_VICTORY" : "RESULTS_DEFEAT");
             m_title.color = won ? UiTheme.Gold : Color.Hex("#E0584A");
         }
         var p = GameDataMain.PlayerData;
         long day = p != null ? (won ? p.currentDayToSurvive - 1 : p.currentDayToSurvive) : 1;
-        if (m_day != null) m_day.text = "Day " + day + (won ? " survived" : " lost");
-        if (m_kills != null) m_kills.text = "Enemies slain: " + s.killedEnemies;
-        if (m_experience != null) m_experience.text = "Experience: +" + (s.earnedExperience + s.bossExperience);
-        if (m_soft != null) m_soft.text = "Gold: +" + s.TotalEarnedSoftCurrency + "   (" + s.collectedSoftCurrency + " picked up)";
-        if (m_hard != null) m_hard.text = "Crystals: +" + (s.earnedHardCurrency + s.bossHardCurrency);
-        if (m_replay?.GetComponentInChildren<Text>() is { } replay) replay.text = won ? NextDayLabel : ReplayLabel;
+        if (m_day != null) LocalisedText.Of(m_day).SetFormat(won ? "RESULTS_DAY_SURVIVED" : "RESULTS_DAY_LOST", day);
+        if (m_kills != null) LocalisedText.Of(m_kills).SetFormat("RESULTS_KILLS", s.killedEnemies);
+        if (m_experience != null) LocalisedText.Of(m_experience).SetFormat("RESULTS_EXPERIENCE", s.earnedExperience + s.bossExperience);
+        if (m_soft != null) LocalisedText.Of(m_soft).SetFormat("RESULTS_GOLD", s.TotalEarnedSoftCurrency, s.collectedSoftCurrency);
+        if (m_hard != null) LocalisedText.Of(m_hard).SetFormat("RESULTS_CRYSTALS", s.earnedHardCurrency + s.bossHardCurrency);
+        if (m_replay?.GetComponentInChildren<Text>() is { } replay) LocalisedText.Of(replay).SetTerm(won ? NextDayTerm : ReplayTerm);
     }
 
     public void Replay() => GameManager.Instance?.RestartGame();
@@ -74,9 +74,9 @@ public sealed class BattleResults : UIScreen
         r.m_experience = Line(panel.transform, "Experience", -186, 24, UiTheme.Parchment);
         r.m_soft = Line(panel.transform, "Gold", -222, 24, Color.Hex("#F2C12E"));
         r.m_hard = Line(panel.transform, "Crystals", -258, 24, Color.Hex("#9FD8FF"));
-        r.m_replay = HouseStyle.Button(panel.transform, ReplayLabel, r.Replay, UiTheme.ButtonGreen, "Replay");
+        r.m_replay = HouseStyle.Button(panel.transform, "", r.Replay, UiTheme.ButtonGreen, "Replay").Localise(ReplayTerm);
         r.m_replay.GetComponent<RectTransform>()!.Place(Anchors.Bottom, new Vector2(-145, 34), new Vector2(250, 70));
-        r.m_back = HouseStyle.Button(panel.transform, "Back", r.Back, UiTheme.Button, "Back");
+        r.m_back = HouseStyle.Button(panel.transform, "", r.Back, UiTheme.Button, "Back").Localise("RESULTS_BACK");
         r.m_back.GetComponent<RectTransform>()!.Place(Anchors.Bottom, new Vector2(145, 34), new Vector2(250, 70));
         ScreenAnimations.AddFadeSlide(r, panel.rectTransform);
     }
@@ -86,6 +86,10 @@ public sealed class BattleResults : UIScreen
         var t = HouseStyle.Label(parent, "", size, TextAnchor.MiddleCenter, color, bold, name);
         t.rectTransform.Place(Anchors.Top, new Vector2(0, y), new Vector2(560, size + 12));
         t.effect = TextEffect.Shadow;
+        // One line always: big numbers or a long language shrink the line instead of wrapping it.
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = size * 2 / 3;
+        t.resizeTextMaxSize = size;
         return t;
     }
 }

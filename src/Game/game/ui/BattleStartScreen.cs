@@ -63,10 +63,10 @@ public sealed class BattleStartScreen : UIScreen
     {
         var p = GameDataMain.PlayerData;
         if (p == null) return;
-        if (m_day != null) m_day.text = "Day " + p.currentDayToSurvive;
-        if (m_level != null) m_level.text = "Level " + p.playerLevel + "   (" + p.playerExperience + " / " + p.GetNextLevelExperienceRequired() + " xp)";
-        if (m_soft != null) m_soft.text = p.softCurrency + " gold";
-        if (m_hard != null) m_hard.text = p.hardCurrency + " crystals";
+        if (m_day != null) LocalisedText.Of(m_day).SetFormat("START_DAY", p.currentDayToSurvive);
+        if (m_level != null) LocalisedText.Of(m_level).SetFormat("START_LEVEL", p.playerLevel, p.playerExperience, p.GetNextLevelExperienceRequired());
+        if (m_soft != null) LocalisedText.Of(m_soft).SetPlural("START_GOLD", p.softCurrency);
+        if (m_hard != null) LocalisedText.Of(m_hard).SetPlural("START_CRYSTALS", p.hardCurrency);
     }
 
     public void Fight()
@@ -84,14 +84,15 @@ public sealed class BattleStartScreen : UIScreen
         // On the left, clear of the welcome note on the right.
         panel.rectTransform.Place(Anchors.Left, new Vector2(PanelMargin, 0), PanelSize, pivot: Anchors.Left);
         screen.m_panel = panel.rectTransform;
-        var title = HouseStyle.Label(panel.transform, "Palisade", 56, TextAnchor.UpperCenter, UiTheme.Gold, bold: true, name: "Title");
+        var title = HouseStyle.Label(panel.transform, "", 56, TextAnchor.UpperCenter, UiTheme.Gold, bold: true, name: "Title");
         title.rectTransform.Place(Anchors.Top, new Vector2(0, -24), new Vector2(520, 70));
         title.effect = TextEffect.Shadow;
+        title.Localise("GAME_TITLE");
         screen.m_day = Line(panel.transform, "Day", -110, 40, UiTheme.TextLight, bold: true);
         screen.m_level = Line(panel.transform, "Level", -160, 24, UiTheme.Parchment);
         screen.m_soft = Line(panel.transform, "Gold", -200, 24, Color.Hex("#F2C12E"));
         screen.m_hard = Line(panel.transform, "Crystals", -236, 24, Color.Hex("#9FD8FF"));
-        screen.m_fight = HouseStyle.Button(panel.transform, "Fight", screen.Fight, UiTheme.ButtonGreen, "Fight");
+        screen.m_fight = HouseStyle.Button(panel.transform, "", screen.Fight, UiTheme.ButtonGreen, "Fight").Localise("START_FIGHT");
         screen.m_fight.GetComponent<RectTransform>()!.Place(Anchors.Bottom, new Vector2(0, 36), new Vector2(300, 76));
         var label = screen.m_fight.GetComponentInChildren<Text>();
         if (label != null) { label.fontSize = 34; label.resizeTextMaxSize = 34; }
@@ -105,6 +106,10 @@ public sealed class BattleStartScreen : UIScreen
         var t = HouseStyle.Label(parent, "", size, TextAnchor.MiddleCenter, color, bold, name);
         t.rectTransform.Place(Anchors.Top, new Vector2(0, y), new Vector2(520, size + 14));
         t.effect = TextEffect.Shadow;
+        // One line always: big numbers or a long language shrink the line instead of wrapping it.
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = size * 2 / 3;
+        t.resizeTextMaxSize = size;
         return t;
     }
 }

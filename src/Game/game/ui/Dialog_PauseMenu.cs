@@ -53,16 +53,16 @@ public static class Dialog_PauseMenuBuilder
         dim.rectTransform.Fill();
         var panel = HouseStyle.Panel(root.transform, "Panel");
         panel.rectTransform.Place(Anchors.Center, Vector2.Zero, new Vector2(420, 540));
-        var title = HouseStyle.Label(panel.transform, "Paused", 44, TextAnchor.UpperCenter, UiTheme.Gold, bold: true, name: "Title");
+        var title = HouseStyle.Label(panel.transform, "", 44, TextAnchor.UpperCenter, UiTheme.Gold, bold: true, name: "Title").Localise("PAUSE_TITLE");
         title.rectTransform.Place(Anchors.Top, new Vector2(0, -22), new Vector2(380, 60));
-        var resume = HouseStyle.Button(panel.transform, "Resume", () => dialog.Close(null), UiTheme.ButtonGreen, "Resume");
+        var resume = HouseStyle.Button(panel.transform, "", () => dialog.Close(null), UiTheme.ButtonGreen, "Resume").Localise("PAUSE_RESUME");
         resume.GetComponent<RectTransform>()!.Place(Anchors.Top, new Vector2(0, -110), new Vector2(300, 66));
-        var restart = HouseStyle.Button(panel.transform, "Restart day", dialog.RestartGame, UiTheme.Button, "Restart");
+        var restart = HouseStyle.Button(panel.transform, "", dialog.RestartGame, UiTheme.Button, "Restart").Localise("PAUSE_RESTART");
         restart.GetComponent<RectTransform>()!.Place(Anchors.Top, new Vector2(0, -196), new Vector2(300, 66));
-        var quit = HouseStyle.Button(panel.transform, "Leave battle", dialog.QuitGame, UiTheme.ButtonRed, "Quit");
+        var quit = HouseStyle.Button(panel.transform, "", dialog.QuitGame, UiTheme.ButtonRed, "Quit").Localise("PAUSE_QUIT");
         quit.GetComponent<RectTransform>()!.Place(Anchors.Top, new Vector2(0, -282), new Vector2(300, 66));
-        TQ.Audio.AudioControls.BuildMusicRow(panel.transform, "Music", new Vector2(-8, -374));
-        TQ.Audio.AudioControls.BuildSoundRow(panel.transform, "Sounds", new Vector2(-8, -446));
+        TQ.Audio.AudioControls.BuildMusicRow(panel.transform, "SETTINGS_MUSIC", new Vector2(-8, -374));
+        TQ.Audio.AudioControls.BuildSoundRow(panel.transform, "SETTINGS_SOUNDS", new Vector2(-8, -446));
         ScreenAnimations.AddFadeSlide(dialog, panel.rectTransform);
     }
 }

@@ -11,13 +11,10 @@ using TQ.UI;
 public sealed class Dialog_Welcome : UIScreen
 {
     public const string SceneId = "s_dialog_welcome";
-    public const string Title = "Welcome, ranger";
-    public const string Body =
-        "The horde is on the march. Hold the palisade: every goblin and orc that reaches the planks " +
-        "wears it down, and when it breaks the day is lost.\n\n" +
-        "Bows, spells and potions wait in the camp.";
-    public const string CloseLabel = "To the wall";
-    public const string Hint = "Esc closes this note";
+    public const string TitleTerm = "WELCOME_TITLE";
+    public const string BodyTerm = "WELCOME_BODY";
+    public const string CloseTerm = "WELCOME_CLOSE";
+    public const string HintTerm = "WELCOME_HINT";
     public const int SortingOrder = 50;
 
     /// <summary>The panel sits on the right, clear of the showcase's own panel; reference pixels from the right edge and centre.</summary>
@@ -45,18 +42,31 @@ public sealed class Dialog_Welcome : UIScreen
         panel.rectTransform.Place(Anchors.Right, PanelOffset, PanelSize, pivot: Anchors.Right);
         dialog.m_panel = panel.rectTransform;
 
-        var title = HouseStyle.Label(panel.transform, Title, UiTheme.HeadingSize, TextAnchor.UpperLeft, UiTheme.Gold, bold: true, name: "Title");
+        var title = HouseStyle.Label(panel.transform, "", UiTheme.HeadingSize, TextAnchor.UpperLeft, UiTheme.Gold, bold: true, name: "Title");
         title.rectTransform.Fill(26, 18, 26, PanelSize.Y - 70);
         title.effect = TextEffect.Shadow;
+        title.resizeTextForBestFit = true;
+        title.resizeTextMinSize = UiTheme.SmallSize;
+        title.resizeTextMaxSize = UiTheme.HeadingSize;
+        title.Localise(TitleTerm);
 
-        var body = HouseStyle.Label(panel.transform, Body, UiTheme.BodySize, TextAnchor.UpperLeft, UiTheme.Parchment, name: "Body");
+        var body = HouseStyle.Label(panel.transform, "", UiTheme.BodySize, TextAnchor.UpperLeft, UiTheme.Parchment, name: "Body");
         body.rectTransform.Fill(26, 76, 26, 96);
         body.lineSpacing = 1.1f;
+        // Longer languages shrink the note's text rather than run past the button.
+        body.resizeTextForBestFit = true;
+        body.resizeTextMinSize = UiTheme.SmallSize - 4;
+        body.resizeTextMaxSize = UiTheme.BodySize;
+        body.Localise(BodyTerm);
 
-        var button = HouseStyle.Button(panel.transform, CloseLabel, dialog.ToTheWall, UiTheme.ButtonGreen, name: "Close");
+        var button = HouseStyle.Button(panel.transform, "", dialog.ToTheWall, UiTheme.ButtonGreen, name: "Close").Localise(CloseTerm);
         button.GetComponent<RectTransform>()!.Place(Anchors.BottomLeft, new Vector2(26, 22), new Vector2(220, 58));
 
-        var hint = HouseStyle.Label(panel.transform, Hint, UiTheme.SmallSize, TextAnchor.MiddleRight, UiTheme.ParchmentDark, name: "Hint");
+        var hint = HouseStyle.Label(panel.transform, "", UiTheme.SmallSize, TextAnchor.MiddleRight, UiTheme.ParchmentDark, name: "Hint");
+        hint.resizeTextForBestFit = true;
+        hint.resizeTextMinSize = UiTheme.SmallSize - 6;
+        hint.resizeTextMaxSize = UiTheme.SmallSize;
+        hint.Localise(HintTerm);
         hint.rectTransform.Place(Anchors.BottomRight, new Vector2(-26, 22), new Vector2(200, 58));
 
         ScreenAnimations.AddFadeSlide(dialog, dialog.m_panel);

@@ -11,8 +11,8 @@ using TQ.UI;
 public static class LoadingScene
 {
     public const string SceneId = "s_loading_screen";
-    public const string Title = "PALISADE";
-    public const string Caption = "Loading…";
+    public const string TitleTerm = "LOADING_TITLE";
+    public const string CaptionTerm = "LOADING_CAPTION";
     /// <summary>Above every screen, dialog and overlay.</summary>
     public const int SortingOrder = 1000;
     public static readonly Vector2 BarSize = new(560, 20);
@@ -27,11 +27,12 @@ public static class LoadingScene
         var backdrop = UiBuild.Image(root, "Backdrop", UiTheme.WoodDark);
         backdrop.rectTransform.Fill();
 
-        var title = HouseStyle.Label(root, Title, 72, TextAnchor.MiddleCenter, UiTheme.Gold, bold: true, name: "Title");
+        var title = HouseStyle.Label(root, "", 72, TextAnchor.MiddleCenter, UiTheme.Gold, bold: true, name: "Title");
         title.rectTransform.Place(Anchors.Center, new Vector2(0, 70), new Vector2(900, 100));
         title.effect = TextEffect.Shadow;
+        title.Localise(TitleTerm);
 
-        var caption = HouseStyle.Label(root, Caption, UiTheme.BodySize + 4, TextAnchor.MiddleCenter, UiTheme.Parchment, name: "Caption");
+        var caption = HouseStyle.Label(root, "", UiTheme.BodySize + 4, TextAnchor.MiddleCenter, UiTheme.Parchment, name: "Caption").Localise(CaptionTerm);
         caption.rectTransform.Place(Anchors.Center, new Vector2(0, -10), new Vector2(600, 40));
 
         var track = UiBuild.Image(root, "ProgressTrack", UiTheme.Wood);

@@ -114,7 +114,7 @@ public class PlayerHUD : Component
             {
                 m_shownHealth = h;
                 m_shownMaxHealth = max;
-                m_healthText.text = h + " / " + max;
+                TQ.UI.LocalisedText.Of(m_healthText).SetFormat("HUD_HEALTH_VALUE", h, max);
             }
         }
     }

@@ -37,7 +37,7 @@ internal static class PlayerHUDSlotsBuilder
             var noMana = UiBuild.Image(go.transform, "NoMana", new Color(0.1f, 0.15f, 0.45f, 0.7f));
             noMana.rectTransform.Fill();
             noMana.cornerRadius = 10;
-            var label = HouseStyle.Label(noMana.transform, TQ.LocalisationManager.GetLocalisedString("HUD_NO_MANA"), 16, TextAnchor.MiddleCenter, UiTheme.TextLight, bold: true);
+            var label = HouseStyle.Label(noMana.transform, "", 16, TextAnchor.MiddleCenter, UiTheme.TextLight, bold: true).Localise("HUD_NO_MANA");
             label.rectTransform.Fill();
             slot.m_noManaContent = noMana.gameObject;
             Wire(slot, go, slot.ActivateSpell);
@@ -64,7 +64,8 @@ internal static class PlayerHUDSlotsBuilder
         var glyph = HouseStyle.Label(icon.transform, "", 28, TextAnchor.MiddleCenter, UiTheme.Ink, bold: true, name: "Glyph");
         glyph.rectTransform.Fill();
         var keyLabel = Corner(frame.transform, "Key", Anchors.TopLeft, new Vector2(6, -4), UiTheme.Gold);
-        keyLabel.text = key;
+        // A key is named the same in every language.
+        LocalisedText.Of(keyLabel).SetRaw(key);
         return (frame.gameObject, icon, glyph);
     }
 

@@ -10,7 +10,7 @@ public class UIScreen_Gameplay : UIScreen
 {
     public const string SCENE_NAME = "s_gameplay_screen";
     /// <summary>What each of the two bars stands for, written on the bar.</summary>
-    public const string BarricadeLabel = "Barricade", ManaLabel = "Mana";
+    public const string BarricadeTerm = "HUD_BARRICADE", ManaTerm = "HUD_MANA";
 
     internal PlayerHUD? m_playerHUD;
     internal Engine.UI.RectTransform? m_battleCanvas;
@@ -72,10 +72,10 @@ public static class UIScreen_GameplayBuilder
         var bars = HouseStyle.Panel(root.transform, "Bars");
         bars.rectTransform.Place(Anchors.TopLeft, new Vector2(20, -20), new Vector2(340, 92));
         hud.m_healthBar = Bar(bars.transform, "Health", -16, 30, Color.Hex("#D8322A"));
-        BarLabel(hud.m_healthBar, UIScreen_Gameplay.BarricadeLabel, 18, TextAnchor.MiddleLeft, "BarricadeLabel");
+        BarLabel(hud.m_healthBar, "", 18, TextAnchor.MiddleLeft, "BarricadeLabel").Localise(UIScreen_Gameplay.BarricadeTerm);
         hud.m_healthText = BarLabel(hud.m_healthBar, "", 20, TextAnchor.MiddleRight, "HealthText");
         hud.m_manaBar = Bar(bars.transform, "Mana", -54, 20, Color.Hex("#3C7FD8"));
-        BarLabel(hud.m_manaBar, UIScreen_Gameplay.ManaLabel, 15, TextAnchor.MiddleLeft, "ManaLabel");
+        BarLabel(hud.m_manaBar, "", 15, TextAnchor.MiddleLeft, "ManaLabel").Localise(UIScreen_Gameplay.ManaTerm);
 
         var boss = HouseStyle.Panel(root.transform, "BossBar");
         boss.rectTransform.Place(Anchors.Top, new Vector2(0, -20), new Vector2(520, 48));
@@ -84,7 +84,9 @@ public static class UIScreen_GameplayBuilder
 
         PlayerHUDSlotsBuilder.Build(root.transform, hud);
 
-        var pause = HouseStyle.Button(root.transform, "II", screen.PauseGame, UiTheme.Button, "Pause");
+        var pause = HouseStyle.Button(root.transform, "", screen.PauseGame, UiTheme.Button, "Pause");
+        // Two bars, the pause sign of every language.
+        LocalisedText.Of(pause.GetComponentInChildren<Text>()!).SetRaw("II");
         pause.GetComponent<RectTransform>()!.Place(Anchors.TopRight, new Vector2(-20, -20), new Vector2(72, 72));
         ZoomButton(root.transform, "ZoomRight", new Vector2(-20, 20), hud.ZoomInButton1Pressed, hud.ZoomOutButton1Pressed, left: false);
         ZoomButton(root.transform, "ZoomLeft", new Vector2(20, 20), hud.ZoomInButton2Pressed, hud.ZoomOutButton2Pressed, left: true);
@@ -114,7 +116,7 @@ public static class UIScreen_GameplayBuilder
 
     private static HoldButton ZoomButton(Transform parent, string name, Vector2 position, Action down, Action up, bool left = false)
     {
-        var b = HouseStyle.Button(parent, "Zoom", null, UiTheme.Button, name);
+        var b = HouseStyle.Button(parent, "", null, UiTheme.Button, name).Localise("HUD_ZOOM");
         var rt = b.GetComponent<RectTransform>()!;
         rt.Place(left ? Anchors.BottomLeft : Anchors.BottomRight, position, new Vector2(104, 64));
         var hold = b.gameObject.AddComponent<HoldButton>();
