@@ -25,6 +25,7 @@ public static class GameStatics
         // Content
         LoadingScreen.ClearResources();
         DefinitionAsset.Localise = term => term;
+        EnemyCatalog.ForgetDefinitions();
 
         // Battle and scenes
         BattleDevice.IsLowEnd = false;
