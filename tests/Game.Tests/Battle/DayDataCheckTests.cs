@@ -102,6 +102,25 @@ public sealed class DayDataCheckTests : IDisposable
     }
 
     [Theory]
+    [InlineData(GOBLIN)]
+    [InlineData("localisation/en.json")]
+    public void A_link_to_an_endless_device_in_place_of_an_asset_is_refused_not_read(string relative)
+    {
+        var path = Path.Combine(m_assets, relative);
+        File.Delete(path);
+        File.CreateSymbolicLink(path, "/dev/zero");
+        Resources.ClearCache();
+        EnemyCatalog.ForgetDefinitions();
+        TQ.LocalisationManager.ResetForTests();
+        using var log = Log.StartCapture();
+        var screen = BootToStartScreen();
+        // Without its table a term reads as itself.
+        if (relative != GOBLIN) Assert.Equal("DAY_DATA_NO_ENEMIES", TQ.LocalisationManager.GetLocalisedString("DAY_DATA_NO_ENEMIES"));
+        Assert.True(log.Contains("not a regular file"));
+        if (relative == GOBLIN) AssertRefused(screen, GOBLIN);
+    }
+
+    [Theory]
     [InlineData("missing")]
     [InlineData("zero-health")]
     [InlineData("huge-health")]
