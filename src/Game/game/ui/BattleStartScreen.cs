@@ -106,8 +106,8 @@ public sealed class BattleStartScreen : UIScreen
         screen.m_level = Line(panel.transform, "Level", -160, 24, UiTheme.Parchment);
         screen.m_soft = Line(panel.transform, "Gold", -200, 24, Color.Hex("#F2C12E"));
         screen.m_hard = Line(panel.transform, "Crystals", -236, 24, Color.Hex("#9FD8FF"));
-        screen.m_notice = HouseStyle.Label(panel.transform, "", 18, TextAnchor.MiddleCenter, Color.Hex("#FF8A7A"), bold: true, name: "Notice");
-        screen.m_notice.rectTransform.Place(Anchors.Top, new Vector2(0, -292), new Vector2(520, 68));
+        screen.m_notice = HouseStyle.Label(panel.transform, "", 16, TextAnchor.MiddleCenter, Color.Hex("#FF8A7A"), bold: true, name: "Notice");
+        screen.m_notice.rectTransform.Place(Anchors.Top, new Vector2(0, -266), new Vector2(520, 60));
         screen.m_notice.horizontalOverflow = HorizontalWrapMode.Wrap;
         screen.m_notice.effect = TextEffect.Shadow;
         screen.m_fight = HouseStyle.Button(panel.transform, "Fight", screen.Fight, UiTheme.ButtonGreen, "Fight");
