@@ -5,7 +5,7 @@ using TQ.Save;
 using TQ.Social;
 
 // Mutates real save files and feeds them to every loader: local saves, the cloud document, the
-// key-value store and the preferences. Reports per loader the runs, the exceptions that escaped a load
+// key-value store, the preferences, the definitions and the translation table. Reports per loader the runs, the exceptions that escaped a load
 // (crashes), the loads that did not finish in time (hangs) and the values the good backup held that the
 // load did not give back (lost).
 //
@@ -34,8 +34,9 @@ foreach (var loader in SaveFuzz.Loaders.All(seeds))
     var report = new SaveFuzz.Report(loader.Name);
     for (int r = 0; r < runs; r++)
     {
-        var (mutation, bytes) = SaveFuzz.Mutator.Mutate(loader.Seed, rng);
-        var outcome = SaveFuzz.Runner.Run(() => loader.Load(bytes), TimeSpan.FromSeconds(5));
+        int which = r % loader.Seeds.Count;
+        var (mutation, bytes) = SaveFuzz.Mutator.Mutate(loader.Seeds[which], rng);
+        var outcome = SaveFuzz.Runner.Run(() => loader.Load(which, bytes), TimeSpan.FromSeconds(5));
         report.Add(mutation, outcome);
         if (keepDir != null && (outcome.Crash != null || outcome.Hung || outcome.Lost > 0))
         {
@@ -45,7 +46,7 @@ foreach (var loader in SaveFuzz.Loaders.All(seeds))
         if (outcome.Hung) break; // the hung thread still holds the loader's files
     }
     reports.Add(report);
-    Console.WriteLine(report);
+    Console.WriteLine(report + (loader.Note is { } note ? "\n    " + note() : ""));
 }
 return reports.All(r => r.Crashes == 0 && r.Hangs == 0 && r.Lost == 0) ? 0 : 1;
 
@@ -133,7 +134,14 @@ namespace SaveFuzz
         }
     }
 
-    internal sealed record Loader(string Name, byte[] Seed, Func<byte[], int> Load);
+    /// <summary>A loader with the real files it is fuzzed from; Load gets the index of the seed it damaged.</summary>
+    internal sealed record Loader(string Name, IReadOnlyList<byte[]> Seeds, Func<int, byte[], int> Load)
+    {
+        public Loader(string name, byte[] seed, Func<byte[], int> load) : this(name, new[] { seed }, (_, b) => load(b)) { }
+
+        /// <summary>What the runs did besides not failing (files refused, days refused).</summary>
+        public Func<string>? Note { get; init; }
+    }
 
     internal static class Loaders
     {
@@ -156,6 +164,12 @@ namespace SaveFuzz
             yield return new Loader("cloud", s.Cloud, b => Cloud(s.Cloud, b));
             yield return new Loader("key-value", s.KeyValue, b => KeyValue(s.KeyValue, b));
             yield return new Loader("preferences", s.Preferences, Prefs);
+            var assets = new AssetCopy();
+            yield return new Loader("definitions", assets.DefinitionSeeds, assets.LoadDefinitions)
+            {
+                Note = () => $"{assets.DefinitionSeeds.Count} seed files; {assets.DaysRefused} runs refused the day, naming the file",
+            };
+            yield return new Loader("translations", new[] { assets.TranslationSeed }, (_, b) => assets.LoadTranslations(b));
         }
 
         /// <summary>
@@ -253,6 +267,81 @@ namespace SaveFuzz
                 return Preferences.GetInt("Desktop.WindowHeight", 0) == 700 ? 0 : 1;
             }
             finally { Preferences.Reload(); Drop(dir); }
+        }
+    }
+
+    /// <summary>
+    /// A copy of the game's definitions and translations that one damaged file at a time replaces; loads
+    /// go through the game's own readers, as at start, down to the check that refuses an unfair day.
+    /// </summary>
+    internal sealed class AssetCopy
+    {
+        private readonly string m_root;
+        private readonly string[] m_files;
+        public readonly List<byte[]> DefinitionSeeds = new();
+        public readonly byte[] TranslationSeed;
+        public int DaysRefused;
+
+        public AssetCopy()
+        {
+            var shipped = Paths.AssetsDirectory;
+            m_root = Directory.CreateTempSubdirectory("palisade-fuzz-assets-").FullName;
+            var definitions = Path.Combine(shipped, DefinitionLint.DEFINITIONS_FOLDER);
+            var files = Directory.GetFiles(definitions, "*" + Definitions.EXTENSION, SearchOption.AllDirectories);
+            Array.Sort(files, StringComparer.Ordinal);
+            m_files = new string[files.Length];
+            for (int i = 0; i < files.Length; i++)
+            {
+                m_files[i] = Path.Combine(m_root, Path.GetRelativePath(shipped, files[i]));
+                Directory.CreateDirectory(Path.GetDirectoryName(m_files[i])!);
+                DefinitionSeeds.Add(File.ReadAllBytes(files[i]));
+                File.WriteAllBytes(m_files[i], DefinitionSeeds[i]);
+            }
+            TranslationSeed = File.ReadAllBytes(Path.Combine(shipped, DefinitionLint.TERMS_FILE));
+            Directory.CreateDirectory(Path.Combine(m_root, "localisation"));
+            File.WriteAllBytes(Path.Combine(m_root, DefinitionLint.TERMS_FILE), TranslationSeed);
+        }
+
+        private void Fresh()
+        {
+            Paths.AssetsDirectory = m_root;
+            Resources.ClearCache();
+            EnemyCatalog.ForgetDefinitions();
+            TQ.LocalisationManager.ResetForTests();
+        }
+
+        /// <summary>Every kind read where the game reads it, the day check and the lint over the damaged tree.</summary>
+        public int LoadDefinitions(int which, byte[] damaged)
+        {
+            File.WriteAllBytes(m_files[which], damaged);
+            try
+            {
+                Fresh();
+                foreach (var (path, _) in DefinitionLint.Sources)
+                {
+                    if (Resources.Resolve(path, Definitions.EXTENSION) is { } f && File.Exists(f)) _ = Definitions.Load<DefinitionAsset>(path);
+                    else _ = Definitions.LoadAll<DefinitionAsset>(path);
+                }
+                if (DayDataCheck.Find() is { } problem && problem.Text.Length > 0) Interlocked.Increment(ref DaysRefused);
+                _ = new DefinitionLint(m_root, _ => true).Check();
+                return 0; // a damaged definition has no backup: it is left out, and the day check names it
+            }
+            finally { File.WriteAllBytes(m_files[which], DefinitionSeeds[which]); }
+        }
+
+        /// <summary>The translation table read as the game reads it; every term then looked up and formatted.</summary>
+        public int LoadTranslations(byte[] damaged)
+        {
+            var file = Path.Combine(m_root, DefinitionLint.TERMS_FILE);
+            File.WriteAllBytes(file, damaged);
+            try
+            {
+                Fresh();
+                foreach (var term in new[] { "DAY_DATA_BAD_ENEMIES", "ITEM_POTION_HEALTH_NAME", "NO_SUCH_TERM" })
+                    _ = TQ.LocalisationManager.GetLocalisedString(term) + TQ.LocalisationManager.Format(term, "x", 1);
+                return 0;
+            }
+            finally { File.WriteAllBytes(file, TranslationSeed); }
         }
     }
 

@@ -72,7 +72,14 @@ public static class Resources
     {
         var f = Resolve(resourcePath, extension);
         if (f == null || !File.Exists(f)) { Log.Warn($"[Resources] no asset at '{resourcePath}{extension}'"); return null; }
-        return File.ReadAllText(f);
+        // A link, pipe or device in place of an asset would read forever: only a regular file of sane size is read.
+        if (SafeFile.TryRead(f, SafeFile.DEFAULT_MAX_BYTES, out var bytes, out var reason) != SafeFile.ReadStatus.Ok)
+        {
+            Log.Error($"[Resources] could not read '{f}': {reason}");
+            return null;
+        }
+        using var reader = new StreamReader(new MemoryStream(bytes!), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 
     /// <summary>Loads one asset; logs and returns null when the path has no asset or the loader fails.</summary>

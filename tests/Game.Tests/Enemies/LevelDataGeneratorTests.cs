@@ -53,6 +53,32 @@ public class LevelDataGeneratorTests
         }
     }
 
+    [Theory]
+    [InlineData(9999L, 1)]        // cheap kinds only: the unit cap holds
+    [InlineData(9999L, 7)]        // the shipped range of kinds: the budget cap holds
+    [InlineData(1_000_000_000_000L, 7)]
+    public void FarDays_AreBounded(long day, int strongest)
+    {
+        var gen = NewGenerator();
+        var kinds = new List<Enemy>();
+        for (int score = 1; score <= strongest; score++) kinds.Add(EnemyTestKit.Kind("k" + score, score));
+        long budget = BattleRules.DayScore(day, BattleScenes.DAY_SCORE, BattleScenes.SCORE_PER_DAY);
+        var level = gen.GenerateLevelData(day, budget, kinds, null, false);
+        int spent = 0;
+        for (int i = 0; i < level.GetEnemiesCount(); i++)
+            spent += level.GetEnemyData(i)!.MaxCount * level.GetEnemyData(i)!.Enemy.DifficultyScore;
+        Assert.InRange(level.TotalEnemies, 1, LevelDataGenerator.MAX_UNITS_PER_DAY);
+        Assert.InRange(spent, 1, LevelDataGenerator.MAX_DAY_BUDGET + strongest);
+        Assert.Equal(10 + (int)(LevelDataGenerator.MAX_DAY_BUDGET / 30), level.MaxEnemiesOnBattlefield);
+    }
+
+    [Fact]
+    public void TheBudgetCap_LeavesTheFirstHundredDaysAsTheyWere()
+    {
+        for (long day = 1; day <= 100; day++)
+            Assert.True(BattleRules.DayScore(day, BattleScenes.DAY_SCORE, BattleScenes.SCORE_PER_DAY) <= LevelDataGenerator.MAX_DAY_BUDGET, $"day {day}");
+    }
+
     [Fact]
     public void Composition_BigKindsStopBeingPickedAsTheBudgetShrinks()
     {

@@ -16,7 +16,7 @@ public sealed class GameplayStatsManager
     public int bossHardCurrency { get; set; }
     public int bossExperience { get; set; }
 
-    public int TotalEarnedSoftCurrency => earnedSoftCurrency + bossSoftCurrency + collectedSoftCurrency;
+    public int TotalEarnedSoftCurrency => Add(Add(earnedSoftCurrency, bossSoftCurrency), collectedSoftCurrency);
 
     public void Reset()
     {
@@ -27,14 +27,17 @@ public sealed class GameplayStatsManager
         bossSoftCurrency = bossHardCurrency = bossExperience = 0;
     }
 
-    public void AddEnemyKilled(int killed) => killedEnemies += killed;
-    public void AddEarnedExperience(int experience) => earnedExperience += experience;
+    public void AddEnemyKilled(int killed) => killedEnemies = Add(killedEnemies, killed);
+    public void AddEarnedExperience(int experience) => earnedExperience = Add(earnedExperience, experience);
 
     public void AddEarnedCurrency(GameDataPlayer.ECurrency currencyType, int currency)
     {
-        if (currencyType == GameDataPlayer.ECurrency.Hard) earnedHardCurrency += currency;
-        else if (currencyType == GameDataPlayer.ECurrency.Soft) earnedSoftCurrency += currency;
+        if (currencyType == GameDataPlayer.ECurrency.Hard) earnedHardCurrency = Add(earnedHardCurrency, currency);
+        else if (currencyType == GameDataPlayer.ECurrency.Soft) earnedSoftCurrency = Add(earnedSoftCurrency, currency);
     }
 
-    public void AddCollectedCurrency(int currency) => collectedSoftCurrency += currency;
+    public void AddCollectedCurrency(int currency) => collectedSoftCurrency = Add(collectedSoftCurrency, currency);
+
+    // A day's counters stop at the largest number rather than wrap into a negative payout.
+    private static int Add(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 }

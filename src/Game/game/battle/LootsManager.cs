@@ -26,7 +26,7 @@ public class LootsManager : Component
             return;
         }
         coin.OnProcessStart();
-        coin.Amount = enemy.CurrencyReward * 2;
+        coin.Amount = (int)Math.Min(enemy.CurrencyReward * 2L, int.MaxValue);
         var p = enemy.CachedTransform.position;
         coin.Drop(from, new Vector3(p.X, 0.18f, p.Z + 1.0f), 0.7f, 0.6f);
         m_lying.Add(coin);

@@ -28,6 +28,7 @@ public static class GameStatics
         ZoneCatalog.Reset();
         TQ.LocalisationManager.ResetForTests();
         Preferences.Reload();
+        EnemyCatalog.ForgetDefinitions();
 
         // Battle and scenes
         BattleDevice.IsLowEnd = false;

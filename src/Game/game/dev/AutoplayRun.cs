@@ -17,6 +17,13 @@ public static class AutoplayRun
     {
         var host = new HeadlessHost(seed, step);
         Log.DevEnabled = false; // the run prints its own lines
+        if (DayDataCheck.Find() is { } problem)
+        {
+            // The bot would press "Fight" forever on a day that is refused.
+            Console.Error.WriteLine("Palisade: " + problem.Text);
+            host.Quit();
+            return 2;
+        }
         var results = Play(host, days, output);
         host.Quit();
         return results.Count == days ? 0 : 1;

@@ -59,6 +59,9 @@ public static class EnemyCatalog
     public static IReadOnlyList<EnemyDef> Definitions =>
         s_definitions ??= global::Definitions.LoadAll<EnemyDef>(EnemyDef.RESOURCE_PATH);
 
+    /// <summary>Forgets the definitions read, so the next use reads the assets folder again.</summary>
+    public static void ForgetDefinitions() => s_definitions = null;
+
     /// <summary>The definition of a kind by its identifier, or null.</summary>
     public static EnemyDef? Find(string id)
     {

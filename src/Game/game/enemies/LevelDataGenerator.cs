@@ -23,6 +23,14 @@ public class LevelDataGenerator : Component
     private const float LAST_SPAWN_TIME = 4.5f;
     private const int MAX_ENEMY_SCORE_CAP = 45;
 
+    /// <summary>
+    /// Highest budget a day spends (reached near day 105). Beyond it the days stop growing: a day from a far
+    /// later save stays a day that can be played to its end, not an endless crowd.
+    /// </summary>
+    public const long MAX_DAY_BUDGET = 600;
+    /// <summary>Most enemies one day holds, whatever the kinds cost.</summary>
+    public const int MAX_UNITS_PER_DAY = 200;
+
     private static int StepIndex(long day, long[] lastDays)
     {
         for (int i = 0; i < lastDays.Length; i++)
@@ -59,6 +67,7 @@ public class LevelDataGenerator : Component
     {
         var levelData = new LevelData();
         m_candidates.Clear();
+        score = Math.Clamp(score, 0, MAX_DAY_BUDGET);
 
         Enemy? fallback = null;
         for (int i = 0; i < enemies.Count; i++)
@@ -108,7 +117,7 @@ public class LevelDataGenerator : Component
         int total = 0;
         if (fallback != null)
         {
-            while (remaining >= fallback.DifficultyScore || total == 0)
+            while ((remaining >= fallback.DifficultyScore && total < MAX_UNITS_PER_DAY) || total == 0)
             {
                 // A budget that cannot pay even for the weakest kind still gets one of it.
                 Enemy pick = remaining < fallback.DifficultyScore ? fallback

@@ -52,9 +52,8 @@ public sealed class DefinitionLint
         {
             var name = Path.GetRelativePath(m_assets, file).Replace('\\', '/');
             DefinitionAsset asset;
-            try { asset = Definitions.Parse(File.ReadAllText(file), name); }
+            try { asset = Definitions.ParseFile(file, name); }
             catch (DefinitionException e) { problems.Add(e.Message); continue; }
-            catch (IOException e) { problems.Add($"{name}: cannot be read: {e.Message}"); continue; }
             CheckPlace(asset, name, problems);
             assets.Add(asset);
         }

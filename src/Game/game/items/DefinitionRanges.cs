@@ -36,6 +36,20 @@ public static class DefinitionRanges
     public static readonly NumberRange Reward = new(0f, 100_000f);
     /// <summary>Share of a hit's damage a body zone takes, in percent.</summary>
     public static readonly NumberRange DamagePercentage = new(0f, 1000f);
+    /// <summary>Hit points of a barricade level: above zero, or the day is lost at the first blow.</summary>
+    public static readonly NumberRange BarricadeHealth = new(1f, 1_000_000f);
+    /// <summary>Highest upgrade level of an item or spell; tier of a spell; the player level a quest unlocks at.</summary>
+    public static readonly NumberRange Level = new(1f, 1000f);
+    /// <summary>How many of something a quest asks for.</summary>
+    public static readonly NumberRange Count = new(1f, 1_000_000f);
+    /// <summary>Health or mana a potion gives back, mana a spell costs.</summary>
+    public static readonly NumberRange Amount = new(0f, 1_000_000f);
+    /// <summary>A percentage a potion or effect applies.</summary>
+    public static readonly NumberRange Percentage = new(0f, 10_000f);
+    /// <summary>The value of an item or spell effect and its step per level (may be negative: a slowdown).</summary>
+    public static readonly NumberRange EffectValue = new(-100_000f, 100_000f);
+    /// <summary>Metres (a mine's blast).</summary>
+    public static readonly NumberRange Radius = new(0f, 50f);
     /// <summary>Size relative to the figure's own proportions.</summary>
     public static readonly NumberRange Scale = new(0.1f, 10f);
 }

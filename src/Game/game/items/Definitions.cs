@@ -59,12 +59,34 @@ public static class Definitions
         return result;
     }
 
-    private static DefinitionAsset LoadFile(string file)
+    /// <summary>Far beyond any real definition file; a bigger one is not a definition.</summary>
+    public const int MAX_FILE_BYTES = 1024 * 1024;
+
+    private static readonly System.Text.UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private static DefinitionAsset LoadFile(string file) => ParseFile(file);
+
+    /// <summary>
+    /// Reads and builds the definition in a file; throws <see cref="DefinitionException"/> naming the file
+    /// when it is not a regular file, is too big, is not valid UTF-8 or is not a valid definition.
+    /// </summary>
+    public static DefinitionAsset ParseFile(string file, string? name = null)
     {
-        string name;
-        try { name = Path.GetRelativePath(Engine.Paths.AssetsDirectory, file).Replace('\\', '/'); }
-        catch (ArgumentException) { name = file; }
-        return Parse(File.ReadAllText(file), name);
+        name ??= AssetName(file);
+        var status = Engine.SafeFile.TryRead(file, MAX_FILE_BYTES, out var bytes, out var reason);
+        if (status != Engine.SafeFile.ReadStatus.Ok) throw new DefinitionException($"{name}: cannot be read: {reason ?? "no such file"}");
+        string text;
+        // Replacing bad bytes would let a damaged name or term through as if it were whole.
+        try { text = s_strictUtf8.GetString(bytes!); }
+        catch (ArgumentException) { throw new DefinitionException($"{name}: not valid UTF-8 text"); }
+        return Parse(text.StartsWith('\uFEFF') ? text[1..] : text, name);
+    }
+
+    /// <summary>A file's name relative to the assets folder, as messages and <see cref="DefinitionAsset.SourceFile"/> give it.</summary>
+    public static string AssetName(string file)
+    {
+        try { return Path.GetRelativePath(Engine.Paths.AssetsDirectory, file).Replace('\\', '/'); }
+        catch (ArgumentException) { return file; }
     }
 
     /// <summary>Builds a definition from its JSON text; throws <see cref="DefinitionException"/> naming the file and field.</summary>

@@ -62,8 +62,8 @@ public class ItemWeaponDef : ItemDef
         internal static WeaponEffect Read(DefinitionReader r) => new()
         {
             m_effect = r.Enum<Effect>("effect"),
-            m_value = r.Float("value"),
-            m_upgradeValue = r.Float("upgradeValue", 0f),
+            m_value = r.Float("value", DefinitionRanges.EffectValue),
+            m_upgradeValue = r.Float("upgradeValue", DefinitionRanges.EffectValue, 0f),
             m_valuInPercentage = r.Bool("valueInPercentage", false),
         };
     }
@@ -98,9 +98,9 @@ public class ItemWeaponDef : ItemDef
     protected internal override void Read(DefinitionReader r)
     {
         base.Read(r);
-        m_damage = r.Float("damage", min: 0);
-        m_upgradeDamage = r.Float("upgradeDamage", 0f, min: 0);
-        m_maxLevel = r.Int("maxLevel", 1, min: 1);
+        m_damage = r.Float("damage", DefinitionRanges.Damage);
+        m_upgradeDamage = r.Float("upgradeDamage", DefinitionRanges.Damage, 0f);
+        m_maxLevel = r.Int("maxLevel", DefinitionRanges.Level, 1);
         m_weaponTemplate = r.Template("weaponTemplate");
         m_weaponEffects = r.Array("weaponEffects", WeaponEffect.Read);
     }
@@ -117,7 +117,7 @@ public class ItemBarricadeDef : ItemDef
 
         internal static BarricadeUpgrade Read(DefinitionReader r) => new()
         {
-            Health = r.Int("health", min: 1),
+            Health = r.Int("health", DefinitionRanges.BarricadeHealth),
             Template = r.Template("template"),
         };
     }
@@ -151,8 +151,8 @@ public class ItemTrapDef : ItemDef
 
         internal static Upgrade Read(DefinitionReader r) => new()
         {
-            Damage = r.Int("damage", min: 0),
-            StunDuration = r.Float("stunDuration", min: 0),
+            Damage = r.Int("damage", DefinitionRanges.Damage),
+            StunDuration = r.Float("stunDuration", DefinitionRanges.Duration),
         };
     }
 
@@ -184,9 +184,9 @@ public abstract class ItemBlastDef : ItemDef
 
         internal static Upgrade Read(DefinitionReader r) => new()
         {
-            Damage = r.Int("damage", min: 0),
-            Radius = r.Float("radius", min: 0),
-            RespawnTime = r.Float("respawnTime", min: 0),
+            Damage = r.Int("damage", DefinitionRanges.Damage),
+            Radius = r.Float("radius", DefinitionRanges.Radius),
+            RespawnTime = r.Float("respawnTime", DefinitionRanges.Duration),
         };
     }
 

@@ -17,7 +17,7 @@ public abstract class ItemPotionDef : ItemDef
         base.Read(r);
         m_image = r.String("image", "");
         m_object = r.String("object", "");
-        m_cooldown = r.Float("cooldown", min: 0);
+        m_cooldown = r.Float("cooldown", DefinitionRanges.Duration);
     }
 }
 
@@ -33,7 +33,7 @@ public sealed class ItemPotionHealthDef : ItemPotionDef
     protected internal override void Read(DefinitionReader r)
     {
         base.Read(r);
-        m_health = r.Int("health", min: 0);
+        m_health = r.Int("health", DefinitionRanges.Amount);
         m_percentageValue = r.Bool("percentageValue", false);
     }
 }
@@ -50,7 +50,7 @@ public sealed class ItemPotionManaDef : ItemPotionDef
     protected internal override void Read(DefinitionReader r)
     {
         base.Read(r);
-        m_mana = r.Int("mana", min: 0);
+        m_mana = r.Int("mana", DefinitionRanges.Amount);
         m_percentageValue = r.Bool("percentageValue", false);
     }
 }
@@ -67,8 +67,8 @@ public sealed class ItemPotionDamageDef : ItemPotionDef
     protected internal override void Read(DefinitionReader r)
     {
         base.Read(r);
-        m_damagePercentage = r.Int("damagePercentage", min: 0);
-        m_duration = r.Float("duration", 1f, min: 0);
+        m_damagePercentage = r.Int("damagePercentage", DefinitionRanges.Percentage);
+        m_duration = r.Float("duration", DefinitionRanges.Duration, 1f);
     }
 }
 
@@ -84,8 +84,8 @@ public sealed class ItemPotionSpeedDef : ItemPotionDef
     protected internal override void Read(DefinitionReader r)
     {
         base.Read(r);
-        m_speedPercentage = r.Int("speedPercentage", 100, min: 0);
-        m_duration = r.Float("duration", 1f, min: 0);
+        m_speedPercentage = r.Int("speedPercentage", DefinitionRanges.Percentage, 100);
+        m_duration = r.Float("duration", DefinitionRanges.Duration, 1f);
     }
 }
 
@@ -99,6 +99,6 @@ public sealed class ItemPotionImmunityDef : ItemPotionDef
     protected internal override void Read(DefinitionReader r)
     {
         base.Read(r);
-        m_duration = r.Float("duration", 1f, min: 0);
+        m_duration = r.Float("duration", DefinitionRanges.Duration, 1f);
     }
 }

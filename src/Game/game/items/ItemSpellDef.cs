@@ -21,8 +21,8 @@ public sealed class ItemAttribute
     internal static ItemAttribute Read(DefinitionReader r) => new()
     {
         m_attribute = r.Enum<EType>("attribute"),
-        m_value = r.Float("value"),
-        m_upgradeValue = r.Float("upgradeValue", 0f),
+        m_value = r.Float("value", DefinitionRanges.EffectValue),
+        m_upgradeValue = r.Float("upgradeValue", DefinitionRanges.EffectValue, 0f),
         m_valuInPercentage = r.Bool("valueInPercentage", false),
         m_image = r.String("image", ""),
     };
@@ -67,10 +67,10 @@ public partial class ItemSpellDef : ItemDef
     protected internal override void Read(DefinitionReader r)
     {
         base.Read(r);
-        m_spellTier = r.Int("spellTier", 1, min: 1);
-        m_manaCost = r.Int("manaCost", min: 0);
-        m_cooldown = r.Float("cooldown", min: 0);
-        m_maxLevel = r.Int("maxLevel", 1, min: 1);
+        m_spellTier = r.Int("spellTier", DefinitionRanges.Level, 1);
+        m_manaCost = r.Int("manaCost", DefinitionRanges.Amount);
+        m_cooldown = r.Float("cooldown", DefinitionRanges.Duration);
+        m_maxLevel = r.Int("maxLevel", DefinitionRanges.Level, 1);
         m_image = r.String("image", "");
         m_spellEffect = r.Template("spellEffect");
         m_attributes = r.Array("attributes", ItemAttribute.Read);

@@ -27,7 +27,7 @@ public abstract class QuestDef : DefinitionAsset
         m_ID = r.Id();
         m_description = r.Term("description");
         m_image = r.String("image", "");
-        m_unlocksAtPlayerLevel = r.Int("unlocksAtPlayerLevel", 1, min: 1);
+        m_unlocksAtPlayerLevel = r.Int("unlocksAtPlayerLevel", DefinitionRanges.Level, 1);
         m_completedQuestId = r.Reference<QuestDef>("completedQuestId");
         m_rewardAmount = r.Int("rewardAmount", DefinitionRanges.Reward, 0);
         m_rewardType = r.Enum<ERewardType>("rewardType", ERewardType.None);
@@ -46,7 +46,7 @@ public sealed class QuestCountDef : QuestDef
     protected internal override void Read(DefinitionReader r)
     {
         base.Read(r);
-        m_count = r.Int("count", min: 1);
+        m_count = r.Int("count", DefinitionRanges.Count);
     }
 
     internal static string FormatOrTerm(string text, int value)
@@ -66,7 +66,7 @@ public sealed class QuestKillDef : QuestDef
     protected internal override void Read(DefinitionReader r)
     {
         base.Read(r);
-        m_kills = r.Int("kills", min: 1);
+        m_kills = r.Int("kills", DefinitionRanges.Count);
     }
 }
 

@@ -10,12 +10,15 @@ public sealed class BattleStartScreen : UIScreen
     public const string SCENE_NAME = "s_battle_start";
 
     internal Text? m_day, m_level, m_soft, m_hard;
+    /// <summary>Why no day can start, when the game's data cannot make one; empty otherwise.</summary>
+    internal Text? m_notice;
     internal Button? m_fight;
     private RectTransform? m_panel;
     private float m_laidOutFor = -1;
 
     public static BattleStartScreen? Current { get; private set; }
     public Button? FightButton => m_fight;
+    public string Notice => m_notice?.text ?? "";
     public RectTransform? Panel => m_panel;
 
     public static readonly Vector2 PanelSize = new(560, 440);
@@ -67,10 +70,26 @@ public sealed class BattleStartScreen : UIScreen
         if (m_level != null) LocalisedText.Of(m_level).SetFormat("START_LEVEL", p.playerLevel, p.playerExperience, p.GetNextLevelExperienceRequired());
         if (m_soft != null) LocalisedText.Of(m_soft).SetPlural("START_GOLD", p.softCurrency);
         if (m_hard != null) LocalisedText.Of(m_hard).SetPlural("START_CRYSTALS", p.hardCurrency);
+        RefuseUnfairDay();
+    }
+
+    /// <summary>Shows why the data cannot make a day and keeps "Fight" from starting one; true when refused.</summary>
+    private bool RefuseUnfairDay()
+    {
+        var problem = DayDataCheck.Find();
+        if (m_notice != null)
+        {
+            if (problem is { } p) LocalisedText.Of(m_notice).SetFormat(p.Term, p.Files);
+            else LocalisedText.Of(m_notice).SetRaw("");
+        }
+        if (problem == null) return false;
+        if (m_fight != null) m_fight.interactable = false;
+        return true;
     }
 
     public void Fight()
     {
+        if (RefuseUnfairDay()) return;
         if (m_fight != null) m_fight.interactable = false; // one press, one battle
         BattleFlow.StartBattle();
     }
@@ -92,6 +111,10 @@ public sealed class BattleStartScreen : UIScreen
         screen.m_level = Line(panel.transform, "Level", -160, 24, UiTheme.Parchment);
         screen.m_soft = Line(panel.transform, "Gold", -200, 24, Color.Hex("#F2C12E"));
         screen.m_hard = Line(panel.transform, "Crystals", -236, 24, Color.Hex("#9FD8FF"));
+        screen.m_notice = HouseStyle.Label(panel.transform, "", 16, TextAnchor.MiddleCenter, Color.Hex("#FF8A7A"), bold: true, name: "Notice");
+        screen.m_notice.rectTransform.Place(Anchors.Top, new Vector2(0, -266), new Vector2(520, 60));
+        screen.m_notice.horizontalOverflow = HorizontalWrapMode.Wrap;
+        screen.m_notice.effect = TextEffect.Shadow;
         screen.m_fight = HouseStyle.Button(panel.transform, "", screen.Fight, UiTheme.ButtonGreen, "Fight").Localise("START_FIGHT");
         screen.m_fight.GetComponent<RectTransform>()!.Place(Anchors.Bottom, new Vector2(0, 36), new Vector2(300, 76));
         var label = screen.m_fight.GetComponentInChildren<Text>();
