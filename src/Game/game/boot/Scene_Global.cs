@@ -50,6 +50,7 @@ public sealed class Scene_Global : PersistentScene
         Add<ZonesManager>(root, "ZonesManager");
         Add<QuestsManager>(root, "QuestsManager");
         Add<AchievementsManager>(root, "AchievementsManager");
+        Add<StoreManager>(root, "StoreManager");
     }
 
     private static T Add<T>(GameObject root, string name) where T : Component, new() =>

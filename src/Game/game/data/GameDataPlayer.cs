@@ -102,12 +102,12 @@ public class GameDataPlayer
 
         // Data from before version 10 gave experienced players two wisdom points too few.
         if (GameDataMain.gameDataVersion <= 9 && playerLevel > 32)
-            m_attributes[(int)EAttribute.Wisdom] += 2;
+            IncrementAttribute(EAttribute.Wisdom, 2);
     }
 
     /// <summary>
     /// Save files and the cloud are outside input: values no game can reach are brought back into range
-    /// (level 1 to 99, no negative amounts, no attribute below its starting value).
+    /// (level 1 to 99, no negative amounts, no attribute below its starting value or above its maximum).
     /// </summary>
     private void ClampLoadedValues()
     {
@@ -118,7 +118,7 @@ public class GameDataPlayer
         softCurrency = Math.Max(0, softCurrency);
         hardCurrency = Math.Max(0, hardCurrency);
         for (int i = 0; i < m_attributes.Length; i++)
-            m_attributes[i] = Math.Max(m_attributes[i], m_startAttributes[i]);
+            m_attributes[i] = Math.Clamp(m_attributes[i], m_startAttributes[i], Math.Max(m_startAttributes[i], GetMaxAttributeValue((EAttribute)i)));
     }
 
     public virtual void Save(SaveFile saveFile)
@@ -198,7 +198,9 @@ public class GameDataPlayer
 
     public void IncrementAttribute(EAttribute attribute, int value)
     {
-        if (IsAttribute(attribute)) m_attributes[(int)attribute] += value;
+        // Attributes stop at their maxima, or charisma alone could price the shops down to nothing.
+        if (IsAttribute(attribute))
+            m_attributes[(int)attribute] = (int)Math.Clamp((long)m_attributes[(int)attribute] + value, 0, GetMaxAttributeValue(attribute));
     }
 
     public void DecrementAttribute(EAttribute attribute, int value)

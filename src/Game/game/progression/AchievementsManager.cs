@@ -92,6 +92,12 @@ public sealed class AchievementsManager : Component
     public void OnHeadshot(Enemy enemy, Projectile projectile) => headshots++;
     public void OnReceivedDamage(float damage) { }
     public void OnProcessUpdate(float deltaTime) { }
+    public void OnSpellPurchased(ItemSpellDef def) { }
+    public void OnBarricadePurchased(int level) { }
+    public void OnTrapsPurchased(int level) { }
+    public void OnMinesPurchased(int level) { }
+    public void OnExplosiveBarrelsPurchased(int level) { }
+    public void OnUpgradesShopEntered(int barricadeLevel, int trapsLevel, int minesLevel, int explosiveBarrelsLevel) { }
 
     /// <summary>Every credit of currency to the player.</summary>
     public void AddCurrency(GameDataPlayer.ECurrency currencyType, int amount)
