@@ -76,6 +76,13 @@ public sealed class QuestsManager : Component
         foreach (var record in m_questsData.ProgressiveQuests.Values) m_progressiveQuests.Add(record.QuestDef);
         m_progressiveQuests.Sort(ProgressionOrder);
 
+        // Data from before quests existed is fitted first, so quests the player is past never open.
+        if (GameDataMain.gameDataVersion <= 3)
+        {
+            FitToPlayer();
+            Log.Dev("QuestsManager Migrated user with GameDataVersion < 4");
+        }
+
         foreach (var def in m_progressiveQuests)
         {
             var record = Record(def);
@@ -99,11 +106,6 @@ public sealed class QuestsManager : Component
             }
         }
 
-        if (GameDataMain.gameDataVersion <= 3)
-        {
-            MigrateExistingUser();
-            Log.Dev("QuestsManager Migrated user with GameDataVersion < 4");
-        }
         LogActive();
     }
 
@@ -298,6 +300,14 @@ public sealed class QuestsManager : Component
     /// </summary>
     public void MigrateExistingUser()
     {
+        FitToPlayer();
+        for (int i = m_activeProgressiveQuests.Count - 1; i >= 0; i--)
+            if (Record(m_activeProgressiveQuests[i])?.IsRewardClaimed() == true) m_activeProgressiveQuests.RemoveAt(i);
+        RefreshActiveQuests();
+    }
+
+    private void FitToPlayer()
+    {
         var p = m_playerData;
         if (p == null) return;
         int level = p.playerLevel;
@@ -391,9 +401,5 @@ public sealed class QuestsManager : Component
             }
             if (stop) break;
         }
-
-        for (int i = m_activeProgressiveQuests.Count - 1; i >= 0; i--)
-            if (Record(m_activeProgressiveQuests[i])?.IsRewardClaimed() == true) m_activeProgressiveQuests.RemoveAt(i);
-        RefreshActiveQuests();
     }
 }
