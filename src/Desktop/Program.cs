@@ -14,6 +14,7 @@ if (options.Help)
     return 0;
 }
 if (options.DataDir != null) Paths.DataDirectory = options.DataDir;
+if (options.CloudDir != null) TQ.Social.GoogleGamesManager.CloudDirectoryOverride = Path.GetFullPath(options.CloudDir);
 // Development lines are for developers; players and the bot's output stay readable.
 Log.DevEnabled = options.Verbose;
 

@@ -45,7 +45,7 @@ public sealed class Scene_Global : PersistentScene
 
         // One child per manager; the order is the order they wake in.
         Add<EventDispatcher>(root, "EventDispatcher");
-        Add<GoogleGamesManager>(root, "GoogleGamesManager");
+        Add<GoogleGamesManager>(root, "GoogleGamesManager").m_leaderboardID = GPGSIds.leaderboard_survived_days;
         Add<GameDataMain>(root, "GameDataMain");
         Add<ZonesManager>(root, "ZonesManager");
         Add<QuestsManager>(root, "QuestsManager");
