@@ -394,7 +394,15 @@ public sealed class AchievementsManager : Component
         var spells = GameDataMain.PlayerData?.spells;
         if (spells == null) return;
         for (int tier = 1; tier <= s_spellCollections.Length; tier++)
-            if (spells.HasAllSpells(tier)) Unlock(s_spellCollections[tier - 1]);
+            if (Collected(spells, tier)) Unlock(s_spellCollections[tier - 1]);
+    }
+
+    // A tier the spell book has no spells of is not a collection yet.
+    private static bool Collected(GameDataSpells spells, int tier)
+    {
+        foreach (var def in spells.spellDefs)
+            if (def.SpellTier == tier) return spells.HasAllSpells(tier);
+        return false;
     }
 
     /// <summary>Owning every spell of the bought spell's tier unlocks that tier's collection.</summary>
@@ -403,7 +411,7 @@ public sealed class AchievementsManager : Component
         var spells = GameDataMain.PlayerData?.spells;
         int tier = def.SpellTier;
         if (spells == null || tier < 1 || tier > s_spellCollections.Length) return;
-        if (spells.HasAllSpells(tier)) Unlock(s_spellCollections[tier - 1]);
+        if (Collected(spells, tier)) Unlock(s_spellCollections[tier - 1]);
     }
 
     public void OnUpgradesShopEntered(int barricadeLevel, int trapsLevel, int minesLevel, int explosiveBarrelsLevel)
