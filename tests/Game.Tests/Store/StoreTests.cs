@@ -251,6 +251,30 @@ public class StoreTests
     }
 
     [Fact]
+    public void The_store_never_takes_money_for_nothing_even_past_the_shop_rules()
+    {
+        using var shop = new Shop();
+        var p = shop.Player;
+        var inv = p.inventory;
+        p.AddCurrency(Soft, 1_000_000);
+        p.AddCurrency(Hard, 1_000_000);
+        while (!inv.IsBarricadeMaxLevel) inv.IncreaseBarricadeLevel();
+        var bow = shop.Bow("weapon_bow1");
+        while (!inv.IsWeaponMaxLevel(bow)) inv.UpgradeWeapon(bow);
+        var items = new StoreItem[]
+        {
+            shop.Item<StoreItemBarricade>(inv.barricadeDef, 80),
+            shop.Item<StoreItemWeapon>(bow, 10, i => i.m_upgradeCost = 5),
+            shop.Item<StoreItemSpellSlot>(null, 10, i => i.m_uniqueSlotIndex = 0),
+            shop.Item<StoreItemSpellSlot>(null, 10, i => i.m_uniqueSlotIndex = 7),
+        };
+        foreach (var item in items) Assert.False(StoreManager.Instance!.PurchaseItem(item), item.GetType().Name);
+        Assert.Equal((1_000_000, 1_000_000), (p.softCurrency, p.hardCurrency));
+        Assert.Equal(inv.barricadeDef!.MaxLevel, inv.barricadeLevel);
+        Assert.True(inv.BarricadeHealth > 0);
+    }
+
+    [Fact]
     public void Spell_slots_are_bought_in_order_and_take_dragged_spells_once_owned()
     {
         using var shop = new Shop();

@@ -33,6 +33,8 @@ public sealed class StoreManager : Component
         var player = GameDataMain.PlayerData;
         if (player == null || storeItem == null) return false;
 
+        // Money is never taken for nothing: a bow, spell or defence at its top, or a slot already owned.
+        if (!WouldGrant(storeItem, player)) return false;
         int price = storeItem.GetCost();
         var currency = storeItem.CurrencyType;
         if (price < 0 || player.GetCurrency(currency) < price) return false;
@@ -42,6 +44,24 @@ public sealed class StoreManager : Component
         Grant(storeItem, player);
         GameDataMain.Instance?.SaveGameData();
         return true;
+    }
+
+    private static bool WouldGrant(StoreItem storeItem, GameDataPlayer player)
+    {
+        var inv = player.inventory;
+        return storeItem switch
+        {
+            StoreItemPotion potion => potion.ItemDef != null,
+            StoreItemWeapon weapon => weapon.WeaponDef is { } bow && !inv.IsWeaponMaxLevel(bow),
+            StoreItemSpell spell => spell.SpellDef is { } def && !player.spells.IsSpellMaxLevel(def),
+            StoreItemSpellSlot slot => slot.SlotIndex is >= 0 and < GameDataSpells.SPELL_SLOTS && !player.spells.HasSpellSlot(slot.SlotIndex),
+            // Past the top of its line the barricade would have no strength at all.
+            StoreItemBarricade => inv.barricadeDef != null && !inv.IsBarricadeMaxLevel,
+            StoreItemTrap => inv.trapDef != null && !inv.IsTrapsMaxLevel,
+            StoreItemMine => inv.mineDef != null && !inv.IsMinesMaxLevel,
+            StoreItemExplosiveBarrel => inv.explosiveBarrelDef != null && !inv.IsExplosiveBarrelsMaxLevel,
+            _ => true,
+        };
     }
 
     private void Grant(StoreItem storeItem, GameDataPlayer player)
