@@ -9,6 +9,7 @@ public sealed class Options
     public int? Frames;
     public int? Seed;
     public string? DataDir;
+    public string? CloudDir;
     public string? ScreenshotPath;
     public bool Autoplay;
     public int? Days;
@@ -33,6 +34,7 @@ public sealed class Options
         "  --frames N            run N frames, then exit\n" +
         "  --seed N              seed the random generator (replays, tests)\n" +
         "  --data-dir PATH       keep saves and preferences in PATH instead of the user folder\n" +
+        "  --cloud-dir PATH      keep the cloud save, leaderboard and achievements in PATH (a synced folder)\n" +
         "  --screenshot PATH     write a PNG of the last frame (with --frames)\n" +
         "  --scene NAME          start in the named scene instead of the default\n" +
         "  --size WxH            open the window at this size (not remembered)\n" +
@@ -109,6 +111,7 @@ public sealed class Options
                     { error = "--seconds needs a positive number"; return null; }
                     o.Seconds = secs; break;
                 case "--data-dir": if ((o.DataDir = Next()) == null) { error = "--data-dir needs a path"; return null; } break;
+                case "--cloud-dir": if ((o.CloudDir = Next()) == null) { error = "--cloud-dir needs a path"; return null; } break;
                 case "--screenshot": if ((o.ScreenshotPath = Next()) == null) { error = "--screenshot needs a path"; return null; } break;
                 case "--out": if ((o.OutPath = Next()) == null) { error = "--out needs a path"; return null; } break;
                 case "--language":

@@ -28,6 +28,7 @@ if (!(options.Headless && options.RenderMusic != null) && !DataFolder.TryClaim(o
 }
 // Stored like a choice in the settings, so the game starts in it now and later.
 if (options.Language != null) TQ.LocalisationManager.SetLanguage(options.Language);
+if (options.CloudDir != null) TQ.Social.GoogleGamesManager.CloudDirectoryOverride = Path.GetFullPath(options.CloudDir);
 
 if (options.BenchRender)
     return RenderBench.Run(options);

@@ -29,6 +29,10 @@ internal sealed class DataWorld : IDisposable
             var spells = Path.Combine(m_tempAssets, "definitions", "Spells");
             if (extraAssets.Keys.Any(k => k.StartsWith("definitions/Spells/", StringComparison.Ordinal)) && Directory.Exists(spells))
                 Directory.Delete(spells, recursive: true);
+            // Quests given here replace the shipped ones, so a test knows every quest in play.
+            var quests = Path.Combine(m_tempAssets, "definitions", "Quests", "Progressive");
+            if (extraAssets.Keys.Any(k => k.StartsWith("definitions/Quests/Progressive/", StringComparison.Ordinal)) && Directory.Exists(quests))
+                Directory.Delete(quests, recursive: true);
             foreach (var (relative, text) in extraAssets)
             {
                 var file = Path.Combine(m_tempAssets, relative);
@@ -50,7 +54,7 @@ internal sealed class DataWorld : IDisposable
         }
     }
 
-    /// <summary>The definitions of the shipped game plus three spells and three quests.</summary>
+    /// <summary>The definitions of the shipped game plus three spells, with three quests in place of the shipped ones.</summary>
     public static DataWorld WithSpellsAndQuests(bool withManagers = true) => new(withManagers, FixtureAssets);
 
     public static readonly IReadOnlyDictionary<string, string> FixtureAssets = new Dictionary<string, string>

@@ -169,6 +169,13 @@ public class GameDataMainTests
         Assert.Equal(42L, Player.currentDayToSurvive);
     }
 
+    /// <summary>A new game's quests: only the first is open again, none is done.</summary>
+    private static void AssertQuestsStartOver()
+    {
+        foreach (var (id, q) in Player.questsData.ProgressiveQuests)
+            Assert.Equal(id == "progressive_quest1" ? QuestData.EState.Active : QuestData.EState.Locked, q.State);
+    }
+
     private static void WriteLocal(DataWorld world, long day, int level, int exp, DateTime time, int gold)
     {
         var file = new LocalSaveFile("save_ranger");
@@ -307,7 +314,7 @@ public class GameDataMainTests
         Assert.Same(Player.questsData, world.Quests.QuestsData);
         Assert.NotSame(oldQuests, world.Quests.QuestsData);
         Assert.Equal(3, Player.questsData.ProgressiveQuests.Count);
-        Assert.All(Player.questsData.ProgressiveQuests.Values, q => Assert.Equal(QuestData.EState.Locked, q.State));
+        AssertQuestsStartOver();
         Assert.Equal("weapon_bow1", Player.inventory.GetEquippedWeapon()?.ID);
         Assert.Equal(ZoneCatalog.STARTING_ZONE_ID, world.Zones.CurrentZoneID);
         Assert.Equal(0, world.Achievements.goblinsKilled);
@@ -331,7 +338,7 @@ public class GameDataMainTests
         Assert.Equal(0, Player.spells.OwnedSpellsCount);
         Assert.False(Player.spells.HasSpellSlot(1));
         Assert.Equal(1, Player.inventory.barricadeLevel);
-        Assert.All(Player.questsData.ProgressiveQuests.Values, q => Assert.Equal(QuestData.EState.Locked, q.State));
+        AssertQuestsStartOver();
         Assert.Equal(0, Player.questsData.GetQuest("progressive_quest2")!.GetCurrentValue());
         Assert.Equal(0, world.Achievements.headshots);
     }

@@ -122,7 +122,7 @@ public class GameDataPlayerTests
     }
 
     [Fact]
-    public void Currencies_never_go_below_zero_and_attributes_stop_at_zero()
+    public void Currencies_never_go_below_zero_and_attributes_stay_between_zero_and_their_maximum()
     {
         using var world = new DataWorld();
         var p = NewRanger();
@@ -139,7 +139,7 @@ public class GameDataPlayerTests
         p.DecrementAttribute(EAttribute.Charisma, 1);
         Assert.Equal(0, p.GetAttribute(EAttribute.Charisma));
         p.IncrementAttribute(EAttribute.Charisma, 60);
-        Assert.Equal(60, p.GetAttribute(EAttribute.Charisma));
+        Assert.Equal(50, p.GetAttribute(EAttribute.Charisma)); // capped at the maximum
         Assert.Equal(0, p.GetAttribute((EAttribute)9));
         Assert.Equal(50, p.GetMaxAttributeValue(EAttribute.Wisdom));
     }

@@ -100,7 +100,7 @@ public class SettingsAndQuestsTests
     }
 
     [Fact]
-    public void The_link_flags_are_false_at_every_start()
+    public void The_link_flags_are_kept_with_the_player_so_each_reward_is_paid_once()
     {
         using var world = DataWorld.WithSpellsAndQuests();
         var player = new GameDataPlayerRanger();
@@ -110,7 +110,10 @@ public class SettingsAndQuestsTests
         player.Save(doc);
         var back = new GameDataPlayerRanger();
         back.Load(doc);
-        Assert.False(back.questsData.ratedGame || back.questsData.seenMoreGames || back.questsData.likedFacebookPage || back.questsData.followedTwitter);
+        Assert.True(back.questsData.ratedGame && back.questsData.followedTwitter);
+        Assert.False(back.questsData.seenMoreGames || back.questsData.likedFacebookPage);
+        back.ResetData();
+        Assert.False(back.questsData.ratedGame || back.questsData.followedTwitter);
     }
 
     [Theory]
@@ -118,7 +121,8 @@ public class SettingsAndQuestsTests
     [InlineData("-1")]
     public void A_stored_quest_state_outside_the_life_cycle_reads_as_locked(string stored)
     {
-        using var world = DataWorld.WithSpellsAndQuests();
+        // No quest manager: the record is seen as loaded, before any quest is opened.
+        using var world = DataWorld.WithSpellsAndQuests(withManagers: false);
         var doc = new CloudSaveFile("{\"GameDataPlayerRanger.Quest.progressive_quest1.State\":\"" + stored + "\"}");
         var player = new GameDataPlayerRanger();
         player.Load(doc);

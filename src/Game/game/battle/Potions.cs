@@ -5,7 +5,7 @@ using Engine;
 /// and applies it. Health and mana refill a share of the maximum at once; damage, speed and immunity put a
 /// boost in force on the player until the potion reports itself expired.
 /// </summary>
-public abstract class Potion : Component
+public abstract class Potion : Component, IDrunkPotion
 {
     internal readonly TQ.Hook m_onUsed = new("Potion.m_onUsed");
     internal float m_effectDelay;
@@ -18,6 +18,11 @@ public abstract class Potion : Component
     public bool IsTimedEffect => m_timedEffect;
     public bool IsReady => m_ready;
     public abstract ItemPotionDef? Definition { get; }
+
+    ItemPotionDef? IDrunkPotion.PotionDef => Definition;
+
+    /// <summary>A timed boost still working; a potion that acts at once is spent when drunk.</summary>
+    public virtual bool IsInEffect => false;
 
     protected override void Start() => Setup();
 
@@ -115,6 +120,7 @@ public abstract class TimedPotion : Potion
     protected float m_elapsedTime;
 
     public bool IsExpired => m_expired;
+    public override bool IsInEffect => !m_expired;
     public abstract float EffectDuration { get; }
     public float RemainingTime => Math.Max(0, EffectDuration - m_elapsedTime);
 

@@ -1,3 +1,4 @@
+using TQ.Social;
 using System.Collections;
 using Engine;
 using TQ;
@@ -88,7 +89,8 @@ public static class GameBoot
         while (!manager.LoadedPersistentScenes) yield return null;
         bool dataLoaded = false;
         var data = GameDataMain.Instance;
-        if (data != null) data.LoadGameData(() => dataLoaded = true);
+        // Signed in (unless the player switched it off), the load also asks the cloud.
+        if (data != null) GoogleGamesManager.SignIn(false, _ => data.LoadGameData(() => dataLoaded = true));
         else
         {
             Log.Error("[Boot] there is no game data root; starting without saved data");

@@ -14,7 +14,7 @@ public static class GameStatics
     {
         // Saving and signing in
         AtomicFile.StepHook = null;
-        GoogleGamesManager.SignOut();
+        GoogleGamesManager.ResetState();
         GameDataMain.gameDataVersion = GameDataMain.GAMEDATA_VERSION;
 
         // Settings and the audio that follows them

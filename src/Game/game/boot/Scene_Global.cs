@@ -46,11 +46,12 @@ public sealed class Scene_Global : PersistentScene
         // One child per manager; the order is the order they wake in.
         Add<EventDispatcher>(root, "EventDispatcher");
         Add<LocalisationManager>(root, "LocalisationManager");
-        Add<GoogleGamesManager>(root, "GoogleGamesManager");
+        Add<GoogleGamesManager>(root, "GoogleGamesManager").m_leaderboardID = GPGSIds.leaderboard_survived_days;
         Add<GameDataMain>(root, "GameDataMain");
         Add<ZonesManager>(root, "ZonesManager");
         Add<QuestsManager>(root, "QuestsManager");
         Add<AchievementsManager>(root, "AchievementsManager");
+        Add<StoreManager>(root, "StoreManager");
     }
 
     private static T Add<T>(GameObject root, string name) where T : Component, new() =>

@@ -89,7 +89,8 @@ public sealed class GameDataInventory
         foreach (var def in m_weaponDefs)
         {
             int level;
-            if (def.ID == defaultID) { level = 1; defaultBow = def; }
+            // Every player owns the default bow; its bought upgrades are kept like any other bow's.
+            if (def.ID == defaultID) { level = Math.Clamp(saveFile.Read(Key(saveDataTag, "Weapon." + def.ID), 1), 1, def.MaxLevel); defaultBow = def; }
             else
             {
                 level = saveFile.Read(Key(saveDataTag, "Weapon." + def.ID), 0);

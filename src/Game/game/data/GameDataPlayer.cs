@@ -102,7 +102,7 @@ public class GameDataPlayer
 
         // Data from before version 10 gave experienced players two wisdom points too few.
         if (GameDataMain.gameDataVersion <= 9 && playerLevel > 32)
-            m_attributes[(int)EAttribute.Wisdom] += 2;
+            IncrementAttribute(EAttribute.Wisdom, 2);
     }
 
     /// <summary>Far beyond any day a player reaches; the level generator and the rewards stay finite below it.</summary>
@@ -203,7 +203,9 @@ public class GameDataPlayer
 
     public void IncrementAttribute(EAttribute attribute, int value)
     {
-        if (IsAttribute(attribute)) m_attributes[(int)attribute] += value;
+        // Attributes stop at their maxima, or charisma alone could price the shops down to nothing.
+        if (IsAttribute(attribute))
+            m_attributes[(int)attribute] = (int)Math.Clamp((long)m_attributes[(int)attribute] + value, 0, GetMaxAttributeValue(attribute));
     }
 
     public void DecrementAttribute(EAttribute attribute, int value)

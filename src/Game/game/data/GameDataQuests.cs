@@ -7,7 +7,7 @@ public sealed class GameDataQuests
 
     private readonly Dictionary<string, QuestData> m_progressiveQuests = new(StringComparer.Ordinal);
 
-    // Held for the run only: the settings dialog pays each link's reward once per run.
+    // The settings dialog pays each link's reward once; the flags are saved with the player so "once" holds across runs.
     public bool ratedGame { get; set; }
     public bool seenMoreGames { get; set; }
     public bool likedFacebookPage { get; set; }
@@ -15,10 +15,20 @@ public sealed class GameDataQuests
 
     public IReadOnlyDictionary<string, QuestData> ProgressiveQuests => m_progressiveQuests;
 
-    public void ResetData() => m_progressiveQuests.Clear();
+    public void ResetData()
+    {
+        m_progressiveQuests.Clear();
+        ratedGame = seenMoreGames = likedFacebookPage = followedTwitter = false;
+    }
+
+    private static string FlagKey(string tag, string name) => tag + ".GameDataQuests." + name;
 
     public void Load(SaveFile saveFile, string saveDataTag)
     {
+        ratedGame = saveFile.Read(FlagKey(saveDataTag, "RatedGame"), ratedGame);
+        seenMoreGames = saveFile.Read(FlagKey(saveDataTag, "SeenMoreGames"), seenMoreGames);
+        likedFacebookPage = saveFile.Read(FlagKey(saveDataTag, "LikedFacebookPage"), likedFacebookPage);
+        followedTwitter = saveFile.Read(FlagKey(saveDataTag, "FollowedTwitter"), followedTwitter);
         foreach (var def in Definitions.LoadAll<QuestDef>(QUESTS_PATH))
         {
             var state = saveFile.Read(saveDataTag + ".Quest." + def.ID + ".State", QuestData.EState.Locked);
@@ -37,6 +47,10 @@ public sealed class GameDataQuests
 
     public void Save(SaveFile saveFile, string saveDataTag)
     {
+        saveFile.Write(FlagKey(saveDataTag, "RatedGame"), ratedGame);
+        saveFile.Write(FlagKey(saveDataTag, "SeenMoreGames"), seenMoreGames);
+        saveFile.Write(FlagKey(saveDataTag, "LikedFacebookPage"), likedFacebookPage);
+        saveFile.Write(FlagKey(saveDataTag, "FollowedTwitter"), followedTwitter);
         foreach (var record in m_progressiveQuests.Values) record.Save(saveFile, saveDataTag);
     }
 

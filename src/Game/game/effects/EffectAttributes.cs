@@ -1,8 +1,9 @@
 using Engine;
 
 /// <summary>Damage at start, to the target or to every enemy around it; finished at once.</summary>
-public sealed class EffectAttributeInstantDamage : EffectAttributeBase
+public sealed class EffectAttributeInstantDamage : EffectAttributeBase, IInstantDamageAttribute
 {
+    float IInstantDamageAttribute.Damage => Damage;
     public float Damage;
     public bool isAreaEffect;
     public float Radius;
@@ -252,8 +253,10 @@ public sealed class EffectAttributeHeal : EffectAttributeBase
 /// stands still. When nobody is moved (an area push on the boss, which is not in the registry) it finishes
 /// at once rather than holding its target until death.
 /// </summary>
-public sealed class EffectAttributePush : EffectAttributeBase
+public sealed class EffectAttributePush : EffectAttributeBase, IAreaPushAttribute
 {
+    // Only an area push counts its crowd; a single push moves its one target.
+    IReadOnlyList<Enemy> IAreaPushAttribute.AffectedEnemies => isAreaEffect ? affectedEnemies : Array.Empty<Enemy>();
     public float Force = 1;
     public bool isAreaEffect;
     public float Radius;

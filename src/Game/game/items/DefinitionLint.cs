@@ -22,6 +22,7 @@ public sealed class DefinitionLint
         (GameDataSpells.SPELLS_PATH, typeof(ItemSpellDef)),
         (GameDataQuests.QUESTS_PATH, typeof(QuestDef)),
         (ZoneDef.RESOURCE_PATH, typeof(ZoneDef)),
+        (StoreCatalog.PRICES_PATH, typeof(StorePriceListDef)),
     };
 
     public const string DEFINITIONS_FOLDER = "definitions";

@@ -34,6 +34,8 @@ public static class DefinitionRanges
     public static readonly NumberRange Duration = new(0f, 600f);
     /// <summary>Experience, soft or hard currency paid at once (an enemy's loot, a quest's reward).</summary>
     public static readonly NumberRange Reward = new(0f, 100_000f);
+    /// <summary>A price in the shops: never free, never beyond what a long game can earn.</summary>
+    public static readonly NumberRange Price = new(1f, 10_000_000f);
     /// <summary>Share of a hit's damage a body zone takes, in percent.</summary>
     public static readonly NumberRange DamagePercentage = new(0f, 1000f);
     /// <summary>Hit points of a barricade level: above zero, or the day is lost at the first blow.</summary>
