@@ -51,6 +51,7 @@ public static class GameBoot
         TQ.Audio.AudioSettings.Install();
         TQ.Audio.GameSounds.RegisterInterfaceSounds();
         TQ.Audio.ButtonClicker.Install();
+        TQ.FeatureSupport.GameFeatureEnabler.PlayerLevel = GameStatics.GameFeatureLevel;
         Scene_Global.Create();
         var manager = Manager.Instance;
         if (manager == null) return null;

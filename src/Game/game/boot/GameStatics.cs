@@ -27,11 +27,15 @@ public static class GameStatics
         DefinitionAsset.Localise = term => term;
 
         // Battle and scenes
-        BattleDevice.IsLowEnd = false;
+        TQ.FeatureSupport.FeatureSupport.ResetForTests();
+        TQ.FeatureSupport.GameFeatureEnabler.PlayerLevel = GameFeatureLevel;
 
         // What developer tools registered for themselves
         foreach (var reset in s_registered) reset();
     }
+
+    /// <summary>The player's level as the menus' feature locks see it.</summary>
+    internal static int GameFeatureLevel() => GameDataMain.PlayerData?.playerLevel ?? 1;
 
     private static readonly List<Action> s_registered = new();
 

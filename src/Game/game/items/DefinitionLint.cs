@@ -21,6 +21,7 @@ public sealed class DefinitionLint
         (GameDataInventory.BARREL_PATH, typeof(ItemExplosiveBarrelDef)),
         (GameDataSpells.SPELLS_PATH, typeof(ItemSpellDef)),
         (GameDataQuests.QUESTS_PATH, typeof(QuestDef)),
+        (DeviceProfilesDef.RESOURCE_PATH, typeof(DeviceProfilesDef)),
     };
 
     public const string DEFINITIONS_FOLDER = "definitions";
