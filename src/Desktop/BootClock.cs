@@ -31,7 +31,8 @@ internal static class BootClock
         var shown = manager.ShownScenes;
         for (int i = 0; i < shown.Count; i++)
         {
-            if (shown[i] is not UIScreen { IsShown: true, CanvasGroup.interactable: true }) continue;
+            // The splash has nothing to press: the first real screen counts.
+            if (shown[i] is UIScreen_Splash or not UIScreen { IsShown: true, CanvasGroup.interactable: true }) continue;
             s_done = true;
             FirstClickable = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
             Log.Dev($"[Boot] first clickable frame {FirstClickable:0.000} s after the process started ({shown[i].name})");

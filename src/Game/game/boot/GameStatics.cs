@@ -24,10 +24,13 @@ public static class GameStatics
 
         // Content
         LoadingScreen.ClearResources();
+        ZonePictures.Clear();
+        CurrentZone.Source = null;
         DefinitionAsset.Localise = term => term;
 
         // Battle and scenes
         TQ.FeatureSupport.FeatureSupport.ResetForTests();
+        TQ.Advertising.ResetForTests();
         TQ.FeatureSupport.GameFeatureEnabler.PlayerLevel = GameFeatureLevel;
 
         // What developer tools registered for themselves
