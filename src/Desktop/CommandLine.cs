@@ -22,6 +22,7 @@ public sealed class Options
     public int? Enemies, Arrows;
     public bool Help;
     public bool Verbose;
+    public string? DeviceClass;
 
     public const string Usage =
         "usage: Palisade [options]\n" +
@@ -42,6 +43,8 @@ public sealed class Options
         "  --seconds S           length of the music render (or of the autoplay capture)\n" +
         "  --out FILE.wav        where the music render goes; with --headless --autoplay, capture the\n" +
         "                        game's sound for --seconds (default 60) into FILE.wav instead of --days\n" +
+        "  --device-class NAME   play as this device class (UltraHightEnd, VeryHighEnd, HighEnd, MediumEnd,\n" +
+        "                        LowEnd) instead of the one detected\n" +
         "  --verbose             print the development log\n" +
         "  --help                show this text";
 
@@ -100,6 +103,12 @@ public sealed class Options
                 case "--screenshot": if ((o.ScreenshotPath = Next()) == null) { error = "--screenshot needs a path"; return null; } break;
                 case "--out": if ((o.OutPath = Next()) == null) { error = "--out needs a path"; return null; } break;
                 case "--scene": if ((o.Scene = Next()) == null) { error = "--scene needs a name"; return null; } break;
+                case "--device-class":
+                    o.DeviceClass = Next();
+                    if (o.DeviceClass == null || !Enum.TryParse<TQ.FeatureSupport.EDeviceType>(o.DeviceClass, ignoreCase: false, out var cls)
+                        || !Enum.IsDefined(cls) || int.TryParse(o.DeviceClass, out _))
+                    { error = "--device-class needs one of " + string.Join(", ", Enum.GetNames<TQ.FeatureSupport.EDeviceType>()); return null; }
+                    break;
                 case "--render-music":
                     o.RenderMusic = Next();
                     if (o.RenderMusic is not ("battle" or "peace" or "guitar")) { error = "--render-music needs battle, peace or guitar"; return null; }

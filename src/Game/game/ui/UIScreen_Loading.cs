@@ -15,7 +15,7 @@ public sealed class UIScreen_Loading : LoadingScreen
     /// <summary>Above every screen, dialog and overlay.</summary>
     public const int SortingOrder = 1000;
     public static readonly Vector2 BarSize = new(560, 20);
-    public static readonly Vector2 PictureSize = new(640, 360);
+    public static readonly Vector2 PictureSize = new(576, 324);
 
     /// <summary>One tip: a localisation term and the levels that see it (a top below 1 has no upper bound).</summary>
     public sealed class Tip
@@ -129,7 +129,7 @@ public sealed class UIScreen_Loading : LoadingScreen
 
         // The zone's picture in a gold frame; a painted field stands in until it has been taken.
         var frame = UiBuild.Image(root, "PictureFrame", UiTheme.GoldDim);
-        frame.rectTransform.Place(Anchors.Center, new Vector2(0, 90), PictureSize + new Vector2(12, 12));
+        frame.rectTransform.Place(Anchors.Center, new Vector2(0, 95), PictureSize + new Vector2(12, 12));
         frame.cornerRadius = 12;
         frame.shadowSize = 22;
         var sky = UiBuild.Image(frame.transform, "Sky", Color.Hex("#A9CFE8"));
@@ -144,14 +144,14 @@ public sealed class UIScreen_Loading : LoadingScreen
 
         // The banner over the picture's foot: day, region, zone.
         var banner = HouseStyle.Panel(root, "Banner");
-        banner.rectTransform.Place(Anchors.Center, new Vector2(0, -120), new Vector2(520, 124));
+        banner.rectTransform.Place(Anchors.Center, new Vector2(0, -100), new Vector2(480, 128));
         screen.m_bannerContainer = banner.gameObject;
-        screen.m_dayText = BannerLine(banner.transform, "Day", -10, 46, UiTheme.Gold, bold: true);
-        screen.m_regionText = BannerLine(banner.transform, "Region", -62, UiTheme.SmallSize, UiTheme.ParchmentDark);
+        screen.m_dayText = BannerLine(banner.transform, "Day", -6, 44, UiTheme.Gold, bold: true);
+        screen.m_regionText = BannerLine(banner.transform, "Region", -60, UiTheme.SmallSize, UiTheme.ParchmentDark);
         screen.m_zoneText = BannerLine(banner.transform, "Zone", -88, UiTheme.BodySize + 2, UiTheme.TextLight, bold: true);
 
         var boss = UiBuild.Image(root, "Boss", UiTheme.ButtonRed);
-        boss.rectTransform.Place(Anchors.Center, new Vector2(0, 262), new Vector2(300, 50));
+        boss.rectTransform.Place(Anchors.Center, new Vector2(0, 300), new Vector2(300, 46));
         boss.cornerRadius = 10;
         boss.outlineColor = UiTheme.Gold;
         boss.outlineWidth = UiTheme.EdgeWidth;
@@ -194,7 +194,7 @@ public sealed class UIScreen_Loading : LoadingScreen
     private static Text BannerLine(Transform parent, string name, float y, int size, Color color, bool bold = false)
     {
         var t = HouseStyle.Label(parent, "", size, TextAnchor.MiddleCenter, color, bold, name);
-        t.rectTransform.Place(Anchors.Top, new Vector2(0, y), new Vector2(500, size + 12));
+        t.rectTransform.Place(Anchors.Top, new Vector2(0, y), new Vector2(460, size + 12));
         t.effect = TextEffect.Shadow;
         return t;
     }
