@@ -53,7 +53,7 @@ public sealed class Overlay_BonusCard : UIScreen
         return true;
     }
 
-    private void Begin(Action<bool> onFinished)
+    private void Begin(Action<bool>? onFinished)
     {
         m_onFinished = onFinished;
         m_remaining = DURATION;
@@ -64,6 +64,13 @@ public sealed class Overlay_BonusCard : UIScreen
             m_picture.enabled = m_picture.sprite != null;
         }
         Refresh();
+    }
+
+    // Shown by a scene command rather than by the advert service, it runs all the same, for nobody.
+    public override void OnShowStart()
+    {
+        base.OnShowStart();
+        if (!m_running) Begin(null);
     }
 
     protected override void Update()
@@ -108,18 +115,18 @@ public sealed class Overlay_BonusCard : UIScreen
 
         // The label says plainly what this is, above everything else.
         var tag = UiBuild.Image(p, "Tag", UiTheme.ButtonRed);
-        tag.rectTransform.Place(Anchors.Top, new Vector2(0, -20), new Vector2(360, 40));
+        tag.rectTransform.Place(Anchors.Top, new Vector2(0, -20), new Vector2(480, 36));
         tag.cornerRadius = 8;
-        var tagText = HouseStyle.Label(tag.transform, L("AD_CARD_TAG"), UiTheme.SmallSize, TextAnchor.MiddleCenter, UiTheme.TextLight, bold: true, name: "TagText");
+        var tagText = HouseStyle.Label(tag.transform, L("AD_CARD_TAG"), 18, TextAnchor.MiddleCenter, UiTheme.TextLight, bold: true, name: "TagText");
         tagText.rectTransform.Fill();
 
-        var title = HouseStyle.Label(p, L("AD_CARD_TITLE"), UiTheme.HeadingSize, TextAnchor.MiddleCenter, UiTheme.Gold, bold: true, name: "Title");
-        title.rectTransform.Place(Anchors.Top, new Vector2(0, -72), new Vector2(size.X - 40, 54));
+        var title = HouseStyle.Label(p, L("AD_CARD_TITLE"), 32, TextAnchor.MiddleCenter, UiTheme.Gold, bold: true, name: "Title");
+        title.rectTransform.Place(Anchors.Top, new Vector2(0, -66), new Vector2(size.X - 40, 48));
         title.effect = TextEffect.Shadow;
 
         // Our own art: the zone's picture in a gold frame when there is one, a crystal on a shield otherwise.
         var frame = UiBuild.Image(p, "Frame", UiTheme.GoldDim);
-        frame.rectTransform.Place(Anchors.Top, new Vector2(0, -136), new Vector2(420, 200));
+        frame.rectTransform.Place(Anchors.Top, new Vector2(0, -126), new Vector2(384, 216));
         frame.cornerRadius = 10;
         var shield = UiBuild.Image(frame.transform, "Shield", UiTheme.WoodLight);
         shield.rectTransform.Fill(4, 4, 4, 4);
