@@ -193,4 +193,48 @@ public sealed class BonusCardTests : IDisposable
         Assert.Equal(new[] { false }, heard);
         Assert.False(Advertising.IsAdReady(P));
     }
+
+    [Fact]
+    public void A_card_unloaded_mid_way_reports_false()
+    {
+        var host = BootWithStandIn();
+        var heard = new List<bool>();
+        Advertising.ShowAd(P, heard.Add);
+        Assert.True(host.RunUntil(() => Overlay_BonusCard.Current is { IsShown: true }, 1f));
+        Manager.UnloadScene(Overlay_BonusCard.SceneId);
+        host.Step(3);
+        Assert.Null(Overlay_BonusCard.Current);
+        Assert.Equal(new[] { false }, heard);
+    }
+}
+
+public sealed class AdvertisingConfigurationTests
+{
+    [Theory]
+    [InlineData("{ not json", "not valid JSON")]
+    [InlineData("{\"gameId\": 5}", "field 'gameId'")]
+    [InlineData("{\"gameId\": \"g\", \"placment\": \"x\"}", "field 'placment'")]
+    public void A_bad_configuration_is_logged_and_the_game_placement_is_kept(string json, string logged)
+    {
+        var lines = new List<string>();
+        var sink = Log.Sink;
+        Log.Sink = (_, m) => lines.Add(m);
+        try
+        {
+            using var world = new DataWorld(withManagers: false, new Dictionary<string, string> { ["config/advertising.json"] = json });
+            Assert.Equal("Android_Rewarded", Advertising.PlacementId);
+            Assert.Contains(lines, l => l.Contains("config/advertising.json") && l.Contains(logged));
+        }
+        finally { Log.Sink = sink; }
+    }
+
+    [Fact]
+    public void Without_a_game_identifier_the_stand_in_does_not_initialise_and_nothing_is_ever_ready()
+    {
+        using var world = new DataWorld(withManagers: false, new Dictionary<string, string> { ["config/advertising.json"] = "{}" });
+        Advertising.Provider = new StandInAdProvider();
+        Advertising.Initialise(Advertising.GameId);
+        Advertising.LoadAd(Advertising.PlacementId);
+        Assert.False(Advertising.IsAdReady(Advertising.PlacementId));
+    }
 }

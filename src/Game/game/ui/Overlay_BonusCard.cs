@@ -34,7 +34,18 @@ public sealed class Overlay_BonusCard : UIScreen
         Current = this;
     }
 
-    protected override void OnDestroy() { if (Current == this) Current = null; }
+    protected override void OnDestroy()
+    {
+        // Unloaded mid-way (a loading step took everything away): the caller still hears, with nothing earned.
+        if (m_running)
+        {
+            m_running = false;
+            var onFinished = m_onFinished;
+            m_onFinished = null;
+            onFinished?.Invoke(false);
+        }
+        if (Current == this) Current = null;
+    }
 
     public static void Register() => Scenes.Register(SceneId, _ => Build());
 
