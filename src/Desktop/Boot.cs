@@ -34,6 +34,7 @@ internal static class Boot
     public static void Start(Options options)
     {
         RegisterTools();
+        if (options.DeviceClass != null) TQ.FeatureSupport.FeatureSupport.ForcedDeviceType = Enum.Parse<TQ.FeatureSupport.EDeviceType>(options.DeviceClass);
         if (options.Scene != null && !Scenes.IsRegistered(options.Scene))
         {
             GameBoot.RegisterAll();

@@ -27,6 +27,7 @@ public sealed class Options
     public bool NoFrameCap;
     /// <summary>The language name to start in and store ("German (Germany)").</summary>
     public string? Language;
+    public string? DeviceClass;
 
     public const string Usage =
         "usage: Palisade [options]\n" +
@@ -54,6 +55,8 @@ public sealed class Options
         "                        monitor's refresh rate, or 60 where it is unknown)\n" +
         "  --language NAME       play in a language and remember it: English, French, German, Italian,\n" +
         "                        Polish, Portuguese, Russian, Spanish or Turkish (or de, pt-BR, Deutsch…)\n" +
+        "  --device-class NAME   play as this device class (UltraHightEnd, VeryHighEnd, HighEnd, MediumEnd,\n" +
+        "                        LowEnd) instead of the one detected\n" +
         "  --verbose             print the development log\n" +
         "  --help                show this text";
 
@@ -119,6 +122,12 @@ public sealed class Options
                     if (lang == null) { error = "--language needs one of: " + string.Join(", ", TQ.Languages.All.Select(l => l.Device)); return null; }
                     o.Language = lang.Name; break;
                 case "--scene": if ((o.Scene = Next()) == null) { error = "--scene needs a name"; return null; } break;
+                case "--device-class":
+                    o.DeviceClass = Next();
+                    if (o.DeviceClass == null || !Enum.TryParse<TQ.FeatureSupport.EDeviceType>(o.DeviceClass, ignoreCase: false, out var cls)
+                        || !Enum.IsDefined(cls) || int.TryParse(o.DeviceClass, out _))
+                    { error = "--device-class needs one of " + string.Join(", ", Enum.GetNames<TQ.FeatureSupport.EDeviceType>()); return null; }
+                    break;
                 case "--render-music":
                     o.RenderMusic = Next();
                     if (o.RenderMusic is not ("battle" or "peace" or "guitar")) { error = "--render-music needs battle, peace or guitar"; return null; }

@@ -26,7 +26,11 @@ internal static partial class Native
     [LibraryImport("libGL.so.1")]
     private static partial void glFlush();
 
+    [LibraryImport("libGL.so.1")]
+    private static partial IntPtr glGetString(uint name);
+
     private const uint GL_DEPTH_BUFFER_BIT = 0x00000100;
+    private const uint GL_RENDERER = 0x1F01;
 
     /// <summary>
     /// True when a window can be opened. On Linux that needs an X display that answers; raylib would
@@ -92,5 +96,13 @@ internal static partial class Native
         if (!OperatingSystem.IsLinux()) return;
         try { glClear(GL_DEPTH_BUFFER_BIT); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    /// <summary>The GL renderer string of the current context ("llvmpipe (LLVM ...)"); empty when unknown.</summary>
+    public static string Renderer()
+    {
+        if (!OperatingSystem.IsLinux()) return "";
+        try { return Marshal.PtrToStringUTF8(glGetString(GL_RENDERER)) ?? ""; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return ""; }
     }
 }

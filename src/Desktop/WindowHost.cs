@@ -38,6 +38,10 @@ internal static class WindowHost
         Loop.Reset();
         App.isHeadless = false;
         AudioEngine.Reset();
+        QualitySettings.Reset();
+        Snapshots.Reset();
+        SystemInfo.Reset();
+        BootClock.Reset();
         if (options.Seed.HasValue) Rand.Seed(options.Seed.Value);
 
         bool capture = options.ScreenshotPath != null;
@@ -77,6 +81,9 @@ internal static class WindowHost
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // The machine's class is judged by what actually draws: the GL renderer names it.
+        SystemInfo.graphicsDeviceName = Native.Renderer();
+        Snapshots.isSupported = true;
 
         var renderer = new WorldRenderer();
         UiPass.Init();
@@ -118,11 +125,13 @@ internal static class WindowHost
                 InputFeed.Feed();
                 bot?.Tick(Math.Min(dt, Time.MaxDeltaTime));
                 Loop.Frame(dt);
+                BootClock.AfterFrame();
                 AudioOutput.Tick(dt);
 
                 frame++;
                 bool last = frameLimit.HasValue && frame >= frameLimit.Value;
 
+                renderer.TakeSnapshots();
                 Raylib.BeginDrawing();
                 renderer.Render(Screen.width, Screen.height);
                 UiPass.Draw();

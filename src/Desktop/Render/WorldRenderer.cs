@@ -101,6 +101,44 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (flushTriangles > 0 && m_sinceFlush > 0) { m_sinceFlush = 0; Native.Flush(); } // the interface is submitted while the rest rasterises
     }
 
+    /// <summary>Takes the pictures the game asked for, each into a sprite of its own, before the frame is drawn.</summary>
+    public void TakeSnapshots()
+    {
+        if (Snapshots.pendingCount == 0) return;
+        foreach (var request in Snapshots.TakePending())
+        {
+            Engine.UI.Sprite? sprite = null;
+            try { sprite = Snapshot(request.camera, request.width, request.height); }
+            catch (Exception e) { Log.Error($"[Renderer] a snapshot failed: {e.Message}"); }
+            try { request.done(sprite); }
+            catch (Exception e) { Log.Error($"[Renderer] a snapshot's receiver failed: {e}"); }
+        }
+    }
+
+    private Engine.UI.Sprite? Snapshot(Camera cam, int width, int height)
+    {
+        var target = Raylib.LoadRenderTexture(width, height);
+        if (target.Id == 0) return null;
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(ToRaylib(RenderSettings.skyHorizonColor));
+            Raylib.DrawRectangleGradientV(0, 0, width, height / 2, ToRaylib(RenderSettings.skyTopColor), ToRaylib(RenderSettings.skyHorizonColor));
+            DrawCamera(cam);
+            if (m_sinceFlush > 0) { m_sinceFlush = 0; Native.Flush(); }
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            Raylib.ImageFlipVertical(ref image); // GL pictures start at the bottom row
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var rgba = new byte[width * height * 4];
+            new ReadOnlySpan<byte>(image.Data, rgba.Length).CopyTo(rgba);
+            Raylib.UnloadImage(image);
+            for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255; // the world is opaque
+            return Engine.UI.Sprite.FromPixels($"snapshot {cam.name}", width, height, rgba);
+        }
+        finally { Raylib.UnloadRenderTexture(target); }
+    }
+
     private static void DrawSky(Camera cam, int width, int height)
     {
         // The horizon sits where a far point level with the eye lands on screen.
@@ -186,7 +224,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var frustum = cam.frustum;
         int mask = cam.cullingMask;
         float ground = RenderSettings.shadowGroundHeight;
-        float strength = RenderSettings.shadowStrength;
+        float strength = QualitySettings.shadows == ShadowQuality.Disable ? 0f : RenderSettings.shadowStrength;
         float fade = MathF.Max(0.01f, RenderSettings.shadowFadeHeight);
         var eye = cam.transform.position;
         for (int i = 0; i < list.Count; i++)
@@ -358,7 +396,7 @@ internal sealed unsafe class WorldShader : IDisposable
         Set3(v, v.AmbGround, Rgb(RenderSettings.ambientGroundColor) * amb);
         Set3(v, v.View, viewPosition);
         Set3(v, v.FogColor, Rgb(RenderSettings.fogColor));
-        var range = RenderSettings.fog
+        var range = RenderSettings.fog && QualitySettings.fog
             ? new Vector2(RenderSettings.fogStartDistance, MathF.Max(RenderSettings.fogStartDistance + 0.01f, RenderSettings.fogEndDistance))
             : new Vector2(1e9f, 2e9f);
         Raylib.SetShaderValue(v.Shader, v.FogRange, range, ShaderUniformDataType.Vec2);
@@ -389,7 +427,7 @@ internal sealed class Textures : IDisposable
         if (file == null || !File.Exists(file)) Log.Warn($"[Renderer] no texture at '{resourcePath}'; drawing it plain");
         else
         {
-            t = Raylib.LoadTexture(file);
+            t = Load(file, QualitySettings.masterTextureLimit);
             if (t.Id == 0) Log.Warn($"[Renderer] could not load the texture '{file}'");
             else
             {
@@ -398,6 +436,18 @@ internal sealed class Textures : IDisposable
             }
         }
         m_loaded[resourcePath] = t;
+        return t;
+    }
+
+    /// <summary>Loads a PNG, halved once per skipped mipmap level.</summary>
+    private static Texture2D Load(string file, int skipLevels)
+    {
+        if (skipLevels <= 0) return Raylib.LoadTexture(file);
+        var image = Raylib.LoadImage(file);
+        if (image.Width == 0) return default;
+        Raylib.ImageResize(ref image, Math.Max(1, image.Width >> skipLevels), Math.Max(1, image.Height >> skipLevels));
+        var t = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
         return t;
     }
 

@@ -17,6 +17,9 @@ public sealed class HeadlessHost
         Loop.Reset();
         App.isHeadless = true;
         AudioEngine.Reset();
+        QualitySettings.Reset();
+        Snapshots.Reset();
+        SystemInfo.Reset();
         Screen.SetSize(width, height);
         if (seed.HasValue) Rand.Seed(seed.Value);
     }

@@ -83,7 +83,9 @@ public sealed class Camera : Component
 
     public int pixelWidth => Screen.width;
     public int pixelHeight => Screen.height;
-    public float aspect => Screen.aspect;
+    /// <summary>Width over height of the picture; 0 follows the screen (a camera drawing into a picture of its own sets it).</summary>
+    public float fixedAspect;
+    public float aspect => fixedAspect > 0 ? fixedAspect : Screen.aspect;
 
     protected override void OnEnable() { s_enabled.Add(this); s_sortDirty = true; }
     protected override void OnDisable() { s_enabled.Remove(this); s_sortDirty = true; }
@@ -180,15 +182,17 @@ public sealed class Camera : Component
             0, 0, 2f * far * near / (near - far), 0);
     }
 
+    private float m_cacheAspect;
+
     private void Refresh()
     {
         var t = transform;
         if (m_cacheVersion == t.version && m_cacheFov == fieldOfView && m_cacheNear == nearClipPlane &&
-            m_cacheFar == farClipPlane && m_cacheW == Screen.width && m_cacheH == Screen.height) return;
+            m_cacheFar == farClipPlane && m_cacheW == Screen.width && m_cacheH == Screen.height && m_cacheAspect == fixedAspect) return;
         m_view = ViewMatrix(t.position, t.rotation);
         m_cacheVersion = t.version; // read after the position: reading refreshes the transform
         m_cacheFov = fieldOfView; m_cacheNear = nearClipPlane; m_cacheFar = farClipPlane;
-        m_cacheW = Screen.width; m_cacheH = Screen.height;
+        m_cacheW = Screen.width; m_cacheH = Screen.height; m_cacheAspect = fixedAspect;
         m_proj = PerspectiveMatrix(fieldOfView, aspect, nearClipPlane, farClipPlane);
         m_viewProj = m_view * m_proj;
         if (!Matrix4x4.Invert(m_viewProj, out m_invViewProj)) m_invViewProj = Matrix4x4.Identity;

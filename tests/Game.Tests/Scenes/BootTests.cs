@@ -22,7 +22,7 @@ public sealed class BootTests : IDisposable
         var loading = manager!.LoadingScene!;
         Assert.True(loading.Canvas!.enabled);
         Assert.Equal(1f, loading.CanvasGroup!.alpha);
-        Assert.Equal(LoadingScene.SceneId, loading.name);
+        Assert.Equal(UIScreen_Loading.SceneId, loading.name);
 
         Assert.True(host.RunUntil(() => Manager.IsSceneShown(Dialog_Welcome.SceneId) && !loading.Canvas.enabled, 5f));
         Assert.Equal(GameBoot.FIRST_SCENE, Scenes.ActiveScene.name);

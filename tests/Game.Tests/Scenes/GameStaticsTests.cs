@@ -35,7 +35,7 @@ public sealed class GameStaticsTests : IDisposable
         Virelo.MedievalBattleMusic.ClipSetSource = _ => Array.Empty<AudioClip>();
         Preloaded.Put("Audio/Music/test");
         DefinitionAsset.Localise = _ => "?";
-        BattleDevice.IsLowEnd = true;
+        TQ.FeatureSupport.FeatureSupport.ForcedDeviceType = TQ.FeatureSupport.EDeviceType.LowEnd;
         ShowcaseScene.Halted = true;
 
         using var world = new DataWorld(withManagers: false); // a new world resets the game's statics
@@ -49,7 +49,8 @@ public sealed class GameStaticsTests : IDisposable
         Assert.Same(GameDataMain.Settings, TQ.Audio.AudioSettings.Settings);
         Assert.Null(LoadingScreen.GetResource("Audio/Music/test"));
         Assert.Equal("BOW", DefinitionAsset.Localise("BOW"));
-        Assert.False(BattleDevice.IsLowEnd);
+        Assert.Null(TQ.FeatureSupport.FeatureSupport.ForcedDeviceType);
+        Assert.False(TQ.FeatureSupport.FeatureSupport.IsInitialised());
         Assert.False(ShowcaseScene.Halted);
         Assert.Equal(new Func<string, AudioClip[]>(Virelo.MusicClipSets.FromLoadingScreen), Virelo.MedievalBattleMusic.ClipSetSource);
     }

@@ -348,7 +348,7 @@ public static class Defences
     {
         var at = d.transform.position;
         BattleSounds.PlayAt(TQ.Audio.GameSounds.BARRICADE_HIT, at);
-        if (!BattleDevice.IsLowEnd && Templates.IsRegistered(DefenceLooks.BLAST_TEMPLATE))
+        if (TQ.FeatureSupport.FeatureSupport.CurrentDeviceType != TQ.FeatureSupport.EDeviceType.LowEnd && Templates.IsRegistered(DefenceLooks.BLAST_TEMPLATE))
         {
             var fx = Pool.Spawn(Templates.Get(DefenceLooks.BLAST_TEMPLATE)!, at, Quaternion.Identity);
             fx.GetComponent<BlastFlash>()?.Play(d.Radius);

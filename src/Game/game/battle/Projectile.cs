@@ -65,7 +65,7 @@ public class Projectile : Attack, IVisibilityListener
         if (!manager.OnCollisionHappened(this, other)) return;
         m_impactPosition = position;
         m_onImpact.Invoke();
-        if (m_onImpactEffect != null && !BattleDevice.IsLowEnd) Pool.Spawn(m_onImpactEffect, position, Quaternion.Identity);
+        if (m_onImpactEffect != null && TQ.FeatureSupport.FeatureSupport.CurrentDeviceType != TQ.FeatureSupport.EDeviceType.LowEnd) Pool.Spawn(m_onImpactEffect, position, Quaternion.Identity);
     }
 
     /// <summary>Called when the projectile has left every camera's view.</summary>

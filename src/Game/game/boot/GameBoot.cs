@@ -25,7 +25,9 @@ public static class GameBoot
         // Application flow
         RegisterSceneManager();
         Scene_Global.Register();
-        LoadingScene.Register();
+        UIScreen_Loading.Register();
+        UIScreen_Splash.Register();
+        Overlay_BonusCard.Register();
 
         // Features
         Dialog_Welcome.Register();
@@ -36,7 +38,7 @@ public static class GameBoot
     private static void RegisterSceneManager() => Templates.Register(Manager.OBJECT_NAME, go =>
     {
         var m = go.AddComponent<Manager>();
-        m.m_loadingSceneName = LoadingScene.SceneId;
+        m.m_loadingSceneName = UIScreen_Loading.SceneId;
         m.m_firstSceneName = FIRST_SCENE;
     });
 
@@ -49,15 +51,25 @@ public static class GameBoot
         RegisterAll();
         // Definitions' names and descriptions read in the current language from the start.
         DefinitionAsset.Localise = LocalisationManager.GetLocalisedString;
+        TQ.Advertising.Provider ??= new StandInAdProvider();
         // The audio side follows the saved settings from the start; the interface's sounds stay for the whole run.
         TQ.Audio.AudioSettings.Source = static () => GameDataMain.Settings;
         TQ.Audio.AudioSettings.Install();
         TQ.Audio.GameSounds.RegisterInterfaceSounds();
         TQ.Audio.ButtonClicker.Install();
+        TQ.FeatureSupport.GameFeatureEnabler.PlayerLevel = GameStatics.GameFeatureLevel;
         Scene_Global.Create();
         var manager = Manager.Instance;
         if (manager == null) return null;
-        manager.StartRoutine(BootRoutine(manager, firstScene));
+        var boot = new GameObject(BootEntryPoint.OBJECT_NAME);
+        boot.SetActive(false);
+        var entry = boot.AddComponent<BootEntryPoint>();
+        entry.m_onFinished.Add(() =>
+        {
+            manager.StartRoutine(BootRoutine(manager, firstScene));
+            GameObject.Destroy(boot);
+        });
+        boot.SetActive(true);
         return manager;
     }
 
@@ -84,9 +96,19 @@ public static class GameBoot
     public static bool IsNewGame(GameDataPlayer? player) =>
         player == null || (player.currentDayToSurvive <= 1 && player.playerLevel <= 1 && player.playerExperience == 0);
 
+    /// <summary>
+    /// The splash is asked for in the same frame as the loading scene, so it is up as soon as anything can
+    /// be; the game data loads once the splash has been drawn, and then the splash's step runs.
+    /// </summary>
     private static IEnumerator BootRoutine(Manager manager, string? firstScene)
     {
-        while (!manager.LoadedPersistentScenes) yield return null;
+        var splashLoad = Scenes.LoadAsync(UIScreen_Splash.SceneId);
+        while (!manager.LoadedPersistentScenes || !splashLoad.isDone) yield return null;
+        if (!splashLoad.succeeded) Log.Error("[Boot] the splash screen could not be loaded");
+        Manager.ShowScene(UIScreen_Splash.SceneId);
+        // Drawn once before the data loads: reading a large save holds up the frame it runs in.
+        yield return null;
+
         bool dataLoaded = false;
         var data = GameDataMain.Instance;
         // Signed in (unless the player switched it off), the load also asks the cloud.
@@ -97,6 +119,13 @@ public static class GameBoot
             dataLoaded = true;
         }
         while (!dataLoaded) yield return null;
-        Manager.ShowLoadingScene(FirstStep(firstScene, IsNewGame(GameDataMain.PlayerData)));
+        if (UIScreen_Splash.Current is not { } splash)
+        {
+            Manager.ShowLoadingScene(FirstStep(firstScene, IsNewGame(GameDataMain.PlayerData)));
+            yield break;
+        }
+        splash.m_firstScene = firstScene;
+        splash.OnGameDataLoaded();
+        splash.Step?.Show();
     }
 }

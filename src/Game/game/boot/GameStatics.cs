@@ -24,6 +24,8 @@ public static class GameStatics
 
         // Content
         LoadingScreen.ClearResources();
+        ZonePictures.Clear();
+        CurrentZone.Source = null;
         DefinitionAsset.Localise = term => term;
         ZoneCatalog.Reset();
         TQ.LocalisationManager.ResetForTests();
@@ -31,15 +33,20 @@ public static class GameStatics
         EnemyCatalog.ForgetDefinitions();
 
         // Battle and scenes
-        BattleDevice.IsLowEnd = false;
         BattleFlow.ResetPauseToggle();
         PlayerHUD.s_potionSource = null;
         PlayerHUD.s_spellSource = null;
         EffectContent.s_decorate = null;
+        TQ.FeatureSupport.FeatureSupport.ResetForTests();
+        TQ.Advertising.ResetForTests();
+        TQ.FeatureSupport.GameFeatureEnabler.PlayerLevel = GameFeatureLevel;
 
         // What developer tools registered for themselves
         foreach (var reset in s_registered) reset();
     }
+
+    /// <summary>The player's level as the menus' feature locks see it.</summary>
+    internal static int GameFeatureLevel() => GameDataMain.PlayerData?.playerLevel ?? 1;
 
     private static readonly List<Action> s_registered = new();
 

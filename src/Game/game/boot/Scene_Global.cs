@@ -43,7 +43,9 @@ public sealed class Scene_Global : PersistentScene
         root.AddComponent<SceneController>();
         root.AddComponent<Scene_Global>();
 
-        // One child per manager; the order is the order they wake in.
+        // One child per manager; the order is the order they wake in. The machine's class comes first,
+        // so everything built after it is built for it.
+        Add<TQ.FeatureSupport.FeatureSupport>(root, "FeatureSupport").m_deviceProfiles = DeviceProfilesDef.LoadProfiles();
         Add<EventDispatcher>(root, "EventDispatcher");
         Add<LocalisationManager>(root, "LocalisationManager");
         Add<GoogleGamesManager>(root, "GoogleGamesManager").m_leaderboardID = GPGSIds.leaderboard_survived_days;

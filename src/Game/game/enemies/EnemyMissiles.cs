@@ -11,7 +11,7 @@ internal static class EnemyMissiles
     public static Attack? Launch(AttacksManager? manager, Template? template, Template? muzzle, Vector3 origin, Vector3 aim, float? damage, string tag)
     {
         if (manager == null || template == null) return null;
-        if (muzzle != null && !BattleDevice.IsLowEnd) Pool.Spawn(muzzle, origin, Quaternion.Identity);
+        if (muzzle != null && TQ.FeatureSupport.FeatureSupport.CurrentDeviceType != TQ.FeatureSupport.EDeviceType.LowEnd) Pool.Spawn(muzzle, origin, Quaternion.Identity);
         var attack = manager.CreateAttack(template);
         if (attack == null) return null;
         attack.gameObject.tag = tag;

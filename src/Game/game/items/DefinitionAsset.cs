@@ -146,7 +146,24 @@ public sealed class DefinitionReader
         return value;
     }
 
-    private string[] Names(string name, EReferenceKind kind, Type? type)
+    /// <summary>An array of plain, non-empty strings; empty when absent.</summary>
+    public string[] Strings(string name) => Names(name, null, null);
+
+    /// <summary>An array of enumeration members written by name; empty when absent.</summary>
+    public TEnum[] Enums<TEnum>(string name) where TEnum : struct, Enum
+    {
+        var names = Names(name, null, null);
+        var result = new TEnum[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            if (System.Array.IndexOf(System.Enum.GetNames<TEnum>(), names[i]) < 0)
+                throw Fail(name + "[" + i + "]", $"expected one of {string.Join(", ", System.Enum.GetNames<TEnum>())}, found \"{names[i]}\"");
+            result[i] = System.Enum.Parse<TEnum>(names[i]);
+        }
+        return result;
+    }
+
+    private string[] Names(string name, EReferenceKind? kind, Type? type)
     {
         if (!TryGet(name, false, out var v)) return System.Array.Empty<string>();
         if (v.ValueKind != JsonValueKind.Array) throw Fail(name, "expected an array, found " + Describe(v));
@@ -157,7 +174,7 @@ public sealed class DefinitionReader
             var field = name + "[" + i + "]";
             if (item.ValueKind != JsonValueKind.String || item.GetString()!.Length == 0)
                 throw Fail(field, "expected a name, found " + Describe(item));
-            result[i++] = Refer(field, item.GetString()!, kind, type);
+            result[i++] = kind is { } k ? Refer(field, item.GetString()!, k, type) : item.GetString()!;
         }
         return result;
     }

@@ -23,6 +23,7 @@ public sealed class DefinitionLint
         (GameDataQuests.QUESTS_PATH, typeof(QuestDef)),
         (ZoneDef.RESOURCE_PATH, typeof(ZoneDef)),
         (StoreCatalog.PRICES_PATH, typeof(StorePriceListDef)),
+        (DeviceProfilesDef.RESOURCE_PATH, typeof(DeviceProfilesDef)),
     };
 
     public const string DEFINITIONS_FOLDER = "definitions";

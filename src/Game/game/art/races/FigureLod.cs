@@ -5,8 +5,9 @@ namespace Art;
 
 /// <summary>
 /// Draws figures far from the main camera with their far meshes (no eyes, teeth or studs, fewer
-/// sides), which the software renderer pays for per vertex, and poses them every other frame (every
-/// third one further out; their clips' events still fire on time). Checked once per frame after the
+/// sides), which the software renderer pays for per vertex, and poses them less often (every other frame
+/// and every third one further out by default, as the machine's quality settings say; their clips' events
+/// still fire on time). Checked once per frame after the
 /// late update, one distance per figure; with no main camera it does nothing.
 /// </summary>
 public sealed class FigureLod : EngineSystem
@@ -20,7 +21,9 @@ public sealed class FigureLod : EngineSystem
     public const float Hysteresis = 1f;
     /// <summary>Beyond this distance (times the figure's scale) a far figure is posed every third frame.</summary>
     public static float veryFarDistance = 22f;
-    public const int FarPoseInterval = 2, VeryFarPoseInterval = 3;
+    /// <summary>Frames between posings of a far figure and of a very far one, from the machine's quality settings.</summary>
+    public static int FarPoseInterval => Math.Max(1, QualitySettings.crowdPoseInterval);
+    public static int VeryFarPoseInterval => FarPoseInterval > 1 ? FarPoseInterval + 1 : 1;
 
     private readonly List<RaceFigure> m_figures = new();
 
@@ -51,7 +54,9 @@ public sealed class FigureLod : EngineSystem
         var cam = Camera.main;
         if (cam == null || m_figures.Count == 0) return;
         var eye = cam.transform.position;
-        float far = farDistance, near = MathF.Max(0, farDistance - Hysteresis), veryFar = veryFarDistance;
+        float bias = QualitySettings.lodBias > 0 ? QualitySettings.lodBias : 1f;
+        float far = farDistance * bias, near = MathF.Max(0, far - Hysteresis), veryFar = veryFarDistance * bias;
+        int farInterval = FarPoseInterval, veryFarInterval = VeryFarPoseInterval;
         for (int i = 0; i < m_figures.Count; i++)
         {
             var f = m_figures[i];
@@ -59,7 +64,7 @@ public sealed class FigureLod : EngineSystem
             float d2 = Vector3.DistanceSquared(f.transform.position, eye);
             if (!f.isFar) { if (d2 > far * far * s2) f.SetFar(true); }
             else if (d2 < near * near * s2) f.SetFar(false);
-            int interval = !f.isFar ? 1 : d2 > veryFar * veryFar * s2 ? VeryFarPoseInterval : FarPoseInterval;
+            int interval = !f.isFar ? 1 : d2 > veryFar * veryFar * s2 ? veryFarInterval : farInterval;
             var anim = f.animation;
             if (anim != null && anim.sampleInterval != interval) anim.sampleInterval = interval;
         }
