@@ -175,3 +175,44 @@ public class EnemySpawnerTests
         Assert.Equal(4, w.Spawner.TotalUnitsToSpawn);
     }
 }
+
+[Collection("World")]
+public class EnemySpawnerBossDayTests
+{
+    /// <summary>Units of the level, wave size, live limit and the boss's share: the boss always comes, and before the last ordinary unit at the latest.</summary>
+    [Theory]
+    [InlineData(1, 1, 100, 60)]
+    [InlineData(1, 3, 100, 60)]
+    [InlineData(2, 1, 100, 60)]
+    [InlineData(2, 2, 100, 100)]
+    [InlineData(3, 3, 100, 100)]
+    [InlineData(4, 1, 1, 100)]
+    [InlineData(5, 2, 100, 90)]
+    public void A_small_boss_day_brings_its_boss_by_the_last_ordinary_spawn(int units, int waveSize, int limit, int share)
+    {
+        var w = new BattleWorld();
+        var g = EnemyTestKit.Kind(EnemyTestKit.UniqueName("g"), 1);
+        var boss = EnemyTestKit.Kind(EnemyTestKit.UniqueName("king"), 10, Enemy.EEnemyType.Boss);
+        var level = new LevelData { MinEnemiesSpawnAtOnce = waveSize, MaxEnemiesSpawnAtOnce = waveSize, MaxEnemiesOnBattlefield = limit, SpawnTime = 0.5f };
+        var d = new LevelEnemyData(g);
+        for (int i = 0; i < units; i++) d.IncrementMaxCount();
+        level.AddEnemy(d);
+        level.Boss = boss;
+        w.Spawner.m_bossSpawnedTime = share;
+        int unitsWhenBossCame = -1;
+        w.Spawner.AddOnBossSpawnedListener(_ => unitsWhenBossCame = w.Spawner.SpawnedUnits);
+        w.Spawner.Prepare(level, w.Manager.enemyManager, 1);
+        for (int i = 0; i < 60 * 60 && !w.Spawner.IsFinished; i++)
+        {
+            w.Host.Step();
+            w.Spawner.OnProcessUpdate(Time.deltaTime);
+            // The live limit is freed by kills, as a real day does.
+            var live = w.Manager.enemyManager.GetEnemies();
+            if (live.Count > limit) w.Manager.OnEnemyKilled(live[0]);
+        }
+        Assert.True(w.Spawner.IsFinished);
+        Assert.True(w.Spawner.IsBossSpawned);
+        Assert.Equal(units, w.Spawner.SpawnedUnits);
+        Assert.InRange(unitsWhenBossCame, 0, units - 1);
+    }
+}

@@ -235,9 +235,12 @@ public sealed class DefenceGroup
     private bool m_traps, m_mines, m_barrels;
 
     /// <summary>Arms each kind whose owned level is at least 1 with that level's values; the others stay inactive.</summary>
-    public void Arm(GameDataInventory? inventory)
+    public void Arm(GameDataInventory? inventory) =>
+        Arm(inventory, inventory?.StoredTrapsLevel ?? 0, inventory?.StoredMinesLevel ?? 0, inventory?.StoredExplosiveBarrelsLevel ?? 0);
+
+    /// <summary>Arms at the given levels with the inventory's per-level values (the owned levels, or a showcase's).</summary>
+    public void Arm(GameDataInventory? inventory, int trapLevel, int mineLevel, int barrelLevel)
     {
-        int trapLevel = inventory?.StoredTrapsLevel ?? 0, mineLevel = inventory?.StoredMinesLevel ?? 0, barrelLevel = inventory?.StoredExplosiveBarrelsLevel ?? 0;
         m_traps = trapLevel >= 1 && traps.Count > 0;
         m_mines = mineLevel >= 1 && mines.Count > 0;
         m_barrels = barrelLevel >= 1 && barrels.Count > 0;

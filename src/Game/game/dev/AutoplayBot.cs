@@ -21,6 +21,8 @@ public sealed class AutoplayBot
     public float SafeDepthForCoins = 12f;
     /// <summary>Depth from the barricade within which the bot starts shooting at an enemy.</summary>
     public float EngageDepth = 25f;
+    /// <summary>Seconds taken off a support or ranged enemy's time to the wall when choosing whom to shoot.</summary>
+    public const float THREAT_HEAD_START = 4f;
 
     /// <summary>Replay after the results (true) or stop there.</summary>
     public bool ContinueAfterResults = true;
@@ -80,6 +82,17 @@ public sealed class AutoplayBot
         if (cam == null || input == null) { Release(); return; }
 
         TrackShots(input);
+        if (BarrelToShoot() is { } barrel && !m_pressing)
+        {
+            var at = cam.WorldToScreenPoint(barrel.Position + new Vector3(0, 0.5f, 0));
+            if (at.Z > 0)
+            {
+                Input.SetMousePosition(new Vector2(at.X, at.Y));
+                Input.SetMouseButton(0, true);
+                m_pressing = true;
+                return;
+            }
+        }
         var best = ChooseTarget();
         if (best != m_target)
         {
@@ -118,6 +131,26 @@ public sealed class AutoplayBot
         Input.SetMouseButton(0, true);
         m_pressing = true;
     }
+
+    /// <summary>An armed barrel with a crowd (three or more) within its blast, or null.</summary>
+    private static ExplosiveBarrel? BarrelToShoot()
+    {
+        var defences = GameManager.Defences;
+        var em = GameManager.EnemyManager;
+        if (defences == null || em == null || !defences.BarrelsArmed) return null;
+        var list = em.GetEnemies();
+        foreach (var b in defences.barrels)
+        {
+            if (!b.IsArmed) continue;
+            int near = 0;
+            for (int i = 0; i < list.Count; i++)
+                if (!list[i].IsDead && Defences.IsWithinDistance(list[i].CachedTransform.position, b.Position, b.Radius)) near++;
+            if (near >= BARREL_CROWD) return b;
+        }
+        return null;
+    }
+
+    public const int BARREL_CROWD = 3;
 
     /// <summary>Notes each arrow loosed since the last frame against the target it was aimed at.</summary>
     private void TrackShots(PlayerInput input)
@@ -181,6 +214,8 @@ public sealed class AutoplayBot
         float timeToWall = MathF.Max(0, depth - e.AttackDistance) / speed;
         // At the wall, the hardest hitter first.
         float score = e.ReachedTarget ? -e.CurrentDamage / MathF.Max(0.1f, e.AttackRate) : timeToWall;
+        // Healers, shielders and archers hurt from where they stand: within reach they go first.
+        if (!e.ReachedTarget && e.EnemyType is Enemy.EEnemyType.Support or Enemy.EEnemyType.Range) score -= THREAT_HEAD_START;
         if (score < bestScore) { bestScore = score; best = e; }
     }
 

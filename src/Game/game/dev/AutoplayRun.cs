@@ -52,6 +52,7 @@ public static class AutoplayRun
                 results.Add(r);
                 output?.WriteLine(Line(r));
                 WorldLine(output, ref zone);
+                SpendAttributePoints(GameDataMain.PlayerData);
                 dayStart = -1f;
             }
             wasShown = shown;
@@ -103,4 +104,32 @@ public static class AutoplayRun
         "day {0}: {1}, {2} kills, +{3} xp, +{4} gold, +{5} crystals, {6:0.0} s ({7} arrows, {8:0}% hit, barricade at {9:0}%)",
         r.Day, r.Won ? "won" : "lost", r.Kills, r.Experience, r.Gold, r.Crystals, r.Seconds, r.Arrows,
         r.Arrows > 0 ? 100f * r.Hits / r.Arrows : 0f, r.HealthLeft * 100f);
+
+    // A plain archer's build: damage first, then faster shots, then a tougher barricade.
+    private static readonly GameDataPlayer.EAttribute[] s_attributeOrder =
+    {
+        GameDataPlayer.EAttribute.Strength, GameDataPlayer.EAttribute.Strength,
+        GameDataPlayer.EAttribute.Agility, GameDataPlayer.EAttribute.Endurance,
+    };
+
+    /// <summary>Between days the player spends every point: in turn on strength, strength, agility and endurance, each up to its limit.</summary>
+    internal static void SpendAttributePoints(GameDataPlayer? p)
+    {
+        if (p == null) return;
+        for (int guard = 0; p.attributePoints > 0 && guard < 1000; guard++)
+        {
+            int spent = p.GetAttribute(GameDataPlayer.EAttribute.Strength) + p.GetAttribute(GameDataPlayer.EAttribute.Agility)
+                + p.GetAttribute(GameDataPlayer.EAttribute.Endurance);
+            bool placed = false;
+            for (int k = 0; k < s_attributeOrder.Length && !placed; k++)
+            {
+                var a = s_attributeOrder[(spent + k) % s_attributeOrder.Length];
+                if (p.GetAttribute(a) >= p.GetMaxAttributeValue(a)) continue;
+                p.IncrementAttribute(a, 1);
+                p.SpendAttributePoint();
+                placed = true;
+            }
+            if (!placed) return; // every attribute of the build is full
+        }
+    }
 }

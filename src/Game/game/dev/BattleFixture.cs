@@ -72,24 +72,29 @@ public sealed class BattleFixture
     /// barricade. They cannot be killed, so the crowd stays this size. What the day would make while it runs
     /// (health bars, headshot marks, arrows for <paramref name="arrows"/> in flight) is made now.
     /// </summary>
-    public BattleFixture FillCrowd(int count, int arrows = 0)
+    /// <param name="kinds">The kinds taken in turn (every kind when null).</param>
+    /// <param name="minZ">Nearest depth a crowd member starts at.</param>
+    /// <param name="maxZ">Farthest depth.</param>
+    /// <param name="mortal">They keep their own health (a showcase), instead of never dying.</param>
+    public BattleFixture FillCrowd(int count, int arrows = 0, IReadOnlyList<Enemy>? kinds = null, float minZ = 6f, float maxZ = 34f, bool mortal = false)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         ArgumentOutOfRangeException.ThrowIfNegative(arrows);
         var gm = Day;
-        var kinds = EnemyCatalog.Prototypes;
+        kinds ??= EnemyCatalog.Prototypes;
+        if (kinds.Count == 0) throw new ArgumentException("no kinds to fill the crowd with", nameof(kinds));
         var target = gm.m_enemySpawner!.m_targetPosition!;
         for (int i = 0; i < count; i++)
         {
             var kind = kinds[i % kinds.Count];
-            var pos = new Vector3(Rand.Range(-7f, 7f), 0, Rand.Range(6f, 34f));
+            var pos = new Vector3(Rand.Range(-7f, 7f), 0, Rand.Range(minZ, maxZ));
             var e = Pool.Spawn(kind.gameObject.template!, pos, Quaternion.Identity).GetComponent<Enemy>()!;
             e.OnProcessStart();
-            e.Health = 1e9f;
+            if (!mortal) e.Health = 1e9f;
             e.SetTarget(target);
             gm.enemyManager.AddEnemy(e);
         }
-        Pool.Prewarm(kinds[0].HealthBarTemplate!, count);
+        if (kinds[0].HealthBarTemplate is { } bar) Pool.Prewarm(bar, count);
         // Every arrow into a packed crowd hits something; at 1,000 the headshot marks alone reach about one per enemy.
         Pool.Prewarm(Attacks.m_headShotIndicatorTemplate!, 64 + count);
         Pool.Prewarm(Input.m_projectile!, arrows + 20);

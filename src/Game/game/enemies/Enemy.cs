@@ -215,7 +215,7 @@ public class Enemy : Component
         }
     }
 
-    private float DepthDistance => CachedTransform.position.Z - (m_targetPosition?.position.Z ?? 0f);
+    protected float DepthDistance => CachedTransform.position.Z - (m_targetPosition?.position.Z ?? 0f);
 
     protected virtual void OnProcessUpdateInternal(float deltaTime)
     {

@@ -64,7 +64,9 @@ public class EnemyMeleeRange : Enemy
     protected override void OnProcessUpdateInternal(float deltaTime)
     {
         base.OnProcessUpdateInternal(deltaTime);
-        float d = m_distanceToTarget;
+        // The walk stores the distance; one that stands in reach from its spawn never walked, and its
+        // unset distance would read as far away and let it shoot from the barricade.
+        float d = m_distanceToTarget == float.MaxValue ? DepthDistance : m_distanceToTarget;
         if (d < m_rangeAttackMinDistance || d <= m_attackDistance)
         {
             m_currentAttackDistance = m_attackDistance;
