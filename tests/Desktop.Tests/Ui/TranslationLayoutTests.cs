@@ -110,13 +110,59 @@ public class TranslationLayoutTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(LanguageCodes))]
+    public void The_splash_loading_and_bonus_card_screens_keep_their_texts_inside_their_boxes(string code)
+    {
+        var before = TextMeasure.measurer;
+        try
+        {
+            GameStatics.NewHeadlessWorld(seed: 1);
+            TextMeasure.measurer = new FontTextMeasurer(s_fonts.Value.Regular, s_fonts.Value.Bold);
+            var language = Languages.All.First(l => l.Code == code);
+            LocalisationManager.SetLanguage(language.Name);
+            var problems = new List<string>();
+
+            UIScreen_Splash.Build();
+            var card = Overlay_BonusCard.Build();
+            LocalisedText.Of(Find(card, "Countdown")).SetFormat("AD_CARD_COUNTDOWN", 30);
+            var loading = UIScreen_Loading.Build();
+            LocalisedText.Of(Find(loading, "Day")).SetFormat("SCREEN_LOADING_DAY", 1234);
+            LocalisedText.Of(Find(loading, "Percent")).SetFormat("SCREEN_LOADING_PROGRESS", 100);
+            Find(loading, "BossText").transform.parent!.gameObject.SetActive(true);
+            // The meadow's names, and the longest of the zones' own.
+            var zone = CurrentZone.Get();
+            LocalisedText.Of(Find(loading, "Region")).SetTerm(zone.RegionName);
+            LocalisedText.Of(Find(loading, "Zone")).SetTerm(zone.ZoneName);
+            CheckAll("splash, loading and bonus card", problems);
+
+            // Every tip, as the loading screen writes it.
+            var tip = Find(loading, "Tip");
+            foreach (var t in LoadingTips.All())
+            {
+                LocalisedText.Of(tip).SetRaw(LocalisationManager.GetLocalisedString("SCREEN_LOADING_TIP_TITLE") + " " + LocalisationManager.GetLocalisedString(t.Text));
+                CheckAll("tip " + t.Text, problems, only: tip);
+            }
+            Assert.True(problems.Count == 0, $"{language.Name}:\n" + string.Join("\n", problems));
+        }
+        finally
+        {
+            TextMeasure.measurer = before;
+            GameStatics.NewHeadlessWorld(seed: 1);
+        }
+    }
+
+    private static Text Find(Component screen, string name) =>
+        screen.gameObject.GetComponentsInChildren<Text>(includeInactive: true).First(t => t.gameObject.name == name);
+
     /// <summary>Every text of every loaded scene, shown or not: inside its box, words whole, and words only from a term.</summary>
-    private static void CheckAll(string step, List<string> problems)
+    private static void CheckAll(string step, List<string> problems, Text? only = null)
     {
         var roots = new List<GameObject>();
         Scenes.CollectRoots(roots);
         var texts = new List<Text>();
         foreach (var root in roots) root.GetComponentsInChildren(texts, includeInactive: true);
+        if (only != null) texts = new List<Text> { only };
         foreach (var t in texts.Distinct())
         {
             if (t.text.Length == 0 || IsDeveloperTool(t)) continue;
