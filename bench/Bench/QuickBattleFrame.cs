@@ -7,17 +7,17 @@ namespace Bench;
 /// the same set-up as <see cref="BattleFrameBench"/>, then the mean and median whole-frame time per live enemy
 /// and the bytes allocated per frame. A throwaway crowd runs first until the JIT's last tier has settled, so
 /// the first size measured is not timed on unfinished code.
-/// <c>dotnet run -c Release --project bench/Bench -- --quick-battle [frames [sizes,...]]</c>
+/// <c>dotnet run -c Release --project bench/Bench -- --quick-battle [frames [sizes,... [arrows,...]]]</c>
 /// </summary>
 public static class QuickBattleFrame
 {
     /// <summary>Least wall time the warm-up crowd runs; tiering waits for a quiet spell in the JIT.</summary>
     public const double WARM_UP_SECONDS = 4;
 
-    public static void Run(int frames, int[]? sizes = null)
+    public static void Run(int frames, int[]? sizes = null, int[]? arrowCounts = null)
     {
         WarmUp();
-        foreach (int arrows in new[] { BattleFrameBench.REALISTIC_ARROWS, BattleFrameBench.STORM_ARROWS })
+        foreach (int arrows in arrowCounts ?? new[] { BattleFrameBench.REALISTIC_ARROWS, BattleFrameBench.STORM_ARROWS })
             foreach (int n in sizes ?? new[] { 50, 200, 1000 })
                 Measure(n, arrows, frames);
     }
