@@ -437,26 +437,22 @@ internal sealed class PhysicsWorld : EngineSystem
         return x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
     }
 
-    // A total order (a pair is found once per pass), so the result does not depend on the sort. A struct
-    // comparer: a hit storm opens hundreds of contacts a pass, and a delegate per comparison shows.
-    private readonly struct FoundOrder : IComparer<Found>
+    // A total order (a pair is found once per pass), so the result does not depend on the sort.
+    private static readonly Comparison<Found> s_foundOrder = static (x, y) =>
     {
-        public int Compare(Found x, Found y)
-        {
-            int c = x.first.CompareTo(y.first);
-            if (c == 0) c = x.a.m_proxyId.CompareTo(y.a.m_proxyId);
-            if (c == 0) c = x.second.CompareTo(y.second);
-            if (c == 0) c = x.b.m_proxyId.CompareTo(y.b.m_proxyId);
-            return c;
-        }
-    }
+        int c = x.first.CompareTo(y.first);
+        if (c == 0) c = x.a.m_proxyId.CompareTo(y.a.m_proxyId);
+        if (c == 0) c = x.second.CompareTo(y.second);
+        if (c == 0) c = x.b.m_proxyId.CompareTo(y.b.m_proxyId);
+        return c;
+    };
 
     private void OpenFoundPairs()
     {
         int n = m_foundCount;
         if (n == 0) return;
         var f = m_found;
-        if (n > 1) f.AsSpan(0, n).Sort(default(FoundOrder));
+        if (n > 1) f.AsSpan(0, n).Sort(s_foundOrder);
         for (int i = 0; i < n; i++)
         {
             Collider a = f[i].a, b = f[i].b;
