@@ -119,6 +119,7 @@ internal sealed unsafe class MergedDraw : IDisposable
     /// <summary>Lets the worker transform the listed renderers while the caller draws other things.</summary>
     public void Start()
     {
+        bool any = false;
         for (int i = 0; i < m_used; i++)
         {
             var c = m_chunks[i];
@@ -126,11 +127,13 @@ internal sealed unsafe class MergedDraw : IDisposable
             if (c.LastIndices < 0 || c.Jobs != c.LastJobs) c.Changed = true;
             c.LastJobs = c.Jobs;
             if (!c.Changed) c.Indices = c.LastIndices;
+            any |= c.Changed;
         }
         for (int i = m_used; i < m_chunks.Count; i++) m_chunks[i].LastJobs = 0;
         m_chunksDone = 0;
         m_workerFailed = false;
-        if (m_jobCount == 0) { m_chunksDone = m_used; return; }
+        // Nothing to write: the worker is not woken (on a busy machine that alone can take longer than the frame's work).
+        if (m_jobCount == 0 || !any) { m_chunksDone = m_used; return; }
         if (m_worker == null)
         {
             m_worker = new Thread(WorkerLoop) { IsBackground = true, Name = "Merged meshes" };
