@@ -5,7 +5,8 @@ namespace Bench;
 
 /// <summary>
 /// One frame of a running day on the headless host, with a crowd of live enemies (all six kinds,
-/// walking, striking the barricade and flinching under fire) and 100 arrows in flight. The enemies do
+/// walking, striking the barricade and flinching under fire) and arrows in flight: two at a time, as a
+/// ranger drawing and loosing keeps them, or a hit storm of 100 aimed over the crowd. The enemies do
 /// not die, so the crowd stays the size asked for; the barricade does not fall. The frame is the whole
 /// engine frame: the battle's own update, the figures' clips, the trigger contacts, the HUD.
 /// Divide the mean by the enemy count for the cost per enemy.
@@ -14,10 +15,16 @@ namespace Bench;
 [MemoryDiagnoser]
 public class BattleFrameBench
 {
-    public const int ARROWS_IN_FLIGHT = 100;
+    /// <summary>A ranger drawing and loosing keeps about this many in the air.</summary>
+    public const int REALISTIC_ARROWS = 2;
+    /// <summary>The hit storm: every frame a few arrows land in the packed crowd.</summary>
+    public const int STORM_ARROWS = 100;
 
     [Params(50, 200, 1000)]
     public int Enemies;
+
+    [Params(REALISTIC_ARROWS, STORM_ARROWS)]
+    public int Arrows = STORM_ARROWS;
 
     private HeadlessHost m_host = null!;
     private BattleFixture m_battle = null!;
@@ -28,7 +35,7 @@ public class BattleFrameBench
         Paths.DataDirectory = Directory.CreateTempSubdirectory("palisade-bench-battle-").FullName;
         m_host = GameStatics.NewHeadlessWorld(seed: 1);
         Log.DevEnabled = false;
-        m_battle = new BattleFixture(m_host).Boot().StartDay().Hold().FillCrowd(Enemies, ARROWS_IN_FLIGHT);
+        m_battle = new BattleFixture(m_host).Boot().StartDay().Hold().FillCrowd(Enemies, Arrows);
         for (int i = 0; i < 600; i++) Frame();
         // The crowd keeps closing up on the wall for a while (more contacts, more marks); the day counts as
         // running once two seconds in a row allocate nothing, or after a minute at most.
@@ -62,11 +69,11 @@ public class BattleFrameBench
         gm.m_enemySpawner!.OnProcessUpdate(dt);
     }
 
-    /// <summary>Keeps 100 arrows in the air (aimed over the crowd), then runs one whole engine frame.</summary>
+    /// <summary>Keeps <see cref="Arrows"/> in the air (aimed over the crowd), then runs one whole engine frame.</summary>
     [Benchmark]
     public void Frame()
     {
-        m_battle.KeepArrowsInFlight(ARROWS_IN_FLIGHT);
+        m_battle.KeepArrowsInFlight(Arrows);
         m_host.Step();
     }
 }

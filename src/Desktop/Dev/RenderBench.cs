@@ -12,7 +12,8 @@ namespace Desktop;
 /// <summary>
 /// "--bench-render": frame time of our renderer with crowds of 50, 200 and 500 figures on the showcase
 /// battlefield at 1280×720, side by side with a bare raylib loop that replays the very same draw list
-/// (same meshes, same shader, same instance data) without the engine. The two alternate in short
+/// (same meshes, same shader, same instance data, flushed at the same triangle counts) without the engine.
+/// Neither uploads a merged buffer that has not changed since the last frame. The two alternate in short
 /// blocks so both see the same machine state. A last run per crowd animates the figures and draws the
 /// interface on top, the way a battle frame does.
 /// </summary>
@@ -206,11 +207,18 @@ internal static unsafe class RenderBench
             Rlgl.SetCullFace(0);
             m_world.Apply(c.Eye);
             Rlgl.DisableColorBlend();
+            // Flushed where the renderer flushes, so the rasteriser starts as early on both sides.
+            m_sinceFlush = 0;
             foreach (var (mesh, texture, instances) in c.Batches)
             {
                 fixed (Matrix4x4* p = instances) Raylib.DrawMeshInstanced(mesh, m_world.MaterialFor(texture), p, instances.Length);
+                Submitted((long)mesh.TriangleCount * instances.Length);
             }
-            foreach (var merged in c.Merged) Raylib.DrawMesh(merged, m_world.MergedMaterial, Matrix4x4.Identity);
+            foreach (var merged in c.Merged)
+            {
+                Raylib.DrawMesh(merged, m_world.MergedMaterial, Matrix4x4.Identity);
+                Submitted(merged.TriangleCount);
+            }
             Rlgl.EnableColorBlend();
             if (c.Shadows.Length > 0)
             {
@@ -222,7 +230,18 @@ internal static unsafe class RenderBench
             }
             Rlgl.SetCullFace(1);
             Raylib.EndMode3D();
+            if (m_sinceFlush > 0) Native.Flush();
             Raylib.EndDrawing();
+        }
+
+        private long m_sinceFlush;
+
+        private void Submitted(long triangles)
+        {
+            m_sinceFlush += triangles;
+            if (m_sinceFlush < WorldRenderer.DefaultFlushTriangles) return;
+            m_sinceFlush = 0;
+            Native.Flush();
         }
 
         public void Dispose()

@@ -31,6 +31,10 @@ internal sealed unsafe class MergedDraw : IDisposable
         public int Vertices;     // planned by the window's thread
         public int PlannedIndices;
         public int Indices;      // written by the worker (front faces only)
+        public int Jobs;         // renderers in it this frame
+        public int LastJobs;     // and in the last one
+        public int LastIndices;  // what its buffers hold from the last frame
+        public bool Changed;     // anything differs from the last frame: written and uploaded again
     }
 
     /// <summary>A mesh laid out for the merge: position, normal and colour (0..255) per vertex, 16-bit indices.</summary>
@@ -54,7 +58,7 @@ internal sealed unsafe class MergedDraw : IDisposable
     private int m_used;
     private Job[] m_jobs = new Job[1024];
     private int m_jobCount;
-    private Vector3 m_eye;
+    private Vector3 m_eye, m_lastEye;
 
     // The worker: started per camera, done chunk by chunk.
     private Thread? m_worker;
@@ -74,8 +78,15 @@ internal sealed unsafe class MergedDraw : IDisposable
     /// <summary>Starts a camera's list.</summary>
     public void Begin(Vector3 eye)
     {
+        m_lastEye = m_eye;
         m_eye = eye;
-        for (int i = 0; i < m_used; i++) { var c = m_chunks[i]; c.Vertices = c.PlannedIndices = c.Indices = 0; }
+        for (int i = 0; i < m_chunks.Count; i++)
+        {
+            var c = m_chunks[i];
+            c.LastIndices = i < m_used && !m_workerFailed ? c.Indices : -1;
+            c.Vertices = c.PlannedIndices = c.Indices = c.Jobs = 0;
+            c.Changed = eye != m_lastEye;
+        }
         m_used = 0;
         m_jobCount = 0;
         triangles = 0;
@@ -94,11 +105,13 @@ internal sealed unsafe class MergedDraw : IDisposable
         }
         var chunk = m_chunks[m_used - 1];
         if (m_jobCount == m_jobs.Length) Array.Resize(ref m_jobs, m_jobCount * 2);
-        m_jobs[m_jobCount++] = new Job
-        {
-            Source = src, World = world, Tint = new Vector4(tint.r, tint.g, tint.b, 0),
-            Chunk = m_used - 1, FirstVertex = chunk.Vertices,
-        };
+        ref var job = ref m_jobs[m_jobCount++];
+        var t = new Vector4(tint.r, tint.g, tint.b, 0);
+        // The slot still holds last frame's job: a crowd standing still leaves its chunks as they are.
+        if (!chunk.Changed && (job.Source != src || job.World != world || job.Tint != t || job.Chunk != m_used - 1 || job.FirstVertex != chunk.Vertices))
+            chunk.Changed = true;
+        job = new Job { Source = src, World = world, Tint = t, Chunk = m_used - 1, FirstVertex = chunk.Vertices };
+        chunk.Jobs++;
         chunk.Vertices += nv;
         chunk.PlannedIndices += ni;
     }
@@ -106,9 +119,21 @@ internal sealed unsafe class MergedDraw : IDisposable
     /// <summary>Lets the worker transform the listed renderers while the caller draws other things.</summary>
     public void Start()
     {
+        bool any = false;
+        for (int i = 0; i < m_used; i++)
+        {
+            var c = m_chunks[i];
+            // A chunk that lost renderers at its end, or has none of last frame's buffers, is rebuilt too.
+            if (c.LastIndices < 0 || c.Jobs != c.LastJobs) c.Changed = true;
+            c.LastJobs = c.Jobs;
+            if (!c.Changed) c.Indices = c.LastIndices;
+            any |= c.Changed;
+        }
+        for (int i = m_used; i < m_chunks.Count; i++) m_chunks[i].LastJobs = 0;
         m_chunksDone = 0;
         m_workerFailed = false;
-        if (m_jobCount == 0) { m_chunksDone = m_used; return; }
+        // Nothing to write: the worker is not woken (on a busy machine that alone can take longer than the frame's work).
+        if (m_jobCount == 0 || !any) { m_chunksDone = m_used; return; }
         if (m_worker == null)
         {
             m_worker = new Thread(WorkerLoop) { IsBackground = true, Name = "Merged meshes" };
@@ -128,10 +153,13 @@ internal sealed unsafe class MergedDraw : IDisposable
             var c = m_chunks[i];
             if (c.Indices == 0) continue;
             var m = c.Mesh;
-            Raylib.UpdateMeshBuffer(m, 0, m.Vertices, c.Vertices * 3 * sizeof(float), 0);
-            Raylib.UpdateMeshBuffer(m, 2, m.Normals, c.Vertices * 3 * sizeof(float), 0);
-            Raylib.UpdateMeshBuffer(m, 3, m.Colors, c.Vertices * 4, 0);
-            Raylib.UpdateMeshBuffer(m, IndexBuffer, m.Indices, c.Indices * sizeof(ushort), 0);
+            if (c.Changed)
+            {
+                Raylib.UpdateMeshBuffer(m, 0, m.Vertices, c.Vertices * 3 * sizeof(float), 0);
+                Raylib.UpdateMeshBuffer(m, 2, m.Normals, c.Vertices * 3 * sizeof(float), 0);
+                Raylib.UpdateMeshBuffer(m, 3, m.Colors, c.Vertices * 4, 0);
+                Raylib.UpdateMeshBuffer(m, IndexBuffer, m.Indices, c.Indices * sizeof(ushort), 0);
+            }
             m.VertexCount = c.Vertices;
             m.TriangleCount = c.Indices / 3;
             Raylib.DrawMesh(m, material, Matrix4x4.Identity);
@@ -154,8 +182,8 @@ internal sealed unsafe class MergedDraw : IDisposable
                 {
                     ref var job = ref m_jobs[j];
                     while (chunk < job.Chunk) m_chunksDone = ++chunk; // every job of the earlier chunks is written
-                    Write(ref job, m_chunks[job.Chunk]);
-                    job.Source = null!;
+                    var c = m_chunks[job.Chunk];
+                    if (c.Changed) Write(ref job, c);
                 }
                 m_chunksDone = m_used;
             }

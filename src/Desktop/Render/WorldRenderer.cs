@@ -92,7 +92,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var cam = cams[i];
             switch (cam.clearFlags)
             {
-                case CameraClearFlags.Skybox: DrawSky(cam, width, height); break;
+                case CameraClearFlags.Skybox: DrawSky(cam, width, height, belowHorizon: i > 0); break;
                 case CameraClearFlags.SolidColor: Rlgl.DrawRenderBatchActive(); Raylib.ClearBackground(ToRaylib(cam.backgroundColor)); break;
                 case CameraClearFlags.Depth: Rlgl.DrawRenderBatchActive(); Native.ClearDepth(); break;
             }
@@ -139,7 +139,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         finally { Raylib.UnloadRenderTexture(target); }
     }
 
-    private static void DrawSky(Camera cam, int width, int height)
+    /// <param name="belowHorizon">Fill below the horizon too; the first camera's clear has already painted it.</param>
+    private static void DrawSky(Camera cam, int width, int height, bool belowHorizon)
     {
         // The horizon sits where a far point level with the eye lands on screen.
         var t = cam.transform;
@@ -152,7 +153,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         else if (t.forward.Y > 0) horizon = height;
         if (horizon > 0) Raylib.DrawRectangleGradientV(0, 0, width, horizon, ToRaylib(RenderSettings.skyTopColor), ToRaylib(RenderSettings.skyHorizonColor));
-        if (horizon < height) Raylib.DrawRectangle(0, horizon, width, height - horizon, ToRaylib(RenderSettings.skyHorizonColor));
+        if (belowHorizon && horizon < height) Raylib.DrawRectangle(0, horizon, width, height - horizon, ToRaylib(RenderSettings.skyHorizonColor));
     }
 
     private void DrawCamera(Camera cam)

@@ -29,6 +29,26 @@ public sealed class AnimationEvent
     public AnimationEvent(float time, Action<Component> callback) { this.time = time; this.callback = callback; }
 
     public override string ToString() => $"{functionName ?? "callback"}@{time}";
+
+    // The handlers of functionName on the component types this event has met (a few per figure kind).
+    private Type[] m_types = Array.Empty<Type>();
+    private Action<Component>?[] m_calls = Array.Empty<Action<Component>?>();
+    private int m_bound;
+
+    /// <summary>The bound handler of <see cref="functionName"/> on a component type, or null.</summary>
+    internal Action<Component>? HandlerOn(Type type)
+    {
+        for (int i = 0; i < m_bound; i++) if (ReferenceEquals(m_types[i], type)) return m_calls[i];
+        var call = MessageCache.Find(type, functionName!);
+        if (m_bound == m_types.Length)
+        {
+            Array.Resize(ref m_types, Math.Max(4, m_bound * 2));
+            Array.Resize(ref m_calls, m_types.Length);
+        }
+        m_types[m_bound] = type;
+        m_calls[m_bound++] = call;
+        return call;
+    }
 }
 
 /// <summary>

@@ -229,7 +229,7 @@ internal static class Playback
             {
                 var c = list[i];
                 if (c.m_destroyed) continue;
-                if (c.SendMessage(e.functionName)) handled = true;
+                if (MessageCache.Invoke(c, e.functionName, e.HandlerOn(c.GetType()))) handled = true;
             }
             if (handled) return;
         }

@@ -33,6 +33,8 @@ public sealed class Transform
     private int m_stamp;                 // 0 until first built
     private int m_rotationStamp;         // m_stamp the world rotation was built for
     private Matrix4x4 m_worldToLocal;
+    /// <summary>UI graphics that take the pointer in this subtree (ray casts skip subtrees without any).</summary>
+    internal int m_raycastTargets;
     private int m_inverseStamp;          // m_stamp the inverse was built for
 
     /// <summary>Changes whenever the world matrix changed (renderers and colliders use it to skip work).</summary>
@@ -156,8 +158,11 @@ public sealed class Transform
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
         m_parent?.RemoveChild(this);
+        int targets = m_raycastTargets;
+        m_parent?.AddRaycastTargets(-targets);
         m_parent = newParent;
         newParent?.m_children.Add(this);
+        newParent?.AddRaycastTargets(targets);
         if (worldPositionStays)
         {
             var ps = newParent?.lossyScale ?? Vector3.One;
@@ -210,6 +215,12 @@ public sealed class Transform
     }
 
     public bool IsChildOf(Transform other) { for (var t = this; t != null; t = t.m_parent) if (t == other) return true; return false; }
+
+    internal void AddRaycastTargets(int n)
+    {
+        if (n == 0) return;
+        for (var t = this; t != null; t = t.m_parent) t.m_raycastTargets += n;
+    }
 
     private void Changed()
     {

@@ -21,6 +21,13 @@ public abstract class Collider : Component
     /// </summary>
     public bool continuous;
 
+    /// <summary>
+    /// For a trigger that only needs to know who came in: each other collider is reported to it once per
+    /// registration, on the pass it first touches, with no exit, and the two are not kept as a contact
+    /// afterwards. A crowd standing in a large zone then costs the contact pass almost nothing.
+    /// </summary>
+    public bool enterOnce;
+
     private Vector3 m_center;
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 center { get => m_center; set { m_center = value; ShapeChanged(); } }
@@ -36,6 +43,8 @@ public abstract class Collider : Component
     internal float m_sweepR;
     internal Vector3 m_prevA, m_prevB;
     internal int m_prevProxy;
+    internal int m_onceBit = -1;     // an enter-once trigger's bit while registered (-1: none)
+    internal uint m_enteredOnce;     // bits of the enter-once triggers this collider has entered since registering
     private int m_cachedTransformVersion = -1;
     private int m_shapeVersion;
     private int m_cachedShapeVersion = -1;

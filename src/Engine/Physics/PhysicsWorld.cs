@@ -86,6 +86,8 @@ internal sealed class PhysicsWorld : EngineSystem
     private int m_enterCount, m_exitCount;
     private bool m_dispatching;
 
+    private uint m_onceBits; // bits handed to registered enter-once triggers
+
     /// <summary>Bit j of entry i set: layers i and j do not make contacts.</summary>
     private readonly uint[] m_ignoreLayers = new uint[32];
 
@@ -97,6 +99,7 @@ internal sealed class PhysicsWorld : EngineSystem
     {
         if (c.m_proxyId != 0) return;
         c.m_proxyId = ++m_nextProxyId;
+        c.m_enteredOnce = 0;
         c.m_groupKey = -1; // joins its group in the next pass
         if (m_count == m_colliders.Length) Array.Resize(ref m_colliders, m_count * 2);
         c.m_slot = m_count;
@@ -107,6 +110,7 @@ internal sealed class PhysicsWorld : EngineSystem
     {
         if (c.m_proxyId == 0) return;
         c.m_proxyId = 0; // its contacts are closed, and its group entry dropped, by the next pass
+        FreeOnceBit(c);
         int i = c.m_slot;
         c.m_slot = -1;
         if ((uint)i >= (uint)m_count || m_colliders[i] != c) return;
@@ -118,6 +122,30 @@ internal sealed class PhysicsWorld : EngineSystem
             moved.m_slot = i;
         }
         m_colliders[last] = null!;
+    }
+
+    /// <summary>Gives an enter-once trigger its bit, or takes it back when the collider is no longer one.</summary>
+    private void UpdateOnceBit(Collider c)
+    {
+        bool once = c.enterOnce && c.isTrigger;
+        if (once == c.m_onceBit >= 0) return;
+        if (!once) { FreeOnceBit(c); return; }
+        if (m_onceBits == uint.MaxValue) return; // all taken: it keeps its contacts like any trigger
+        c.m_onceBit = System.Numerics.BitOperations.TrailingZeroCount(~m_onceBits);
+        m_onceBits |= 1u << c.m_onceBit;
+        uint keep = ~(1u << c.m_onceBit);
+        for (int k = 0; k < m_count; k++) m_colliders[k].m_enteredOnce &= keep;
+        // Contacts it kept as a plain trigger stay until they end; new ones are reported once.
+    }
+
+    private void FreeOnceBit(Collider c)
+    {
+        if (c.m_onceBit < 0) return;
+        // Whoever had entered it would be taken as having entered the next trigger given this bit.
+        uint keep = ~(1u << c.m_onceBit);
+        for (int k = 0; k < m_count; k++) m_colliders[k].m_enteredOnce &= keep;
+        m_onceBits &= keep;
+        c.m_onceBit = -1;
     }
 
     /// <summary>
@@ -154,6 +182,7 @@ internal sealed class PhysicsWorld : EngineSystem
         Array.Clear(m_groups);
         Array.Clear(m_used);
         m_usedCount = 0;
+        m_onceBits = 0;
     }
 
     /// <summary>Finds the overlapping pairs and sends enter for new ones and exit for ended ones.</summary>
@@ -172,6 +201,7 @@ internal sealed class PhysicsWorld : EngineSystem
         {
             var col = cols[i];
             col.Refresh();
+            if (col.enterOnce | col.m_onceBit >= 0) UpdateOnceBit(col);
             if (col.continuous)
             {
                 PrepareSweep(col);
@@ -367,8 +397,18 @@ internal sealed class PhysicsWorld : EngineSystem
     {
         if (p.lo.X > q.hi.X || q.lo.X > p.hi.X || p.lo.Y > q.hi.Y || q.lo.Y > p.hi.Y || p.lo.Z > q.hi.Z || q.lo.Z > p.hi.Z) return;
         Collider a = p.col, b = q.col;
+        // Each side records the other's enter-once bit: b has entered a, a has entered b.
+        uint bitA = a.m_onceBit >= 0 ? 1u << a.m_onceBit : 0, bitB = b.m_onceBit >= 0 ? 1u << b.m_onceBit : 0;
+        if (((b.m_enteredOnce & bitA) | (a.m_enteredOnce & bitB)) != 0) return; // already reported
         if (a.gameObject == b.gameObject) return;
         if (!Overlap(a, b)) return;
+        if ((bitA | bitB) != 0 && !m_pairIndex.ContainsKey(Key(a, b))) // a contact kept from before it became enter-once runs on
+        {
+            b.m_enteredOnce |= bitA;
+            a.m_enteredOnce |= bitB;
+            AddFound(a, b);
+            return;
+        }
         Touch(a, b);
     }
 
@@ -380,6 +420,11 @@ internal sealed class PhysicsWorld : EngineSystem
             m_pairs[idx].stamp = m_stamp;
             return;
         }
+        AddFound(a, b);
+    }
+
+    private void AddFound(Collider a, Collider b)
+    {
         float ka = Min(a.m_passBounds, m_axis), kb = Min(b.m_passBounds, m_axis);
         if (kb < ka || (kb == ka && b.m_proxyId < a.m_proxyId)) { (a, b) = (b, a); (ka, kb) = (kb, ka); }
         if (m_foundCount == m_found.Length) Array.Resize(ref m_found, m_foundCount * 2);
@@ -413,12 +458,13 @@ internal sealed class PhysicsWorld : EngineSystem
             Collider a = f[i].a, b = f[i].b;
             f[i] = default;
             if (a.m_proxyId > b.m_proxyId) (a, b) = (b, a);
+            Push(ref m_enter, ref m_enterCount, a, b);
+            if (a.m_onceBit >= 0 || b.m_onceBit >= 0) continue; // reported once, never kept
             long key = Key(a, b);
             if (m_pairCount == m_pairs.Length) Array.Resize(ref m_pairs, m_pairCount * 2);
             m_pairs[m_pairCount] = new Pair { a = a, b = b, key = key, stamp = m_stamp };
             m_pairIndex[key] = m_pairCount;
             m_pairCount++;
-            Push(ref m_enter, ref m_enterCount, a, b);
         }
         m_foundCount = 0;
     }

@@ -16,8 +16,19 @@ public abstract class Graphic : Component
 
     /// <summary>The base colour; widgets tint it for hover, press and disabled states.</summary>
     public Color color { get => m_color; set => m_color = value; }
+    private bool m_raycastTarget = true;
+    private bool m_awake, m_counted;
     /// <summary>Whether the pointer hits this graphic.</summary>
-    public bool raycastTarget = true;
+    public bool raycastTarget { get => m_raycastTarget; set { m_raycastTarget = value; Recount(); } }
+
+    // Counted in its transform and every one above, so pointer ray casts skip subtrees nothing in can catch.
+    private void Recount()
+    {
+        bool counts = m_raycastTarget && m_awake;
+        if (counts == m_counted) return;
+        m_counted = counts;
+        transform.AddRaycastTargets(counts ? 1 : -1);
+    }
 
     /// <summary>The multiplier a widget applies for its state (white when none).</summary>
     public Color tint => m_tint;
@@ -37,11 +48,15 @@ public abstract class Graphic : Component
     {
         var rt = rectTransform;
         rt.m_graphic ??= this;
+        m_awake = true;
+        Recount();
     }
 
     protected override void OnDestroy()
     {
         if (m_rect != null && m_rect.m_graphic == this) m_rect.m_graphic = null;
+        m_awake = false;
+        Recount();
     }
 }
 

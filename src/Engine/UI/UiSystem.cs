@@ -287,7 +287,9 @@ public sealed class UiSystem : EngineSystem
         var children = go.transform.children;
         for (int i = children.Count - 1; i >= 0; i--)
         {
-            var crt = children[i].gameObject.GetComponent<RectTransform>();
+            var child = children[i];
+            if (child.m_raycastTargets == 0) continue; // nothing below takes the pointer (health bars, labels)
+            var crt = child.gameObject.GetComponent<RectTransform>();
             if (crt == null) continue;
             var hit = RaycastNode(crt, p, blocks, root);
             if (hit != null) return hit;

@@ -60,6 +60,62 @@ public class TriggerTests
     }
 
     [Fact]
+    public void Enter_once_trigger_reports_each_collider_once_per_registration_and_keeps_no_contact()
+    {
+        var host = new HeadlessHost();
+        var (zoneGo, zone) = Box("zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        zoneGo.GetComponent<BoxCollider>()!.enterOnce = true;
+        var (ball, ballProbe) = Ball("ball", new Vector3(-5, 0, 0), 0.5f);
+        host.Step();
+        ball.transform.position = Vector3.Zero;
+        host.Step();
+        Assert.Equal(new[] { "+ball" }, zone.Log);
+        Assert.Equal(new[] { "+zone" }, ballProbe.Log);
+        Assert.Equal(0, Engine.Physics.contactCount);
+
+        ball.transform.position = new Vector3(-5, 0, 0); // out and back in: no exit, no second enter
+        host.Step();
+        ball.transform.position = Vector3.Zero;
+        host.Step(2);
+        Assert.Equal(new[] { "+ball" }, zone.Log);
+
+        ball.SetActive(false); // back from the pool: a new registration enters again
+        host.Step();
+        ball.SetActive(true);
+        host.Step();
+        Assert.Equal(new[] { "+ball", "+ball" }, zone.Log);
+
+        zoneGo.SetActive(false); // the zone itself registered again: everyone inside enters again
+        host.Step();
+        zoneGo.SetActive(true);
+        host.Step();
+        Assert.Equal(new[] { "+ball", "+ball", "+ball" }, zone.Log);
+        Assert.Equal(0, Engine.Physics.contactCount);
+    }
+
+    [Fact]
+    public void Enter_once_triggers_beyond_the_first_32_keep_ordinary_contacts()
+    {
+        var host = new HeadlessHost();
+        Engine.Physics.IgnoreLayerCollision(8, 8); // the zones only meet the ball
+        var zones = new List<Probe>();
+        for (int i = 0; i < 33; i++)
+        {
+            var (go, probe) = Box("zone" + i, Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+            go.layer = 8;
+            go.GetComponent<BoxCollider>()!.enterOnce = true;
+            zones.Add(probe);
+        }
+        var (ball, _) = Ball("ball", Vector3.Zero, 0.5f);
+        host.Step();
+        ball.transform.position = new Vector3(-5, 0, 0);
+        host.Step();
+        Assert.All(zones, z => Assert.Equal("+ball", z.Log[0]));
+        Assert.Equal(32, zones.Count(z => z.Log.Count == 1));
+        Assert.Equal(new[] { "+ball", "-ball" }, zones.Single(z => z.Log.Count == 2).Log);
+    }
+
+    [Fact]
     public void No_contacts_between_solids_within_one_object_or_on_ignored_layers()
     {
         var host = new HeadlessHost();

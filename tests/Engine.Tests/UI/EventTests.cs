@@ -43,6 +43,42 @@ public class EventTests
     }
 
     [Fact]
+    public void Raycast_follows_targets_moved_switched_and_destroyed_within_subtrees()
+    {
+        new HeadlessHost();
+        var canvas = Ui.Canvas();
+        var left = Ui.Box(canvas.transform, "left", 0, 0, 200, 200);
+        left.raycastTarget = false;
+        var right = Ui.Box(canvas.transform, "right", 300, 0, 200, 200);
+        right.raycastTarget = false;
+        var button = Ui.Box(left.transform, "button", 0, 0, 100, 100);
+        var p = new Vector2(50, 50);
+        Assert.Same(button.gameObject, EventSystem.Raycast(p).gameObject);
+
+        button.transform.SetParent(right.transform, false); // carried off to the other subtree
+        Assert.False(EventSystem.Raycast(p).isValid);
+        Assert.Same(button.gameObject, EventSystem.Raycast(new Vector2(350, 50)).gameObject);
+
+        button.raycastTarget = false;
+        Assert.False(EventSystem.Raycast(new Vector2(350, 50)).isValid);
+        left.raycastTarget = true; // a subtree whose own root takes the pointer again
+        Assert.Same(left.gameObject, EventSystem.Raycast(p).gameObject);
+
+        // Built inactive under the canvas, then shown: its target counts from then on.
+        var later = new GameObject("later");
+        later.SetActive(false);
+        later.transform.SetParent(right.transform, false);
+        var image = later.AddComponent<Image>();
+        image.rectTransform.Place(Anchors.TopLeft, new Vector2(0, 0), new Vector2(100, 100));
+        later.SetActive(true);
+        Assert.Same(later, EventSystem.Raycast(new Vector2(350, 50)).gameObject);
+        GameObject.DestroyImmediate(later);
+        GameObject.DestroyImmediate(left.gameObject);
+        Assert.False(EventSystem.Raycast(new Vector2(350, 50)).isValid);
+        Assert.Equal(0, canvas.transform.m_raycastTargets);
+    }
+
+    [Fact]
     public void Masks_clip_hits_and_inactive_objects_are_skipped()
     {
         new HeadlessHost();

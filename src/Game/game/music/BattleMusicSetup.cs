@@ -67,6 +67,7 @@ namespace Virelo
                 go.transform.position = new Vector3(0, 2f, (z0 + z1) * 0.5f);
                 var box = go.AddComponent<BoxCollider>();
                 box.isTrigger = true;
+                box.enterOnce = true; // the zone counts who came in; leaving it does not count
                 box.size = new Vector3(fieldWidth, 6f, z1 - z0);
                 var trigger = go.AddComponent<BattleMusicTrigger>();
                 trigger.m_enemiesTriggerOn = zone.On;
