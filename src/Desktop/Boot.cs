@@ -34,6 +34,7 @@ internal static class Boot
     public static void Start(Options options)
     {
         RegisterTools();
+        if (options.Speed is { } speed) BattleSpeed.Set(speed);
         if (options.Scene != null && !Scenes.IsRegistered(options.Scene))
         {
             GameBoot.RegisterAll();

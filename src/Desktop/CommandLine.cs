@@ -25,6 +25,8 @@ public sealed class Options
     public bool Help;
     public bool Verbose;
     public bool NoFrameCap;
+    /// <summary>The battle speed to start at (1 to 3).</summary>
+    public int? Speed;
     /// <summary>The language name to start in and store ("German (Germany)").</summary>
     public string? Language;
 
@@ -54,6 +56,7 @@ public sealed class Options
         "                        monitor's refresh rate, or 60 where it is unknown)\n" +
         "  --language NAME       play in a language and remember it: English, French, German, Italian,\n" +
         "                        Polish, Portuguese, Russian, Spanish or Turkish (or de, pt-BR, Deutsch…)\n" +
+        "  --speed N             fight at N times normal speed (1 to 3), as the speed button does\n" +
         "  --verbose             print the development log\n" +
         "  --help                show this text";
 
@@ -102,6 +105,9 @@ public sealed class Options
                 case "--seed":
                     if (!Int(out var s, int.MinValue)) { error = "--seed needs a whole number"; return null; }
                     o.Seed = s; break;
+                case "--speed":
+                    if (!Int(out var sp, 1) || sp > BattleSpeed.MAX) { error = $"--speed needs 1 to {BattleSpeed.MAX}"; return null; }
+                    o.Speed = sp; break;
                 case "--days":
                     if (!Int(out var d, 1)) { error = "--days needs a whole number of at least 1"; return null; }
                     o.Days = d; break;

@@ -8,6 +8,7 @@ public static class HeadlessRun
     public static int Run(Options options)
     {
         GameStatics.Reset();
+        if (options.Speed is { } speed) BattleSpeed.Set(speed);
         if (options.RenderMusic != null)
         {
             var result = Virelo.MusicRenderer.Render(options.RenderMusic, options.Seconds ?? 60, options.OutPath ?? "music.wav", options.Seed);

@@ -50,7 +50,9 @@ public class UIScreen_Gameplay : UIScreen
 
     protected override void Update()
     {
-        if (IsShown && GameManager.IsGameRunning && (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P))) PauseGame();
+        if (!IsShown || !GameManager.IsGameRunning) return;
+        if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P)) PauseGame();
+        else if (Input.GetKeyDown(Key.F) || Input.GetKeyDown(Key.Space)) BattleSpeed.Next();
     }
 }
 
@@ -88,6 +90,7 @@ public static class UIScreen_GameplayBuilder
         // Two bars, the pause sign of every language.
         LocalisedText.Of(pause.GetComponentInChildren<Text>()!).SetRaw("II");
         pause.GetComponent<RectTransform>()!.Place(Anchors.TopRight, new Vector2(-20, -20), new Vector2(72, 72));
+        HudSpeedButton.Build(root.transform, new Vector2(-104, -20));
         ZoomButton(root.transform, "ZoomRight", new Vector2(-20, 20), hud.ZoomInButton1Pressed, hud.ZoomOutButton1Pressed, left: false);
         ZoomButton(root.transform, "ZoomLeft", new Vector2(20, 20), hud.ZoomInButton2Pressed, hud.ZoomOutButton2Pressed, left: true);
     }
