@@ -27,6 +27,8 @@ public sealed class Options
     public bool NoFrameCap;
     /// <summary>The battle speed to start at (1 to 3).</summary>
     public int? Speed;
+    /// <summary>Write the progress to this file (or read it from there), then exit.</summary>
+    public string? ExportPath, ImportPath;
     /// <summary>The language name to start in and store ("German (Germany)").</summary>
     public string? Language;
 
@@ -57,6 +59,9 @@ public sealed class Options
         "  --language NAME       play in a language and remember it: English, French, German, Italian,\n" +
         "                        Polish, Portuguese, Russian, Spanish or Turkish (or de, pt-BR, Deutsch…)\n" +
         "  --speed N             fight at N times normal speed (1 to 3), as the speed button does\n" +
+        "  --export FILE         with --headless: write the saved progress to one file, then exit\n" +
+        "  --import FILE         with --headless: replace the saved progress with an exported file (checked\n" +
+        "                        whole first; the replaced saves are kept as before-import-*.json), then exit\n" +
         "  --verbose             print the development log\n" +
         "  --help                show this text";
 
@@ -119,6 +124,8 @@ public sealed class Options
                 case "--data-dir": if ((o.DataDir = Next()) == null) { error = "--data-dir needs a path"; return null; } break;
                 case "--cloud-dir": if ((o.CloudDir = Next()) == null) { error = "--cloud-dir needs a path"; return null; } break;
                 case "--screenshot": if ((o.ScreenshotPath = Next()) == null) { error = "--screenshot needs a path"; return null; } break;
+                case "--export": if ((o.ExportPath = Next()) == null) { error = "--export needs a file"; return null; } break;
+                case "--import": if ((o.ImportPath = Next()) == null) { error = "--import needs a file"; return null; } break;
                 case "--out": if ((o.OutPath = Next()) == null) { error = "--out needs a path"; return null; } break;
                 case "--language":
                     var lang = TQ.Languages.Resolve(Next());
@@ -145,6 +152,9 @@ public sealed class Options
         if (Headless && Width.HasValue) return "--size needs the window; leave out --headless";
         if (Headless && NoFrameCap) return "--no-frame-cap needs the window; leave out --headless";
         if (Days.HasValue && !Autoplay) return "--days needs --autoplay";
+        if ((ExportPath != null || ImportPath != null) && !Headless) return "--export and --import need --headless";
+        if (ExportPath != null && ImportPath != null) return "--export and --import cannot be given together";
+        if ((ExportPath != null || ImportPath != null) && (Autoplay || Frames.HasValue || RenderMusic != null)) return "--export and --import run alone";
         if (Enemies.HasValue && !BenchBattle) return "--enemies needs --bench-battle";
         if (Arrows.HasValue && !BenchBattle) return "--arrows needs --bench-battle";
         return null;

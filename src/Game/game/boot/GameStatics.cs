@@ -14,6 +14,9 @@ public static class GameStatics
     {
         // Saving and signing in
         AtomicFile.StepHook = null;
+        SaveGuard.Reset();
+        SaveTransfer.Reset();
+        SaveRotation.Clock = () => DateTime.UtcNow;
         GoogleGamesManager.ResetState();
         GameDataMain.gameDataVersion = GameDataMain.GAMEDATA_VERSION;
 
