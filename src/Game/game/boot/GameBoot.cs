@@ -30,6 +30,9 @@ public static class GameBoot
         // Features
         Dialog_Welcome.Register();
         BattleScenes.Register();
+
+        // Settings pages the features bring
+        SettingsPage_Saves.Register();
     }
 
     /// <summary>The manager's template: built whenever the game needs a manager and has none.</summary>
