@@ -32,6 +32,7 @@ public static class GameBoot
         BattleScenes.Register();
 
         // Settings pages the features bring
+        SettingsPage_Controls.Register();
         SettingsPage_Saves.Register();
     }
 

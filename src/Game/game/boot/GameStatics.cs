@@ -37,6 +37,7 @@ public static class GameStatics
         BattleDevice.IsLowEnd = false;
         BattleFlow.ResetPauseToggle();
         BattleSpeed.Reset();
+        KeyBindings.Reset();
         PlayerHUD.s_potionSource = null;
         PlayerHUD.s_spellSource = null;
         EffectContent.s_decorate = null;

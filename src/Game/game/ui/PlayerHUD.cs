@@ -18,9 +18,9 @@ public class PlayerHUD : Component
     internal GameObject? m_tooltip;
     internal Text? m_tooltipText;
 
-    /// <summary>Keys of the spell slots and of the potion slots, in slot order.</summary>
-    public static readonly Key[] SPELL_KEYS = { Key.Num1, Key.Num2, Key.Num3, Key.Num4 };
-    public static readonly Key[] POTION_KEYS = { Key.Q, Key.W, Key.E };
+    /// <summary>The actions of the spell slots and of the potion slots, in slot order (their keys: <see cref="KeyBindings"/>).</summary>
+    public static readonly BattleAction[] SPELL_ACTIONS = { BattleAction.Spell1, BattleAction.Spell2, BattleAction.Spell3, BattleAction.Spell4 };
+    public static readonly BattleAction[] POTION_ACTIONS = { BattleAction.Potion1, BattleAction.Potion2, BattleAction.Potion3 };
 
     /// <summary>
     /// Where the slots take their potions and spells from instead of the save (a loadout for one run that
@@ -32,7 +32,6 @@ public class PlayerHUD : Component
     private Player? m_player;
     private Enemy? m_boss;
     private bool m_showBossHealthBar;
-    private bool m_zoomButton1Pressed, m_zoomButton2Pressed;
     private Action<Enemy>? m_onBossSpawned;
     private int m_shownHealth = -1, m_shownMaxHealth = -1;
 
@@ -60,6 +59,7 @@ public class PlayerHUD : Component
             if (item?.ItemDef != null) slot.SetSpell(item);
         }
         m_tooltip?.SetActive(false);
+        m_zoomHolders = 0;
         Refresh();
     }
 
@@ -81,13 +81,16 @@ public class PlayerHUD : Component
         for (int k = 0; k < m_potionSlots.Length; k++)
         {
             m_potionSlots[k].UpdateSlot(deltaTime);
-            if (Input.GetKeyDown(POTION_KEYS[k])) m_potionSlots[k].UsePotion();
+            if (k < POTION_ACTIONS.Length && KeyBindings.Pressed(POTION_ACTIONS[k])) m_potionSlots[k].UsePotion();
         }
         for (int k = 0; k < m_spellSlots.Length; k++)
         {
             m_spellSlots[k].UpdateSlot(deltaTime);
-            if (k < SPELL_KEYS.Length && Input.GetKeyDown(SPELL_KEYS[k]) && m_spellSlots[k].gameObject.activeSelf) m_spellSlots[k].ActivateSpell();
+            if (k < SPELL_ACTIONS.Length && KeyBindings.Pressed(SPELL_ACTIONS[k]) && m_spellSlots[k].gameObject.activeSelf) m_spellSlots[k].ActivateSpell();
         }
+        // The zoom key holds the view zoomed as a zoom button does.
+        if (KeyBindings.Pressed(BattleAction.Zoom)) ZoomPressed(ZOOM_KEY);
+        else if (KeyBindings.Released(BattleAction.Zoom)) ZoomReleased(ZOOM_KEY);
         UpdateTooltip();
         if (m_showBossHealthBar && m_boss != null)
         {
@@ -162,22 +165,26 @@ public class PlayerHUD : Component
     private static bool Hit(Component slot, System.Numerics.Vector2 mouse) =>
         slot.GetComponent<RectTransform>() is { } rt && rt.ContainsScreenPoint(mouse);
 
-    // ---- the two zoom buttons: the view stays zoomed while either is held ----
+    // ---- zoom: the view stays zoomed while either button, the key or the pad's shoulder holds it ----
 
-    public void ZoomInButton1Pressed() => ZoomPressed(ref m_zoomButton1Pressed, m_zoomButton2Pressed);
-    public void ZoomInButton2Pressed() => ZoomPressed(ref m_zoomButton2Pressed, m_zoomButton1Pressed);
-    public void ZoomOutButton1Pressed() => ZoomReleased(ref m_zoomButton1Pressed, m_zoomButton2Pressed);
-    public void ZoomOutButton2Pressed() => ZoomReleased(ref m_zoomButton2Pressed, m_zoomButton1Pressed);
+    internal const int ZOOM_BUTTON_1 = 1, ZOOM_BUTTON_2 = 2, ZOOM_KEY = 4, ZOOM_PAD = 8;
+    private int m_zoomHolders;
 
-    private void ZoomPressed(ref bool self, bool other)
+    public void ZoomInButton1Pressed() => ZoomPressed(ZOOM_BUTTON_1);
+    public void ZoomInButton2Pressed() => ZoomPressed(ZOOM_BUTTON_2);
+    public void ZoomOutButton1Pressed() => ZoomReleased(ZOOM_BUTTON_1);
+    public void ZoomOutButton2Pressed() => ZoomReleased(ZOOM_BUTTON_2);
+
+    internal void ZoomPressed(int holder)
     {
-        if (!self && !other) GameManager.Player?.PlayerInput?.ZoomIn();
-        self = true;
+        if (m_zoomHolders == 0) GameManager.Player?.PlayerInput?.ZoomIn();
+        m_zoomHolders |= holder;
     }
 
-    private void ZoomReleased(ref bool self, bool other)
+    internal void ZoomReleased(int holder)
     {
-        self = false;
-        if (!other) GameManager.Player?.PlayerInput?.ZoomOut();
+        if ((m_zoomHolders & holder) == 0) return;
+        m_zoomHolders &= ~holder;
+        if (m_zoomHolders == 0) GameManager.Player?.PlayerInput?.ZoomOut();
     }
 }

@@ -9,12 +9,13 @@ using TQ.UI;
 /// </summary>
 internal sealed class SettingsPageKit
 {
-    public const float ROW = 58, GAP = 8, NAME_WIDTH = 330, CONTROL_WIDTH = 300;
+    public const float NAME_WIDTH = 330, CONTROL_WIDTH = 300;
 
     private readonly Transform m_page;
+    private readonly float ROW, GAP;
     private float m_y = -8;
 
-    public SettingsPageKit(Transform page) => m_page = page;
+    public SettingsPageKit(Transform page, float rowHeight = 58) { m_page = page; ROW = rowHeight; GAP = rowHeight >= 50 ? 8 : 5; }
 
     public Transform Page => m_page;
 

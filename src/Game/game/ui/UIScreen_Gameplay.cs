@@ -34,7 +34,7 @@ public class UIScreen_Gameplay : UIScreen
 
     public void PauseGame() => BattleFlow.OpenPause();
 
-    /// <summary>The device back key does nothing on the battle screen; Escape and P pause instead (below).</summary>
+    /// <summary>The device back key does nothing on the battle screen; Escape and the pause key pause instead (below).</summary>
     public override void OnKeyBack() { }
 
     /// <summary>Connects the screen to the battlefield that was just built (floating marks, damage numbers).</summary>
@@ -51,8 +51,8 @@ public class UIScreen_Gameplay : UIScreen
     protected override void Update()
     {
         if (!IsShown || !GameManager.IsGameRunning) return;
-        if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P)) PauseGame();
-        else if (Input.GetKeyDown(Key.F) || Input.GetKeyDown(Key.Space)) BattleSpeed.Next();
+        if (Input.GetKeyDown(Key.Escape) || KeyBindings.Pressed(BattleAction.Pause)) PauseGame();
+        else if (KeyBindings.Pressed(BattleAction.Speed) || Input.GetKeyDown(Key.Space)) BattleSpeed.Next();
     }
 }
 
@@ -90,7 +90,8 @@ public static class UIScreen_GameplayBuilder
         // Two bars, the pause sign of every language.
         LocalisedText.Of(pause.GetComponentInChildren<Text>()!).SetRaw("II");
         pause.GetComponent<RectTransform>()!.Place(Anchors.TopRight, new Vector2(-20, -20), new Vector2(72, 72));
-        HudSpeedButton.Build(root.transform, new Vector2(-104, -20));
+        KeyCorner(pause.transform, BattleAction.Pause);
+        KeyCorner(HudSpeedButton.Build(root.transform, new Vector2(-104, -20)).transform, BattleAction.Speed);
         ZoomButton(root.transform, "ZoomRight", new Vector2(-20, 20), hud.ZoomInButton1Pressed, hud.ZoomOutButton1Pressed, left: false);
         ZoomButton(root.transform, "ZoomLeft", new Vector2(20, 20), hud.ZoomInButton2Pressed, hud.ZoomOutButton2Pressed, left: true);
     }
@@ -126,6 +127,17 @@ public static class UIScreen_GameplayBuilder
         b.gameObject.AddComponent<TQ.Audio.ButtonClicker>().m_soundOn = false; // held, not clicked
         hold.onDown = down;
         hold.onUp = up;
+        KeyCorner(b.transform, BattleAction.Zoom);
         return hold;
+    }
+
+    /// <summary>The key of the button's action, small in its top-left corner.</summary>
+    internal static Text KeyCorner(Transform button, BattleAction action)
+    {
+        var t = HouseStyle.Label(button, "", 15, TextAnchor.UpperLeft, UiTheme.Gold, bold: true, name: "Key");
+        t.rectTransform.Fill(7, 3, 0, 0);
+        t.effect = TextEffect.Outline;
+        KeyCaption.On(t, action);
+        return t;
     }
 }
