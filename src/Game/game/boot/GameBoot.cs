@@ -33,6 +33,7 @@ public static class GameBoot
 
         // Settings pages the features bring
         SettingsPage_Controls.Register();
+        SettingsPage_Accessibility.Register();
         SettingsPage_Saves.Register();
     }
 
@@ -58,6 +59,8 @@ public static class GameBoot
         TQ.Audio.AudioSettings.Install();
         TQ.Audio.GameSounds.RegisterInterfaceSounds();
         TQ.Audio.ButtonClicker.Install();
+        // Text size, fewer flashes: the player's accessibility choices hold from the first screen.
+        Accessibility.Apply();
         Scene_Global.Create();
         var manager = Manager.Instance;
         if (manager == null) return null;

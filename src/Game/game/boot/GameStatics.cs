@@ -38,6 +38,7 @@ public static class GameStatics
         BattleFlow.ResetPauseToggle();
         BattleSpeed.Reset();
         KeyBindings.Reset();
+        Accessibility.Reset();
         PlayerHUD.s_potionSource = null;
         PlayerHUD.s_spellSource = null;
         EffectContent.s_decorate = null;

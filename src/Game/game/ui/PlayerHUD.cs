@@ -17,6 +17,10 @@ public class PlayerHUD : Component
     internal UISpellSlot[] m_spellSlots = Array.Empty<UISpellSlot>();
     internal GameObject? m_tooltip;
     internal Text? m_tooltipText;
+    internal HudCues? m_cues;
+    private float m_cueHealth = -1;
+    private bool m_cueLow;
+    private bool[] m_cueCooling = Array.Empty<bool>();
 
     /// <summary>The actions of the spell slots and of the potion slots, in slot order (their keys: <see cref="KeyBindings"/>).</summary>
     public static readonly BattleAction[] SPELL_ACTIONS = { BattleAction.Spell1, BattleAction.Spell2, BattleAction.Spell3, BattleAction.Spell4 };
@@ -60,6 +64,10 @@ public class PlayerHUD : Component
         }
         m_tooltip?.SetActive(false);
         m_zoomHolders = 0;
+        m_cues?.Clear();
+        m_cueHealth = -1;
+        m_cueLow = false;
+        m_cueCooling = new bool[m_spellSlots.Length];
         Refresh();
     }
 
@@ -92,6 +100,7 @@ public class PlayerHUD : Component
         if (KeyBindings.Pressed(BattleAction.Zoom)) ZoomPressed(ZOOM_KEY);
         else if (KeyBindings.Released(BattleAction.Zoom)) ZoomReleased(ZOOM_KEY);
         UpdateTooltip();
+        UpdateCues();
         if (m_showBossHealthBar && m_boss != null)
         {
             if (m_bossHealthbarImage != null) m_bossHealthbarImage.fillAmount = m_boss.MaxHealth > 0 ? m_boss.CurrentHealth / m_boss.MaxHealth : 0;
@@ -129,6 +138,7 @@ public class PlayerHUD : Component
 
     public void OnBossSpawned(Enemy boss)
     {
+        m_cues?.BossEntered();
         m_bossHealthbarGroup?.SetActive(true);
         if (m_bossHealthbarImage != null) m_bossHealthbarImage.fillAmount = 1f;
         m_boss = boss;
@@ -143,6 +153,24 @@ public class PlayerHUD : Component
     {
         for (int k = 0; k < m_spellSlots.Length; k++) if (m_spellSlots[k].IsSpellActive) return true;
         return false;
+    }
+
+    /// <summary>What the sounds tell, for the eye: the barricade hit or low, a spell ready again.</summary>
+    private void UpdateCues()
+    {
+        if (m_cues == null || m_player == null) return;
+        float health = m_player.CurrentHealthPct;
+        if (m_cueHealth >= 0 && health < m_cueHealth) m_cues.BarricadeHit();
+        bool low = health > 0 && health < HudCues.LOW_BARRICADE;
+        if (low && !m_cueLow) m_cues.BarricadeLow();
+        m_cueLow = low;
+        m_cueHealth = health;
+        for (int k = 0; k < m_spellSlots.Length && k < m_cueCooling.Length; k++)
+        {
+            bool cooling = m_spellSlots[k].IsCoolingDown;
+            if (m_cueCooling[k] && !cooling && m_spellSlots[k].gameObject.activeSelf) m_cues.SpellReady(k);
+            m_cueCooling[k] = cooling;
+        }
     }
 
     /// <summary>The slot under the pointer names itself and its numbers; rebuilt only when the slot changes.</summary>

@@ -83,6 +83,13 @@ public static class UIScreen_GameplayBuilder
         boss.rectTransform.Place(Anchors.Top, new Vector2(0, -20), new Vector2(520, 48));
         hud.m_bossHealthbarImage = Bar(boss.transform, "BossHealth", -10, 28, Color.Hex("#B0208A"));
         hud.m_bossHealthbarGroup = boss.gameObject;
+        PaletteSwatch.On(hud.m_healthBar, PaletteRole.Barricade);
+        PaletteSwatch.On(hud.m_manaBar, PaletteRole.Mana);
+        PaletteSwatch.On(hud.m_bossHealthbarImage, PaletteRole.Boss);
+        hud.m_damageBoost = StatusBadge(root.transform, 0, PaletteRole.DamageBoost, "HUD_STATUS_DAMAGE", 4);
+        hud.m_speedBoost = StatusBadge(root.transform, 1, PaletteRole.SpeedBoost, "HUD_STATUS_SPEED", 17);
+        hud.m_immunity = StatusBadge(root.transform, 2, PaletteRole.Immunity, "HUD_STATUS_IMMUNITY", 9);
+        hud.m_cues = HudCues.Build(root.transform);
 
         PlayerHUDSlotsBuilder.Build(root.transform, hud);
 
@@ -94,6 +101,25 @@ public static class UIScreen_GameplayBuilder
         KeyCorner(HudSpeedButton.Build(root.transform, new Vector2(-104, -20)).transform, BattleAction.Speed);
         ZoomButton(root.transform, "ZoomRight", new Vector2(-20, 20), hud.ZoomInButton1Pressed, hud.ZoomOutButton1Pressed, left: false);
         ZoomButton(root.transform, "ZoomLeft", new Vector2(20, 20), hud.ZoomInButton2Pressed, hud.ZoomOutButton2Pressed, left: true);
+    }
+
+    /// <summary>
+    /// A potion's effect under the bars: its mark has a shape of its own (square, circle, rounded) and its
+    /// name is written beside it, so neither colour nor shape alone carries it.
+    /// </summary>
+    private static GameObject StatusBadge(Transform parent, int index, PaletteRole role, string term, float corner)
+    {
+        var badge = HouseStyle.Panel(parent, "Status-" + role);
+        badge.rectTransform.Place(Anchors.TopLeft, new Vector2(20 + index * 150, -120), new Vector2(142, 40));
+        var mark = UiBuild.Image(badge.transform, "Mark", Color.White);
+        mark.rectTransform.Place(Anchors.Left, new Vector2(22, 0), new Vector2(index == 2 ? 22 : 24, index == 2 ? 28 : 24), new Vector2(0.5f, 0.5f));
+        mark.cornerRadius = corner;
+        mark.raycastTarget = false;
+        PaletteSwatch.On(mark, role);
+        var label = HouseStyle.Label(badge.transform, "", 17, TextAnchor.MiddleLeft, UiTheme.TextLight, bold: true).Localise(term);
+        label.rectTransform.Fill(40, 0, 6, 0);
+        badge.gameObject.SetActive(false);
+        return badge.gameObject;
     }
 
     private static Image Bar(Transform parent, string name, float y, float height, Color fill)
