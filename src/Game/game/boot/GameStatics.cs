@@ -39,6 +39,7 @@ public static class GameStatics
         BattleSpeed.Reset();
         KeyBindings.Reset();
         Accessibility.Reset();
+        PadAim.Reset();
         PlayerHUD.s_potionSource = null;
         PlayerHUD.s_spellSource = null;
         EffectContent.s_decorate = null;

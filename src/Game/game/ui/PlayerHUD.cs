@@ -64,6 +64,7 @@ public class PlayerHUD : Component
         }
         m_tooltip?.SetActive(false);
         m_zoomHolders = 0;
+        PadAim.Begin();
         m_cues?.Clear();
         m_cueHealth = -1;
         m_cueLow = false;
@@ -89,16 +90,18 @@ public class PlayerHUD : Component
         for (int k = 0; k < m_potionSlots.Length; k++)
         {
             m_potionSlots[k].UpdateSlot(deltaTime);
-            if (k < POTION_ACTIONS.Length && KeyBindings.Pressed(POTION_ACTIONS[k])) m_potionSlots[k].UsePotion();
+            if (k < POTION_ACTIONS.Length && (KeyBindings.Pressed(POTION_ACTIONS[k]) || Input.GetPadButtonDown(PadAim.POTION_BUTTONS[k]))) m_potionSlots[k].UsePotion();
         }
         for (int k = 0; k < m_spellSlots.Length; k++)
         {
             m_spellSlots[k].UpdateSlot(deltaTime);
-            if (k < SPELL_ACTIONS.Length && KeyBindings.Pressed(SPELL_ACTIONS[k]) && m_spellSlots[k].gameObject.activeSelf) m_spellSlots[k].ActivateSpell();
+            if (k < SPELL_ACTIONS.Length && (KeyBindings.Pressed(SPELL_ACTIONS[k]) || Input.GetPadButtonDown(PadAim.SPELL_BUTTONS[k])) && m_spellSlots[k].gameObject.activeSelf)
+                m_spellSlots[k].ActivateSpell();
         }
         // The zoom key holds the view zoomed as a zoom button does.
         if (KeyBindings.Pressed(BattleAction.Zoom)) ZoomPressed(ZOOM_KEY);
         else if (KeyBindings.Released(BattleAction.Zoom)) ZoomReleased(ZOOM_KEY);
+        if (PadAim.Zooming) ZoomPressed(ZOOM_PAD); else ZoomReleased(ZOOM_PAD);
         UpdateTooltip();
         UpdateCues();
         if (m_showBossHealthBar && m_boss != null)

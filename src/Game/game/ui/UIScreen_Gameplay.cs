@@ -51,8 +51,8 @@ public class UIScreen_Gameplay : UIScreen
     protected override void Update()
     {
         if (!IsShown || !GameManager.IsGameRunning) return;
-        if (Input.GetKeyDown(Key.Escape) || KeyBindings.Pressed(BattleAction.Pause)) PauseGame();
-        else if (KeyBindings.Pressed(BattleAction.Speed) || Input.GetKeyDown(Key.Space)) BattleSpeed.Next();
+        if (Input.GetKeyDown(Key.Escape) || KeyBindings.Pressed(BattleAction.Pause) || Input.GetPadButtonDown(PadAim.PAUSE)) PauseGame();
+        else if (KeyBindings.Pressed(BattleAction.Speed) || Input.GetKeyDown(Key.Space) || Input.GetPadButtonDown(PadAim.SPEED_BUTTON)) BattleSpeed.Next();
     }
 }
 
@@ -90,6 +90,7 @@ public static class UIScreen_GameplayBuilder
         hud.m_speedBoost = StatusBadge(root.transform, 1, PaletteRole.SpeedBoost, "HUD_STATUS_SPEED", 17);
         hud.m_immunity = StatusBadge(root.transform, 2, PaletteRole.Immunity, "HUD_STATUS_IMMUNITY", 9);
         hud.m_cues = HudCues.Build(root.transform);
+        PadCrosshair.Build(root.transform);
 
         PlayerHUDSlotsBuilder.Build(root.transform, hud);
 
