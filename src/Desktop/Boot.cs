@@ -35,6 +35,7 @@ internal static class Boot
     {
         RegisterTools();
         if (options.DeviceClass != null) TQ.FeatureSupport.FeatureSupport.ForcedDeviceType = Enum.Parse<TQ.FeatureSupport.EDeviceType>(options.DeviceClass);
+        if (options.Speed is { } speed) BattleSpeed.Set(speed);
         if (options.Scene != null && !Scenes.IsRegistered(options.Scene))
         {
             GameBoot.RegisterAll();

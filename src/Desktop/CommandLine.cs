@@ -25,6 +25,10 @@ public sealed class Options
     public bool Help;
     public bool Verbose;
     public bool NoFrameCap;
+    /// <summary>The battle speed to start at (1 to 3).</summary>
+    public int? Speed;
+    /// <summary>Write the progress to this file (or read it from there), then exit.</summary>
+    public string? ExportPath, ImportPath;
     /// <summary>The language name to start in and store ("German (Germany)").</summary>
     public string? Language;
     public string? DeviceClass;
@@ -57,6 +61,10 @@ public sealed class Options
         "                        Polish, Portuguese, Russian, Spanish or Turkish (or de, pt-BR, Deutsch…)\n" +
         "  --device-class NAME   play as this device class (UltraHightEnd, VeryHighEnd, HighEnd, MediumEnd,\n" +
         "                        LowEnd) instead of the one detected\n" +
+        "  --speed N             fight at N times normal speed (1 to 3), as the speed button does\n" +
+        "  --export FILE         with --headless: write the saved progress to one file, then exit\n" +
+        "  --import FILE         with --headless: replace the saved progress with an exported file (checked\n" +
+        "                        whole first; the replaced saves are kept as before-import-*.json), then exit\n" +
         "  --verbose             print the development log\n" +
         "  --help                show this text";
 
@@ -105,6 +113,9 @@ public sealed class Options
                 case "--seed":
                     if (!Int(out var s, int.MinValue)) { error = "--seed needs a whole number"; return null; }
                     o.Seed = s; break;
+                case "--speed":
+                    if (!Int(out var sp, 1) || sp > BattleSpeed.MAX) { error = $"--speed needs 1 to {BattleSpeed.MAX}"; return null; }
+                    o.Speed = sp; break;
                 case "--days":
                     if (!Int(out var d, 1)) { error = "--days needs a whole number of at least 1"; return null; }
                     o.Days = d; break;
@@ -116,6 +127,8 @@ public sealed class Options
                 case "--data-dir": if ((o.DataDir = Next()) == null) { error = "--data-dir needs a path"; return null; } break;
                 case "--cloud-dir": if ((o.CloudDir = Next()) == null) { error = "--cloud-dir needs a path"; return null; } break;
                 case "--screenshot": if ((o.ScreenshotPath = Next()) == null) { error = "--screenshot needs a path"; return null; } break;
+                case "--export": if ((o.ExportPath = Next()) == null) { error = "--export needs a file"; return null; } break;
+                case "--import": if ((o.ImportPath = Next()) == null) { error = "--import needs a file"; return null; } break;
                 case "--out": if ((o.OutPath = Next()) == null) { error = "--out needs a path"; return null; } break;
                 case "--language":
                     var lang = TQ.Languages.Resolve(Next());
@@ -148,6 +161,9 @@ public sealed class Options
         if (Headless && Width.HasValue) return "--size needs the window; leave out --headless";
         if (Headless && NoFrameCap) return "--no-frame-cap needs the window; leave out --headless";
         if (Days.HasValue && !Autoplay) return "--days needs --autoplay";
+        if ((ExportPath != null || ImportPath != null) && !Headless) return "--export and --import need --headless";
+        if (ExportPath != null && ImportPath != null) return "--export and --import cannot be given together";
+        if ((ExportPath != null || ImportPath != null) && (Autoplay || Frames.HasValue || RenderMusic != null)) return "--export and --import run alone";
         if (Enemies.HasValue && !BenchBattle) return "--enemies needs --bench-battle";
         if (Arrows.HasValue && !BenchBattle) return "--arrows needs --bench-battle";
         return null;

@@ -9,6 +9,15 @@ public static class HeadlessRun
     {
         GameStatics.Reset();
         if (options.DeviceClass != null) TQ.FeatureSupport.FeatureSupport.ForcedDeviceType = Enum.Parse<TQ.FeatureSupport.EDeviceType>(options.DeviceClass);
+        if (options.Speed is { } speed) BattleSpeed.Set(speed);
+        if (options.ExportPath != null || options.ImportPath != null)
+        {
+            var result = options.ExportPath != null
+                ? TQ.Save.SaveTransfer.Export(Path.GetFullPath(options.ExportPath), GameDataMain.TRANSFER_FILES)
+                : TQ.Save.SaveTransfer.Import(Path.GetFullPath(options.ImportPath!), GameDataMain.TRANSFER_FILES);
+            (result.Ok ? Console.Out : Console.Error).WriteLine(result.Ok ? result.Text : "Palisade: " + result.Text);
+            return result.Ok ? 0 : 1;
+        }
         if (options.RenderMusic != null)
         {
             var result = Virelo.MusicRenderer.Render(options.RenderMusic, options.Seconds ?? 60, options.OutPath ?? "music.wav", options.Seed);

@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Desktop;
 
-/// <summary>Copies raylib's mouse and keyboard state into the engine's input once per frame.</summary>
+/// <summary>Copies raylib's mouse, keyboard and first gamepad's state into the engine's input once per frame.</summary>
 internal static class InputFeed
 {
     private static readonly (KeyboardKey from, Key to)[] s_keys = BuildKeyTable();
@@ -30,6 +30,44 @@ internal static class InputFeed
         return list.ToArray();
     }
 
+    private static readonly (GamepadButton from, PadButton to)[] s_pad =
+    {
+        (GamepadButton.RightFaceDown, PadButton.South), (GamepadButton.RightFaceRight, PadButton.East),
+        (GamepadButton.RightFaceLeft, PadButton.West), (GamepadButton.RightFaceUp, PadButton.North),
+        (GamepadButton.LeftFaceUp, PadButton.DpadUp), (GamepadButton.LeftFaceDown, PadButton.DpadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DpadLeft), (GamepadButton.LeftFaceRight, PadButton.DpadRight),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder), (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+        (GamepadButton.LeftTrigger2, PadButton.LeftTrigger), (GamepadButton.RightTrigger2, PadButton.RightTrigger),
+        (GamepadButton.MiddleLeft, PadButton.Select), (GamepadButton.MiddleRight, PadButton.Start),
+        (GamepadButton.LeftThumb, PadButton.LeftStick), (GamepadButton.RightThumb, PadButton.RightStick),
+    };
+
+    /// <summary>Triggers count as pressed past half their travel, whether the pad reports them as buttons or axes.</summary>
+    private const float TriggerPress = 0.5f;
+
+    private static void FeedPad()
+    {
+        bool connected = Raylib.IsGamepadAvailable(0);
+        Input.SetPadConnected(connected);
+        if (!connected) return;
+        Input.SetPadAxis(PadAxis.LeftX, Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX));
+        Input.SetPadAxis(PadAxis.LeftY, Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        Input.SetPadAxis(PadAxis.RightX, Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX));
+        Input.SetPadAxis(PadAxis.RightY, Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
+        // raylib gives the triggers -1 at rest to 1 pulled.
+        float lt = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f;
+        float rt = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f;
+        Input.SetPadAxis(PadAxis.LeftTrigger, lt);
+        Input.SetPadAxis(PadAxis.RightTrigger, rt);
+        // Each button's level is set once a frame: setting it twice would make a press and release of nothing.
+        foreach (var (from, to) in s_pad)
+        {
+            bool down = Raylib.IsGamepadButtonDown(0, from)
+                || (to == PadButton.LeftTrigger && lt > TriggerPress) || (to == PadButton.RightTrigger && rt > TriggerPress);
+            Input.SetPadButton(to, down);
+        }
+    }
+
     // Both Enter keys map to one engine key; it is down while either is.
     private static readonly bool[] s_level = new bool[(int)Key.Count];
 
@@ -46,6 +84,8 @@ internal static class InputFeed
         for (int i = 0; i < s_keys.Length; i++)
             if (Raylib.IsKeyDown(s_keys[i].from)) s_level[(int)s_keys[i].to] = true;
         for (int k = 1; k < (int)Key.Count; k++) Input.SetKey((Key)k, s_level[k]);
+
+        FeedPad();
 
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
@@ -65,6 +105,7 @@ internal static class InputFeed
     {
         for (int b = 0; b < 3; b++) Input.SetMouseButton(b, false);
         for (int k = 1; k < (int)Key.Count; k++) Input.SetKey((Key)k, false);
+        for (int b = 1; b < (int)PadButton.Count; b++) Input.SetPadButton((PadButton)b, false);
     }
 
 }

@@ -123,8 +123,13 @@ internal static class WindowHost
                 bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
 
                 InputFeed.Feed();
-                bot?.Tick(Math.Min(dt, Time.MaxDeltaTime));
-                Loop.Frame(dt);
+                // Fast-forward runs the frame's step again rather than a longer one; the bot plays each step.
+                int steps = Time.stepsPerFrame;
+                for (int step = 0; step < steps; step++)
+                {
+                    bot?.Tick(Math.Min(dt, Time.MaxDeltaTime));
+                    Loop.Frame(dt, repeat: step > 0);
+                }
                 BootClock.AfterFrame();
                 AudioOutput.Tick(dt);
 

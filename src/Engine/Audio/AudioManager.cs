@@ -23,6 +23,8 @@ public sealed class AudioManager
     }
 
     private readonly Mixer m_mixer;
+    // Tracks change on the sound clock, not the game's: their draws must not shift the shared sequence.
+    private readonly System.Random m_playlistDice = Rand.Stream(0x504C4159);
     private readonly Voice[] m_voices;
     private readonly Dictionary<string, SoundGroup> m_groups = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Playlist> m_playlists = new(StringComparer.Ordinal);
@@ -243,7 +245,7 @@ public sealed class AudioManager
         StopPlaylist();
         m_playlist = p;
         m_playlistPlaying = true;
-        m_track = p.Shuffle ? Rand.Range(0, p.Tracks.Count) : 0;
+        m_track = p.Shuffle ? m_playlistDice.Next(0, p.Tracks.Count) : 0;
         m_sourceIndex = 0;
         var s = m_playlistSources[0];
         s.Clip = p.Tracks[m_track];
@@ -277,7 +279,7 @@ public sealed class AudioManager
         if (m_playlistPlaying && m_playlist != null && m_trackEnd < m_mixer.DspTime + PlaylistLookAhead)
         {
             var p = m_playlist;
-            int next = p.Shuffle && p.Tracks.Count > 1 ? (m_track + 1 + Rand.Range(0, p.Tracks.Count - 1)) % p.Tracks.Count : m_track + 1;
+            int next = p.Shuffle && p.Tracks.Count > 1 ? (m_track + 1 + m_playlistDice.Next(0, p.Tracks.Count - 1)) % p.Tracks.Count : m_track + 1;
             if (!p.Shuffle && next >= p.Tracks.Count)
             {
                 if (!p.Loop)

@@ -79,13 +79,16 @@ public static class Loop
         Scenes.Reset();
     }
 
-    /// <summary>Runs one frame. The host feeds input before calling it.</summary>
-    public static void Frame(float realDeltaSeconds)
+    /// <summary>
+    /// Runs one frame. The host feeds input before calling it; a fast-forwarding host calls it again with
+    /// the same step and <paramref name="repeat"/> set, which adds simulated time but no real time.
+    /// </summary>
+    public static void Frame(float realDeltaSeconds, bool repeat = false)
     {
         InFrame = true;
         try
         {
-            Time.Advance(realDeltaSeconds);
+            Time.Advance(realDeltaSeconds, repeat);
             Scenes.ProcessOperations();
             RunSystems(0);
             RunStarts();

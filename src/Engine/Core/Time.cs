@@ -22,6 +22,20 @@ public static class Time
         set => s_timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
     }
 
+    /// <summary>Most simulation steps a host frame may run (fast-forward).</summary>
+    public const int MaxStepsPerFrame = 4;
+
+    private static int s_stepsPerFrame = 1;
+    /// <summary>
+    /// How many times the host runs the frame's step in one frame (fast-forward). Each step is the same
+    /// step as at normal speed, so a day plays exactly as it would, only sooner.
+    /// </summary>
+    public static int stepsPerFrame
+    {
+        get => s_stepsPerFrame;
+        set => s_stepsPerFrame = Math.Clamp(value, 1, MaxStepsPerFrame);
+    }
+
     /// <summary>The longest frame step the game sees; a stall does not teleport enemies.</summary>
     public const float MaxDeltaTime = 0.1f;
 
@@ -30,16 +44,22 @@ public static class Time
         deltaTime = unscaledDeltaTime = time = unscaledTime = realtimeSinceStartup = 0;
         frameCount = 0;
         s_timeScale = 1f;
+        s_stepsPerFrame = 1;
     }
 
-    internal static void Advance(float realDelta)
+    /// <summary>
+    /// One step. A repeated step of a fast-forwarded frame adds simulated time only: real time (unscaled
+    /// and since startup) passes once per host frame, so fades, menus and sound keep their real pace.
+    /// </summary>
+    internal static void Advance(float realDelta, bool repeat = false)
     {
         float dt = Math.Clamp(realDelta, 0f, MaxDeltaTime);
-        unscaledDeltaTime = dt;
         deltaTime = dt * s_timeScale;
         time += deltaTime;
+        frameCount++;
+        if (repeat) { unscaledDeltaTime = 0; return; }
+        unscaledDeltaTime = dt;
         unscaledTime += dt;
         realtimeSinceStartup += Math.Max(0f, realDelta);
-        frameCount++;
     }
 }

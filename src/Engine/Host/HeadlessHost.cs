@@ -24,14 +24,33 @@ public sealed class HeadlessHost
         if (seed.HasValue) Rand.Seed(seed.Value);
     }
 
+    private int m_stepsLeft;
+
+    /// <summary>Host frames completed (each runs <see cref="Time.stepsPerFrame"/> simulation steps).</summary>
+    public long frames { get; private set; }
+
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
         {
-            Loop.Frame(step);
-            AudioEngine.AdvanceSimulated(step);
-            AfterFrame?.Invoke(step);
+            do SimStep(); while (m_stepsLeft > 0);
         }
+    }
+
+    /// <summary>
+    /// One simulation step. A host frame is <see cref="Time.stepsPerFrame"/> steps of the same length
+    /// (fast-forward); the sound clock and <see cref="AfterFrame"/> advance once the frame's steps are done,
+    /// as the sound card's do in the window. A caller that plays input per step (the bot) calls this.
+    /// </summary>
+    public void SimStep()
+    {
+        bool repeat = m_stepsLeft > 0;
+        if (!repeat) m_stepsLeft = Time.stepsPerFrame;
+        Loop.Frame(step, repeat);
+        if (--m_stepsLeft > 0) return;
+        frames++;
+        AudioEngine.AdvanceSimulated(step);
+        AfterFrame?.Invoke(step);
     }
 
     public void RunFor(float seconds) => Step(Math.Max(1, (int)MathF.Ceiling(seconds / step - 1e-4f)));

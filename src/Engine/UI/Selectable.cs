@@ -54,7 +54,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
         {
             if (!IsInteractable()) return SelectionState.Disabled;
             if (isPointerDown && isPointerInside) return SelectionState.Pressed;
-            if (isPointerInside) return SelectionState.Highlighted;
+            if (isPointerInside || isFocused) return SelectionState.Highlighted;
             return SelectionState.Normal;
         }
     }
@@ -66,12 +66,15 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
 
     protected override void OnEnable()
     {
+        s_live.Add(this);
         m_hasShownState = false;
         UpdateTint(instant: true);
     }
 
     protected override void OnDisable()
     {
+        s_live.Remove(this);
+        if (s_focused == this) Focus(null);
         isPointerInside = false;
         isPointerDown = false;
         if (targetGraphic != null && !targetGraphic.isDestroyed) targetGraphic.SetTint(Color.White);
@@ -138,6 +141,109 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
 
     public virtual void OnPointerEnter(PointerEventData eventData) => isPointerInside = true;
     public virtual void OnPointerExit(PointerEventData eventData) => isPointerInside = false;
+
+    // ---- focus: a pad or the keys move it between the usable widgets of the top screen ----
+
+    private static readonly List<Selectable> s_live = new();
+    private static readonly List<Selectable> s_candidates = new();
+    private static Selectable? s_focused;
+    private Color m_savedOutline;
+    private float m_savedOutlineWidth;
+
+    /// <summary>The widget a pad's confirm button would press; null when none has the focus.</summary>
+    public static Selectable? focused => s_focused != null && !s_focused.isDestroyed ? s_focused : null;
+    public bool isFocused => s_focused == this;
+
+    /// <summary>The focus ring drawn on the widget's own graphic while it has the focus.</summary>
+    public static Color focusColor = new(1f, 0.97f, 0.75f);
+    public const float FocusWidth = 4f;
+
+    /// <summary>Gives the focus to a widget (null: to none), ringing it so it is seen.</summary>
+    public static void Focus(Selectable? s)
+    {
+        var old = focused;
+        if (old == s) return;
+        if (old != null && old.targetGraphic is Image oi && !oi.isDestroyed) { oi.outlineColor = old.m_savedOutline; oi.outlineWidth = old.m_savedOutlineWidth; }
+        s_focused = s;
+        if (s != null && s.targetGraphic is Image ni)
+        {
+            s.m_savedOutline = ni.outlineColor;
+            s.m_savedOutlineWidth = ni.outlineWidth;
+            ni.outlineColor = focusColor;
+            ni.outlineWidth = Math.Max(FocusWidth, ni.outlineWidth + 2);
+        }
+    }
+
+    /// <summary>
+    /// The usable widgets of the topmost screen that has any (a dialog's, not those under it), in the order
+    /// they were enabled.
+    /// </summary>
+    public static List<Selectable> Focusable()
+    {
+        s_candidates.Clear();
+        int top = int.MinValue;
+        foreach (var s in s_live)
+        {
+            if (!s.IsInteractable() || s.rectTransform == null) continue;
+            int order = s.rectTransform.canvas?.sortingOrder ?? 0;
+            if (order > top) { top = order; s_candidates.Clear(); }
+            if (order == top) s_candidates.Add(s);
+        }
+        return s_candidates;
+    }
+
+    private RectTransform? rectTransform => GetComponent<RectTransform>();
+
+    /// <summary>
+    /// Moves the focus to the nearest usable widget in a screen direction (y grows downwards); with no focus
+    /// yet, or the focus on a screen below, to the top-left widget of the top screen. False when nothing moved.
+    /// </summary>
+    public static bool Navigate(System.Numerics.Vector2 direction)
+    {
+        var list = Focusable();
+        if (list.Count == 0) { Focus(null); return false; }
+        var current = focused;
+        if (current == null || !list.Contains(current))
+        {
+            Selectable first = list[0];
+            foreach (var s in list)
+            {
+                var a = s.rectTransform!.screenRect; var b = first.rectTransform!.screenRect;
+                if (a.y + a.x * 0.25f < b.y + b.x * 0.25f) first = s;
+            }
+            Focus(first);
+            return true;
+        }
+        if (direction.LengthSquared() < 1e-6f) return false;
+        direction = System.Numerics.Vector2.Normalize(direction);
+        var from = current.rectTransform!.screenRect.center;
+        Selectable? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var s in list)
+        {
+            if (s == current) continue;
+            var d = s.rectTransform!.screenRect.center - from;
+            float along = System.Numerics.Vector2.Dot(d, direction);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            float score = along + across * 2.5f; // straight ahead beats a nearer one off to the side
+            if (score < bestScore) { bestScore = score; best = s; }
+        }
+        if (best == null) return false;
+        Focus(best);
+        return true;
+    }
+
+    /// <summary>Uses the focused widget as a click would: presses a button, flips a toggle. False when none.</summary>
+    public static bool SubmitFocused()
+    {
+        switch (focused)
+        {
+            case Button b when b.IsInteractable(): b.Press(); return true;
+            case Toggle t when t.IsInteractable(): t.isOn = !t.isOn; return true;
+            default: return false;
+        }
+    }
 }
 
 /// <summary>

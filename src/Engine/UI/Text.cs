@@ -76,6 +76,25 @@ public class Text : Graphic
 
     public Text() { raycastTarget = false; }
 
+    private static float s_sizeScale = 1f;
+    /// <summary>
+    /// Every text's size is multiplied by this (the player's text-size setting); texts that fit themselves to
+    /// their box keep doing so.
+    /// </summary>
+    public static float sizeScale
+    {
+        get => s_sizeScale;
+        set
+        {
+            value = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 3f) : 1f;
+            if (value == s_sizeScale) return;
+            s_sizeScale = value;
+            TextMeasure.Invalidate();
+        }
+    }
+
+    private float ScaledSize => m_fontSize * s_sizeScale;
+
     public string text { get => m_text; set { value ??= ""; if (!ReferenceEquals(value, m_text) && value != m_text) m_text = value; } }
     public int fontSize { get => m_fontSize; set { value = Math.Max(1, value); if (m_fontSize != value) { m_fontSize = value; m_settings++; } } }
     public FontStyle fontStyle { get => m_fontStyle; set { if (m_fontStyle != value) { m_fontStyle = value; m_settings++; } } }
@@ -111,7 +130,7 @@ public class Text : Graphic
     {
         get
         {
-            float best = 0, size = m_fontSize;
+            float best = 0, size = ScaledSize;
             int start = 0;
             var s = m_text.AsSpan();
             for (int i = 0; i <= s.Length; i++)
@@ -132,7 +151,7 @@ public class Text : Graphic
         get
         {
             var l = layout;
-            return m_verticalOverflow == VerticalWrapMode.Truncate || m_bestFit ? MeasureHeight(rectTransform.rect.width, m_fontSize) : l.height;
+            return m_verticalOverflow == VerticalWrapMode.Truncate || m_bestFit ? MeasureHeight(rectTransform.rect.width, m_bestFit ? m_fontSize : ScaledSize) : l.height;
         }
     }
 
@@ -171,7 +190,7 @@ public class Text : Graphic
             }
             Build(m_layout, width, m_verticalOverflow == VerticalWrapMode.Truncate ? height : float.PositiveInfinity, fit);
         }
-        else Build(m_layout, width, m_verticalOverflow == VerticalWrapMode.Truncate ? height : float.PositiveInfinity, m_fontSize);
+        else Build(m_layout, width, m_verticalOverflow == VerticalWrapMode.Truncate ? height : float.PositiveInfinity, ScaledSize);
         m_layout.version++;
     }
 

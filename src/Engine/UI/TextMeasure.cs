@@ -19,6 +19,9 @@ public static class TextMeasure
     private static ITextMeasurer s_measurer = ApproximateTextMeasurer.Instance;
     internal static int generation { get; private set; } = 1;
 
+    /// <summary>Every text lays itself out again (the measurer or the text size changed).</summary>
+    internal static void Invalidate() => generation++;
+
     /// <summary>Set by the desktop once its font is loaded; every text lays itself out again.</summary>
     public static ITextMeasurer measurer
     {

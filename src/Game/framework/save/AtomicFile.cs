@@ -96,10 +96,10 @@ internal static class AtomicFile
         }
     }
 
-    /// <summary>Deletes a file with its backup.</summary>
+    /// <summary>Deletes a file with its backup and its day copies.</summary>
     public static void DeleteWithCopies(string path, string logTag)
     {
-        foreach (var p in new[] { path, BackupPath(path) })
+        foreach (var p in new[] { path, BackupPath(path) }.Concat(SaveRotation.Copies(path)))
         {
             try { if (Engine.SafeFile.KindOf(p) != Engine.SafeFile.EntryKind.Missing) File.Delete(p); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -114,10 +114,11 @@ internal static class AtomicFile
 public static class SaveHealth
 {
     /// <summary>The player-facing line for the last failed save; null once a save went through.</summary>
-    public static string? Problem { get; private set; }
+    public static string? Problem => SaveGuard.Message ?? m_failure;
+    private static string? m_failure;
 
     internal static void Report(bool ok, string path, string? reason)
     {
-        Problem = ok ? null : $"Saving failed: {Path.GetFileName(path)} could not be written. The game tries again at the next save.";
+        m_failure = ok ? null : $"Saving failed: {Path.GetFileName(path)} could not be written. The game tries again at the next save.";
     }
 }

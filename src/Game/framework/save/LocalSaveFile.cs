@@ -83,6 +83,7 @@ public sealed class LocalSaveFile : SaveFile
         m_writer = null;
         var path = FullPath;
         if (path == null) { Engine.Log.Error($"{LOG_TAG} no data folder; '{m_fileName}' was not saved."); return false; }
+        if (SaveGuard.IsLocked) { Engine.Log.Warn($"{LOG_TAG} '{m_fileName}' was not saved: a save of a newer version is kept untouched."); return false; }
 
         SaveDocument merged;
         bool replace = m_replaceOnCommit;
@@ -90,6 +91,7 @@ public sealed class LocalSaveFile : SaveFile
         // The current file becomes the backup only when it passed every check: a damaged one never
         // takes the place of the last good copy.
         var current = LoadBestCopy(path, out _, out bool healthy);
+        if (SaveGuard.IsLocked) return false; // the file on disk turned out to be of a newer version
         var repairs = m_repairs;
         m_repairs = null;
         if (repairs != null) healthy = false;
@@ -105,6 +107,7 @@ public sealed class LocalSaveFile : SaveFile
         if (!AtomicFile.Write(path, bytes, LOG_TAG, keepBackup: !healthy)) return false;
         // A pass that dropped keys writes its backup too, so no dropped key comes back from an older copy.
         if (replace) AtomicFile.Write(AtomicFile.BackupPath(path), bytes, LOG_TAG, keepBackup: true);
+        SaveRotation.Keep(path, bytes, LOG_TAG);
         return true;
     }
 
@@ -177,6 +180,9 @@ public sealed class LocalSaveFile : SaveFile
         return true;
     }
 
+    /// <summary>The file's content as the game would load it now; null when there is none.</summary>
+    internal SaveDocument? LoadForExport() => FullPath is { } path ? LoadBestCopy(path, out _, out _) : null;
+
     // ---- files ----
 
     public bool IsFileExist() => FullPath is { } p && File.Exists(p);
@@ -243,9 +249,18 @@ public sealed class LocalSaveFile : SaveFile
             return primary;
         }
         if (primaryRefused) primaryHealthy = false;
+        if (SaveGuard.IsLocked) return null; // an older copy must not stand in for a newer file
         var fromBackup = TryLoad(backupPath, out _, out _);
-        if (fromBackup != null) Engine.Log.Warn($"{LOG_TAG} '{Path.GetFileName(path)}' is missing or unreadable; its backup was loaded.");
-        return fromBackup;
+        if (fromBackup != null) { Engine.Log.Warn($"{LOG_TAG} '{Path.GetFileName(path)}' is missing or unreadable; its backup was loaded."); return fromBackup; }
+        // The file and its backup are both lost: the newest day copy that reads is the last good state.
+        foreach (var copy in SaveRotation.Copies(path))
+        {
+            var fromCopy = TryLoad(copy, out var bad, out _);
+            if (fromCopy == null || bad != null) continue;
+            Engine.Log.Warn($"{LOG_TAG} '{Path.GetFileName(path)}' and its backup are unreadable; the day copy '{Path.GetFileName(copy)}' was loaded.");
+            return fromCopy;
+        }
+        return null;
     }
 
     private static SaveDocument? TryLoad(string path, out List<string>? unreadableKeys, out bool refused)
@@ -257,6 +272,12 @@ public sealed class LocalSaveFile : SaveFile
         try
         {
             return SaveDocument.Parse(bytes, out unreadableKeys);
+        }
+        catch (NewerSaveFormatException)
+        {
+            SaveGuard.Lock(path);
+            refused = true;
+            return null;
         }
         catch (FormatException e)
         {

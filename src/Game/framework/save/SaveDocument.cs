@@ -194,7 +194,8 @@ internal sealed class SaveDocument
             throw new FormatException("\"format\" is not \"" + FORMAT + "\"");
         if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out var v))
             throw new FormatException("\"version\" is missing or not a whole number");
-        if (v < 1 || v > FORMAT_VERSION) throw new FormatException($"format version {v} is not supported (this build reads up to {FORMAT_VERSION})");
+        if (v > FORMAT_VERSION) throw new NewerSaveFormatException(v, FORMAT_VERSION);
+        if (v < 1) throw new FormatException($"format version {v} is not supported (this build reads up to {FORMAT_VERSION})");
         if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
             throw new FormatException("\"values\" is missing");
 

@@ -214,6 +214,7 @@ public class GameManager : Component
 
     protected override void Update()
     {
+        BattleSpeed.Apply(gameState == GameState.Started);
         if (gameState != GameState.Started) return;
         float dt = Time.deltaTime;
         var facts = new BattleFrameFacts
@@ -396,6 +397,7 @@ public class GameManager : Component
         // Impact puffs, headshot marks and anything else spawned without a manager's list.
         Pool.DespawnAll();
         Time.timeScale = 1f;
+        Time.stepsPerFrame = 1;
     }
 }
 

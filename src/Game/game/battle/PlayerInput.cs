@@ -127,9 +127,10 @@ public class PlayerInput : Component
             if (m_activationWait < 0) m_enabledInternal = true;
         }
         UpdateTurn();
+        PadAim.Update(Time.unscaledDeltaTime);
         if (!m_enabledInternal) return;
 
-        bool hold = Input.GetMouseButton(0) && !EventSystem.pointerPressBeganOverUI && !EventSystem.IsPointerOverUI();
+        bool hold = PadAim.Shooting || Input.GetMouseButton(0) && !EventSystem.pointerPressBeganOverUI && !EventSystem.IsPointerOverUI();
         float wheel = Input.mouseScrollDelta;
         if (wheel > 0) ZoomIn();
         else if (wheel < 0) ZoomOut();
@@ -143,7 +144,7 @@ public class PlayerInput : Component
             return;
         }
 
-        var ray = m_camera.ScreenPointToRay(Input.mousePosition);
+        var ray = m_camera.ScreenPointToRay(PadAim.Active ? PadAim.Point : Input.mousePosition);
         if (!Physics.Raycast(ray, out var hit, 6000f, ~m_ignoreLayers)) return;
 
         if (hit.collider.CompareTag("Pickup"))

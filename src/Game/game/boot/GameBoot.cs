@@ -32,6 +32,11 @@ public static class GameBoot
         // Features
         Dialog_Welcome.Register();
         BattleScenes.Register();
+
+        // Settings pages the features bring
+        SettingsPage_Controls.Register();
+        SettingsPage_Accessibility.Register();
+        SettingsPage_Saves.Register();
     }
 
     /// <summary>The manager's template: built whenever the game needs a manager and has none.</summary>
@@ -58,6 +63,8 @@ public static class GameBoot
         TQ.Audio.GameSounds.RegisterInterfaceSounds();
         TQ.Audio.ButtonClicker.Install();
         TQ.FeatureSupport.GameFeatureEnabler.PlayerLevel = GameStatics.GameFeatureLevel;
+        // Text size, fewer flashes: the player's accessibility choices hold from the first screen.
+        Accessibility.Apply();
         Scene_Global.Create();
         var manager = Manager.Instance;
         if (manager == null) return null;

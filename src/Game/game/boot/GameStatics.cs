@@ -14,6 +14,9 @@ public static class GameStatics
     {
         // Saving and signing in
         AtomicFile.StepHook = null;
+        SaveGuard.Reset();
+        SaveTransfer.Reset();
+        SaveRotation.Clock = () => DateTime.UtcNow;
         GoogleGamesManager.ResetState();
         GameDataMain.gameDataVersion = GameDataMain.GAMEDATA_VERSION;
 
@@ -34,6 +37,10 @@ public static class GameStatics
 
         // Battle and scenes
         BattleFlow.ResetPauseToggle();
+        BattleSpeed.Reset();
+        KeyBindings.Reset();
+        Accessibility.Reset();
+        PadAim.Reset();
         PlayerHUD.s_potionSource = null;
         PlayerHUD.s_spellSource = null;
         EffectContent.s_decorate = null;

@@ -54,6 +54,7 @@ public sealed class Scene_Global : PersistentScene
         Add<QuestsManager>(root, "QuestsManager");
         Add<AchievementsManager>(root, "AchievementsManager");
         Add<StoreManager>(root, "StoreManager");
+        Add<PadMenus>(root, "PadMenus");
     }
 
     private static T Add<T>(GameObject root, string name) where T : Component, new() =>

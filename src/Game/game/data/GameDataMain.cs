@@ -13,6 +13,13 @@ public sealed class GameDataMain : Component
     public const string SAVE_TAG = "GameDataMain";
     public const string MAIN_FILE_NAME = "save_main";
     public const string PLAYER_FILE_NAME = "save_ranger";
+    /// <summary>The save files an export holds; the main file's data version must be one this build knows.</summary>
+    public static readonly SaveTransfer.FileSpec[] TRANSFER_FILES =
+    {
+        new(MAIN_FILE_NAME + LocalSaveFile.FILE_EXTENSION, KEY_VERSION, GAMEDATA_VERSION),
+        new(PLAYER_FILE_NAME + LocalSaveFile.FILE_EXTENSION),
+    };
+
     /// <summary>Name of the cloud saved game.</summary>
     public const string CLOUD_SAVE_NAME = "save_ranger.dat";
     private const string KEY_VERSION = SAVE_TAG + ".GameDataVersion";
@@ -118,6 +125,8 @@ public sealed class GameDataMain : Component
         m_mainSaveFile.StartRead();
         m_settingsData = new GameDataSettings();
         gameDataVersion = m_mainSaveFile.Read(KEY_VERSION, gameDataVersion);
+        // Data of a newer game than this one: its meaning is unknown here, so it is never written over.
+        if (gameDataVersion > GAMEDATA_VERSION) SaveGuard.Lock(m_mainSaveFile.FullPath ?? m_mainSaveFile.FileName);
         m_showedSupportUsDialog = m_mainSaveFile.Read(KEY_SUPPORT_DIALOG, m_showedSupportUsDialog);
         m_settingsData.Load(m_mainSaveFile);
         m_mainSaveFile.EndRead();
@@ -172,6 +181,8 @@ public sealed class GameDataMain : Component
     public void SaveGameData()
     {
         if (!m_isSaveDataLoaded || m_playerData == null || m_settingsData == null) return;
+        if (SaveGuard.IsLocked) return; // the newer files, and the cloud, stay as that version left them
+        if (SaveTransfer.ImportedThisSession) return; // what is in memory is the game the import replaced
         gameDataVersion = GAMEDATA_VERSION;
 
         m_mainSaveFile.StartWrite();

@@ -43,7 +43,7 @@ public static class AutoplayRun
         {
             bot.ContinueAfterResults = results.Count < days;
             bot.Tick(host.step);
-            host.Step();
+            host.SimStep(); // the bot plays every simulation step, at any battle speed
             if (dayStart < 0 && GameManager.IsGameRunning) dayStart = Time.time;
             bool shown = BattleFlow.ResultsShown;
             if (shown && !wasShown)

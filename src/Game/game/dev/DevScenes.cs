@@ -11,6 +11,7 @@ public static class DevScenes
         ShowcaseScene.Register();
         Art.ArtPreviewScene.Register();
         ZoneShowcase.Register();
+        SettingsPagesPreview.Register();
         Scenes.Register(BattleFlow.BACKDROP_SCENE, ShowcaseScene.BuildBackdrop);
     }
 }

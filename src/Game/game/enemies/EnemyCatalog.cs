@@ -272,5 +272,6 @@ public static class EnemyCatalog
         fill.raycastTarget = false;
         bar.m_healthBar = visible.gameObject;
         bar.m_fillImage = fill;
+        PaletteSwatch.On(fill, PaletteRole.EnemyHealth);
     }
 }

@@ -94,6 +94,9 @@ namespace Virelo
         internal bool Battle_start_transition, Battle_end_transition;
 
         private Mixer m_mixer = null!;
+        // The music draws on its own dice, in step with the sound clock: its picks never shift the battle's.
+        private readonly System.Random m_dice = Rand.Stream(0x4D555349);
+        private int Roll(int count) => count > 0 ? m_dice.Next(0, count) : 0;
         private Routine? m_startRoutine;
 
         /// <summary>
@@ -179,17 +182,17 @@ namespace Virelo
 
         internal void SetRandom()
         {
-            m_melody_soft_high_flute = Rand.Range(0, AudioArray_mel_soft_highflute.Length);
-            m_melody_loud_recorder_A = Rand.Range(0, AudioArray_mel_loud_recorder_A.Length);
-            m_melody_loud_recorder_B = Rand.Range(0, AudioArray_mel_loud_recorder_B.Length);
-            acc = Rand.Range(0, m_audioClipsAcc.Length);
-            percs_loud = Rand.Range(0, AudioArray_percs_lion_loud.Length);
-            percs_soft = Rand.Range(0, AudioArray_percs_lion_soft.Length);
-            tambourine_loud = Rand.Range(0, AudioArray_percs_tambourine_loud.Length);
-            tambourine_soft = Rand.Range(0, AudioArray_percs_tambourine_soft.Length);
-            percs_start = Rand.Range(0, AudioArray_trans_lion_start.Length);
-            percs_end = Rand.Range(0, AudioArray_trans_lion_end.Length);
-            crash = Rand.Range(0, AudioArray_trans_crash.Length);
+            m_melody_soft_high_flute = Roll(AudioArray_mel_soft_highflute.Length);
+            m_melody_loud_recorder_A = Roll(AudioArray_mel_loud_recorder_A.Length);
+            m_melody_loud_recorder_B = Roll(AudioArray_mel_loud_recorder_B.Length);
+            acc = Roll(m_audioClipsAcc.Length);
+            percs_loud = Roll(AudioArray_percs_lion_loud.Length);
+            percs_soft = Roll(AudioArray_percs_lion_soft.Length);
+            tambourine_loud = Roll(AudioArray_percs_tambourine_loud.Length);
+            tambourine_soft = Roll(AudioArray_percs_tambourine_soft.Length);
+            percs_start = Roll(AudioArray_trans_lion_start.Length);
+            percs_end = Roll(AudioArray_trans_lion_end.Length);
+            crash = Roll(AudioArray_trans_crash.Length);
         }
 
         /// <summary>Loads a pick into a source; a set that failed to load leaves the source silent.</summary>
@@ -442,7 +445,7 @@ namespace Virelo
                 case CueKind.NewPicks: SetRandom(); RandomReset(); break;
                 case CueKind.ReloadPercussion: RandomReset(); break;
                 case CueKind.LoadFlute: LoadFlute(); break;
-                case CueKind.DrawFlute: m_melody_soft_high_flute = Rand.Range(0, AudioArray_mel_soft_highflute.Length); break;
+                case CueKind.DrawFlute: m_melody_soft_high_flute = Roll(AudioArray_mel_soft_highflute.Length); break;
                 case CueKind.LoadShofar: LoadShofar(); break;
                 case CueKind.LoadBattleMelodies: LoadBattleMelodies(); break;
                 case CueKind.LoadTransitions: LoadTransitions(); break;

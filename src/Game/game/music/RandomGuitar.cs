@@ -28,6 +28,9 @@ namespace Virelo
         internal bool m_initialised, m_running, m_paused;
         private bool m_ownsSources;
         private Mixer m_mixer = null!;
+        // The music draws on its own dice, in step with the sound clock: its picks never shift the battle's.
+        private readonly System.Random m_dice = Rand.Stream(0x47554954);
+        private int Roll(int count) => count > 0 ? m_dice.Next(0, count) : 0;
         /// <summary>Level of the guitar in the scene's mix, under the player's music volume; read at start.</summary>
         public float m_mixLevel = 1f;
 
@@ -79,7 +82,7 @@ namespace Virelo
         }
 
         // A folder with fewer clips than the pick range still plays what it has.
-        private int Pick() => Rand.Range(0, Math.Min(PICK_COUNT, m_audioClipsGuitar.Length));
+        private int Pick() => Roll(Math.Min(PICK_COUNT, m_audioClipsGuitar.Length));
 
         private void Load(AudioSource source, int pick) =>
             source.Clip = (uint)pick < (uint)m_audioClipsGuitar.Length ? m_audioClipsGuitar[pick] : null;

@@ -38,7 +38,7 @@ public class Dialog_PauseMenu : UIScreen
 
     protected override void Update()
     {
-        if (IsShown && Input.GetKeyDown(Key.P) && !BattleFlow.PauseToggledThisFrame) Close(null);
+        if (IsShown && (KeyBindings.Pressed(BattleAction.Pause) || Input.GetPadButtonDown(PadAim.PAUSE)) && !BattleFlow.PauseToggledThisFrame) Close(null);
     }
 }
 

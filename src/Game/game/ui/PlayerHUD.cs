@@ -17,10 +17,14 @@ public class PlayerHUD : Component
     internal UISpellSlot[] m_spellSlots = Array.Empty<UISpellSlot>();
     internal GameObject? m_tooltip;
     internal Text? m_tooltipText;
+    internal HudCues? m_cues;
+    private float m_cueHealth = -1;
+    private bool m_cueLow;
+    private bool[] m_cueCooling = Array.Empty<bool>();
 
-    /// <summary>Keys of the spell slots and of the potion slots, in slot order.</summary>
-    public static readonly Key[] SPELL_KEYS = { Key.Num1, Key.Num2, Key.Num3, Key.Num4 };
-    public static readonly Key[] POTION_KEYS = { Key.Q, Key.W, Key.E };
+    /// <summary>The actions of the spell slots and of the potion slots, in slot order (their keys: <see cref="KeyBindings"/>).</summary>
+    public static readonly BattleAction[] SPELL_ACTIONS = { BattleAction.Spell1, BattleAction.Spell2, BattleAction.Spell3, BattleAction.Spell4 };
+    public static readonly BattleAction[] POTION_ACTIONS = { BattleAction.Potion1, BattleAction.Potion2, BattleAction.Potion3 };
 
     /// <summary>
     /// Where the slots take their potions and spells from instead of the save (a loadout for one run that
@@ -32,7 +36,6 @@ public class PlayerHUD : Component
     private Player? m_player;
     private Enemy? m_boss;
     private bool m_showBossHealthBar;
-    private bool m_zoomButton1Pressed, m_zoomButton2Pressed;
     private Action<Enemy>? m_onBossSpawned;
     private int m_shownHealth = -1, m_shownMaxHealth = -1;
 
@@ -60,6 +63,12 @@ public class PlayerHUD : Component
             if (item?.ItemDef != null) slot.SetSpell(item);
         }
         m_tooltip?.SetActive(false);
+        m_zoomHolders = 0;
+        PadAim.Begin();
+        m_cues?.Clear();
+        m_cueHealth = -1;
+        m_cueLow = false;
+        m_cueCooling = new bool[m_spellSlots.Length];
         Refresh();
     }
 
@@ -81,14 +90,20 @@ public class PlayerHUD : Component
         for (int k = 0; k < m_potionSlots.Length; k++)
         {
             m_potionSlots[k].UpdateSlot(deltaTime);
-            if (Input.GetKeyDown(POTION_KEYS[k])) m_potionSlots[k].UsePotion();
+            if (k < POTION_ACTIONS.Length && (KeyBindings.Pressed(POTION_ACTIONS[k]) || Input.GetPadButtonDown(PadAim.POTION_BUTTONS[k]))) m_potionSlots[k].UsePotion();
         }
         for (int k = 0; k < m_spellSlots.Length; k++)
         {
             m_spellSlots[k].UpdateSlot(deltaTime);
-            if (k < SPELL_KEYS.Length && Input.GetKeyDown(SPELL_KEYS[k]) && m_spellSlots[k].gameObject.activeSelf) m_spellSlots[k].ActivateSpell();
+            if (k < SPELL_ACTIONS.Length && (KeyBindings.Pressed(SPELL_ACTIONS[k]) || Input.GetPadButtonDown(PadAim.SPELL_BUTTONS[k])) && m_spellSlots[k].gameObject.activeSelf)
+                m_spellSlots[k].ActivateSpell();
         }
+        // The zoom key holds the view zoomed as a zoom button does.
+        if (KeyBindings.Pressed(BattleAction.Zoom)) ZoomPressed(ZOOM_KEY);
+        else if (KeyBindings.Released(BattleAction.Zoom)) ZoomReleased(ZOOM_KEY);
+        if (PadAim.Zooming) ZoomPressed(ZOOM_PAD); else ZoomReleased(ZOOM_PAD);
         UpdateTooltip();
+        UpdateCues();
         if (m_showBossHealthBar && m_boss != null)
         {
             if (m_bossHealthbarImage != null) m_bossHealthbarImage.fillAmount = m_boss.MaxHealth > 0 ? m_boss.CurrentHealth / m_boss.MaxHealth : 0;
@@ -126,6 +141,7 @@ public class PlayerHUD : Component
 
     public void OnBossSpawned(Enemy boss)
     {
+        m_cues?.BossEntered();
         m_bossHealthbarGroup?.SetActive(true);
         if (m_bossHealthbarImage != null) m_bossHealthbarImage.fillAmount = 1f;
         m_boss = boss;
@@ -140,6 +156,24 @@ public class PlayerHUD : Component
     {
         for (int k = 0; k < m_spellSlots.Length; k++) if (m_spellSlots[k].IsSpellActive) return true;
         return false;
+    }
+
+    /// <summary>What the sounds tell, for the eye: the barricade hit or low, a spell ready again.</summary>
+    private void UpdateCues()
+    {
+        if (m_cues == null || m_player == null) return;
+        float health = m_player.CurrentHealthPct;
+        if (m_cueHealth >= 0 && health < m_cueHealth) m_cues.BarricadeHit();
+        bool low = health > 0 && health < HudCues.LOW_BARRICADE;
+        if (low && !m_cueLow) m_cues.BarricadeLow();
+        m_cueLow = low;
+        m_cueHealth = health;
+        for (int k = 0; k < m_spellSlots.Length && k < m_cueCooling.Length; k++)
+        {
+            bool cooling = m_spellSlots[k].IsCoolingDown;
+            if (m_cueCooling[k] && !cooling && m_spellSlots[k].gameObject.activeSelf) m_cues.SpellReady(k);
+            m_cueCooling[k] = cooling;
+        }
     }
 
     /// <summary>The slot under the pointer names itself and its numbers; rebuilt only when the slot changes.</summary>
@@ -162,22 +196,26 @@ public class PlayerHUD : Component
     private static bool Hit(Component slot, System.Numerics.Vector2 mouse) =>
         slot.GetComponent<RectTransform>() is { } rt && rt.ContainsScreenPoint(mouse);
 
-    // ---- the two zoom buttons: the view stays zoomed while either is held ----
+    // ---- zoom: the view stays zoomed while either button, the key or the pad's shoulder holds it ----
 
-    public void ZoomInButton1Pressed() => ZoomPressed(ref m_zoomButton1Pressed, m_zoomButton2Pressed);
-    public void ZoomInButton2Pressed() => ZoomPressed(ref m_zoomButton2Pressed, m_zoomButton1Pressed);
-    public void ZoomOutButton1Pressed() => ZoomReleased(ref m_zoomButton1Pressed, m_zoomButton2Pressed);
-    public void ZoomOutButton2Pressed() => ZoomReleased(ref m_zoomButton2Pressed, m_zoomButton1Pressed);
+    internal const int ZOOM_BUTTON_1 = 1, ZOOM_BUTTON_2 = 2, ZOOM_KEY = 4, ZOOM_PAD = 8;
+    private int m_zoomHolders;
 
-    private void ZoomPressed(ref bool self, bool other)
+    public void ZoomInButton1Pressed() => ZoomPressed(ZOOM_BUTTON_1);
+    public void ZoomInButton2Pressed() => ZoomPressed(ZOOM_BUTTON_2);
+    public void ZoomOutButton1Pressed() => ZoomReleased(ZOOM_BUTTON_1);
+    public void ZoomOutButton2Pressed() => ZoomReleased(ZOOM_BUTTON_2);
+
+    internal void ZoomPressed(int holder)
     {
-        if (!self && !other) GameManager.Player?.PlayerInput?.ZoomIn();
-        self = true;
+        if (m_zoomHolders == 0) GameManager.Player?.PlayerInput?.ZoomIn();
+        m_zoomHolders |= holder;
     }
 
-    private void ZoomReleased(ref bool self, bool other)
+    internal void ZoomReleased(int holder)
     {
-        self = false;
-        if (!other) GameManager.Player?.PlayerInput?.ZoomOut();
+        if ((m_zoomHolders & holder) == 0) return;
+        m_zoomHolders &= ~holder;
+        if (m_zoomHolders == 0) GameManager.Player?.PlayerInput?.ZoomOut();
     }
 }

@@ -13,7 +13,7 @@ internal static class PlayerHUDSlotsBuilder
         var potions = new UIPotionSlot[3];
         for (int k = 0; k < potions.Length; k++)
         {
-            var (go, icon, glyph) = Frame(root, "PotionSlot" + k, new Vector2(-(SIZE + GAP) * (4.5f - k) - 40, 20), PlayerHUD.POTION_KEYS[k].ToString());
+            var (go, icon, glyph) = Frame(root, "PotionSlot" + k, new Vector2(-(SIZE + GAP) * (4.5f - k) - 40, 20), PlayerHUD.POTION_ACTIONS[k]);
             var slot = go.AddComponent<UIPotionSlot>();
             slot.m_content = icon.gameObject;
             slot.m_potionImage = icon;
@@ -25,7 +25,7 @@ internal static class PlayerHUDSlotsBuilder
         var spells = new UISpellSlot[GameDataSpells.SPELL_SLOTS];
         for (int k = 0; k < spells.Length; k++)
         {
-            var (go, icon, glyph) = Frame(root, "SpellSlot" + k, new Vector2((SIZE + GAP) * (k - 1.5f) + 60, 20), (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var (go, icon, glyph) = Frame(root, "SpellSlot" + k, new Vector2((SIZE + GAP) * (k - 1.5f) + 60, 20), PlayerHUD.SPELL_ACTIONS[k]);
             var slot = go.AddComponent<UISpellSlot>();
             slot.m_spellImage = icon;
             slot.m_spellGlyph = glyph;
@@ -54,7 +54,7 @@ internal static class PlayerHUDSlotsBuilder
         tip.gameObject.SetActive(false);
     }
 
-    private static (GameObject go, Image icon, Text glyph) Frame(Transform root, string name, Vector2 at, string key)
+    private static (GameObject go, Image icon, Text glyph) Frame(Transform root, string name, Vector2 at, BattleAction action)
     {
         var frame = HouseStyle.Panel(root, name);
         frame.rectTransform.Place(Anchors.Bottom, at, new Vector2(SIZE, SIZE));
@@ -64,8 +64,7 @@ internal static class PlayerHUDSlotsBuilder
         var glyph = HouseStyle.Label(icon.transform, "", 28, TextAnchor.MiddleCenter, UiTheme.Ink, bold: true, name: "Glyph");
         glyph.rectTransform.Fill();
         var keyLabel = Corner(frame.transform, "Key", Anchors.TopLeft, new Vector2(6, -4), UiTheme.Gold);
-        // A key is named the same in every language.
-        LocalisedText.Of(keyLabel).SetRaw(key);
+        KeyCaption.On(keyLabel, action);
         return (frame.gameObject, icon, glyph);
     }
 

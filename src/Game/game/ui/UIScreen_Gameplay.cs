@@ -34,7 +34,7 @@ public class UIScreen_Gameplay : UIScreen
 
     public void PauseGame() => BattleFlow.OpenPause();
 
-    /// <summary>The device back key does nothing on the battle screen; Escape and P pause instead (below).</summary>
+    /// <summary>The device back key does nothing on the battle screen; Escape and the pause key pause instead (below).</summary>
     public override void OnKeyBack() { }
 
     /// <summary>Connects the screen to the battlefield that was just built (floating marks, damage numbers).</summary>
@@ -50,7 +50,9 @@ public class UIScreen_Gameplay : UIScreen
 
     protected override void Update()
     {
-        if (IsShown && GameManager.IsGameRunning && (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P))) PauseGame();
+        if (!IsShown || !GameManager.IsGameRunning) return;
+        if (Input.GetKeyDown(Key.Escape) || KeyBindings.Pressed(BattleAction.Pause) || Input.GetPadButtonDown(PadAim.PAUSE)) PauseGame();
+        else if (KeyBindings.Pressed(BattleAction.Speed) || Input.GetKeyDown(Key.Space) || Input.GetPadButtonDown(PadAim.SPEED_BUTTON)) BattleSpeed.Next();
     }
 }
 
@@ -81,6 +83,14 @@ public static class UIScreen_GameplayBuilder
         boss.rectTransform.Place(Anchors.Top, new Vector2(0, -20), new Vector2(520, 48));
         hud.m_bossHealthbarImage = Bar(boss.transform, "BossHealth", -10, 28, Color.Hex("#B0208A"));
         hud.m_bossHealthbarGroup = boss.gameObject;
+        PaletteSwatch.On(hud.m_healthBar, PaletteRole.Barricade);
+        PaletteSwatch.On(hud.m_manaBar, PaletteRole.Mana);
+        PaletteSwatch.On(hud.m_bossHealthbarImage, PaletteRole.Boss);
+        hud.m_damageBoost = StatusBadge(root.transform, 0, PaletteRole.DamageBoost, "HUD_STATUS_DAMAGE", 4);
+        hud.m_speedBoost = StatusBadge(root.transform, 1, PaletteRole.SpeedBoost, "HUD_STATUS_SPEED", 17);
+        hud.m_immunity = StatusBadge(root.transform, 2, PaletteRole.Immunity, "HUD_STATUS_IMMUNITY", 9);
+        hud.m_cues = HudCues.Build(root.transform);
+        PadCrosshair.Build(root.transform);
 
         PlayerHUDSlotsBuilder.Build(root.transform, hud);
 
@@ -88,8 +98,29 @@ public static class UIScreen_GameplayBuilder
         // Two bars, the pause sign of every language.
         LocalisedText.Of(pause.GetComponentInChildren<Text>()!).SetRaw("II");
         pause.GetComponent<RectTransform>()!.Place(Anchors.TopRight, new Vector2(-20, -20), new Vector2(72, 72));
+        KeyCorner(pause.transform, BattleAction.Pause);
+        KeyCorner(HudSpeedButton.Build(root.transform, new Vector2(-104, -20)).transform, BattleAction.Speed);
         ZoomButton(root.transform, "ZoomRight", new Vector2(-20, 20), hud.ZoomInButton1Pressed, hud.ZoomOutButton1Pressed, left: false);
         ZoomButton(root.transform, "ZoomLeft", new Vector2(20, 20), hud.ZoomInButton2Pressed, hud.ZoomOutButton2Pressed, left: true);
+    }
+
+    /// <summary>
+    /// A potion's effect under the bars: its mark has a shape of its own (square, circle, rounded) and its
+    /// name is written beside it, so neither colour nor shape alone carries it.
+    /// </summary>
+    private static GameObject StatusBadge(Transform parent, int index, PaletteRole role, string term, float corner)
+    {
+        var badge = HouseStyle.Panel(parent, "Status-" + role);
+        badge.rectTransform.Place(Anchors.TopLeft, new Vector2(20 + index * 150, -120), new Vector2(142, 40));
+        var mark = UiBuild.Image(badge.transform, "Mark", Color.White);
+        mark.rectTransform.Place(Anchors.Left, new Vector2(22, 0), new Vector2(index == 2 ? 22 : 24, index == 2 ? 28 : 24), new Vector2(0.5f, 0.5f));
+        mark.cornerRadius = corner;
+        mark.raycastTarget = false;
+        PaletteSwatch.On(mark, role);
+        var label = HouseStyle.Label(badge.transform, "", 17, TextAnchor.MiddleLeft, UiTheme.TextLight, bold: true).Localise(term);
+        label.rectTransform.Fill(40, 0, 6, 0);
+        badge.gameObject.SetActive(false);
+        return badge.gameObject;
     }
 
     private static Image Bar(Transform parent, string name, float y, float height, Color fill)
@@ -123,6 +154,17 @@ public static class UIScreen_GameplayBuilder
         b.gameObject.AddComponent<TQ.Audio.ButtonClicker>().m_soundOn = false; // held, not clicked
         hold.onDown = down;
         hold.onUp = up;
+        KeyCorner(b.transform, BattleAction.Zoom);
         return hold;
+    }
+
+    /// <summary>The key of the button's action, small in its top-left corner.</summary>
+    internal static Text KeyCorner(Transform button, BattleAction action)
+    {
+        var t = HouseStyle.Label(button, "", 15, TextAnchor.UpperLeft, UiTheme.Gold, bold: true, name: "Key");
+        t.rectTransform.Fill(7, 3, 0, 0);
+        t.effect = TextEffect.Outline;
+        KeyCaption.On(t, action);
+        return t;
     }
 }

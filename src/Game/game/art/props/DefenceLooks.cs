@@ -157,6 +157,8 @@ public static class DefenceLooks
 public sealed class BlastFlash : Component
 {
     public const float DURATION = 0.45f;
+    /// <summary>How bright the blast is, 0..1 (the reduced-flashes setting lowers it).</summary>
+    public static float Strength = 1f;
     internal MeshRenderer? m_renderer;
     private float m_elapsed = -1f, m_radius = 1f;
 
@@ -173,7 +175,9 @@ public sealed class BlastFlash : Component
         m_elapsed += Time.deltaTime;
         float k = Math.Min(1f, m_elapsed / DURATION);
         transform.localScale = new Vector3(m_radius * (0.3f + 0.7f * MathF.Sqrt(k)));
-        if (m_renderer != null) m_renderer.color = Color.Lerp(new Color(1.6f, 1.4f, 1f), new Color(0.4f, 0.35f, 0.3f, 0f), k);
+        // Reduced flashes: the blast starts no brighter than its surroundings and fades sooner.
+        var peak = Color.Lerp(new Color(0.7f, 0.6f, 0.5f, 0.6f), new Color(1.6f, 1.4f, 1f), Strength);
+        if (m_renderer != null) m_renderer.color = Color.Lerp(peak, new Color(0.4f, 0.35f, 0.3f, 0f), k);
         if (k >= 1f) { m_elapsed = -1f; Pool.Despawn(gameObject); }
     }
 }

@@ -17,6 +17,8 @@ public sealed class FigureTint : Component
     /// colours and may exceed 1, so this lifts every colour of the figure close to white.
     /// </summary>
     public const float FlashBoost = 3.5f;
+    /// <summary>How much of the flash is shown (the reduced-flashes setting lowers it).</summary>
+    public static float FlashScale = 1f;
 
     private MeshRenderer[] m_renderers = Array.Empty<MeshRenderer>();
     private Color[] m_base = Array.Empty<Color>();
@@ -83,7 +85,7 @@ public sealed class FigureTint : Component
 
     private void Apply()
     {
-        float boost = 1f + (FlashBoost - 1f) * m_flash;
+        float boost = 1f + (FlashBoost - 1f) * m_flash * FlashScale;
         var tint = m_tintAmount > 0 ? Color.Lerp(Color.White, m_tint, m_tintAmount) : Color.White;
         for (int i = 0; i < m_renderers.Length; i++)
         {
