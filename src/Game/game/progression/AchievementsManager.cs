@@ -92,7 +92,9 @@ public sealed class AchievementsManager : Component
     public void OnHeadshot(Enemy enemy, Projectile projectile) => headshots++;
     public void OnReceivedDamage(float damage) { }
     public void OnProcessUpdate(float deltaTime) { }
-    public void OnEnemyAffectedBySpell(Enemy enemy, IAttackEffect effect) { }
+    /// <summary>Spell effects started on an enemy since the manager was made (not saved; an instant spell on no enemy is none).</summary>
+    public int enemiesAffectedBySpell;
+    public void OnEnemyAffectedBySpell(Enemy enemy, IAttackEffect effect) => enemiesAffectedBySpell++;
     public void OnEnemyKilledBySpell(int count, string spellName) { }
     public void IncrementBurnedHealth(float health) { }
     public void IncrementAbsorbedHealth(float health) { }
