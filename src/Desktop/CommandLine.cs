@@ -24,6 +24,7 @@ public sealed class Options
     public bool Help;
     public bool Verbose;
     public bool NoFrameCap;
+    public string? Loadout;
 
     public const string Usage =
         "usage: Palisade [options]\n" +
@@ -40,6 +41,9 @@ public sealed class Options
         "  --arrows N            with --bench-battle: arrows kept in flight (default 20)\n" +
         "  --autoplay            let the bot play\n" +
         "  --days N              with --autoplay: play N days, then exit\n" +
+"  --loadout full        try everything: every spell in the battle's four slots (the next four each\n" +
+        "                        day, so four days show them all) and health, mana and timed potions,\n" +
+        "                        for this run only; nothing of it is saved\n" +
         "  --fights-only         with --autoplay in the window: the bot only fights; the start screen\n" +
         "                        and the results are left to the mouse\n" +
         "  --render-music MOOD   with --headless: render battle|peace|guitar music offline\n" +
@@ -107,6 +111,9 @@ public sealed class Options
                 case "--data-dir": if ((o.DataDir = Next()) == null) { error = "--data-dir needs a path"; return null; } break;
                 case "--screenshot": if ((o.ScreenshotPath = Next()) == null) { error = "--screenshot needs a path"; return null; } break;
                 case "--out": if ((o.OutPath = Next()) == null) { error = "--out needs a path"; return null; } break;
+                case "--loadout":
+                    if ((o.Loadout = Next()) != FullLoadout.NAME) { error = "--loadout needs full"; return null; }
+                    break;
                 case "--scene": if ((o.Scene = Next()) == null) { error = "--scene needs a name"; return null; } break;
                 case "--render-music":
                     o.RenderMusic = Next();

@@ -126,4 +126,29 @@ public sealed class ToggleSpellTests : IDisposable
         Assert.False(slot.IsSwitchedOn); // no mana switched it off
         Assert.Equal(2, slot.Casts);
     }
+
+    [Fact]
+    public void The_full_loadout_fills_every_slot_the_next_spells_each_day_and_leaves_the_save_alone()
+    {
+        var fixture = new BattleFixture(m_world.Host).Boot();
+        FullLoadout.Install();
+        var seen = new HashSet<string>();
+        var data = GameDataMain.PlayerData!;
+        int all = data.spells.spellDefs.Count;
+        for (int day = 1; day <= 4; day++)
+        {
+            data.currentDayToSurvive = day;
+            fixture.StartDay();
+            var hud = GameManager.PlayerHUD!;
+            Assert.All(hud.SpellSlots, s => Assert.NotNull(s.SpellDef));
+            Assert.All(hud.PotionSlots, s => Assert.Equal(FullLoadout.POTIONS_PER_SLOT, s.Quantity));
+            foreach (var s in hud.SpellSlots) seen.Add(s.SpellDef!.ID);
+            hud.PotionSlots[0].PotionItem!.ReduceQuantity(1);
+            GameManager.Instance!.QuitGame();
+            Assert.True(fixture.RunUntil(() => BattleFlow.StartScreenShown, 30));
+        }
+        Assert.Equal(all, seen.Count);
+        Assert.Equal(0, data.spells.OwnedSpellsCount);
+        for (int k = 0; k < 3; k++) Assert.Null(data.inventory.GetEquippedPotion(k)?.ItemDef);
+    }
 }
