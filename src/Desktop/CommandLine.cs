@@ -25,6 +25,9 @@ public sealed class Options
     public bool Verbose;
     public bool NoFrameCap;
     public string? Loadout;
+    public string? SpellShotsDir;
+    public bool BenchSpells;
+    public int? Effects;
 
     public const string Usage =
         "usage: Palisade [options]\n" +
@@ -37,7 +40,11 @@ public sealed class Options
         "  --size WxH            open the window at this size (not remembered)\n" +
         "  --bench-render        measure the renderer against a bare raylib loop, then exit\n" +
         "  --bench-battle        measure frames of a day with a crowd in the window, then exit\n" +
-        "  --enemies N           with --bench-battle: live enemies (default 200)\n" +
+        "  --bench-spells        measure the battle frame with live spell effects on screen against the\n" +
+        "                        bow-only frame in the window, then exit\n" +
+        "  --effects N           with --bench-spells: live spell effects (default 30)\n" +
+        "  --spell-shots DIR     photograph each spell in action on a crowd into DIR, then exit\n" +
+        "  --enemies N           with --bench-battle or --bench-spells: live enemies (default 200)\n" +
         "  --arrows N            with --bench-battle: arrows kept in flight (default 20)\n" +
         "  --autoplay            let the bot play\n" +
         "  --days N              with --autoplay: play N days, then exit\n" +
@@ -80,6 +87,12 @@ public sealed class Options
                 case "--headless": o.Headless = true; break;
                 case "--bench-render": o.BenchRender = true; break;
                 case "--bench-battle": o.BenchBattle = true; break;
+                case "--bench-spells": o.BenchSpells = true; break;
+                case "--effects":
+                    if (!Int(out var fx, 0)) { error = "--effects needs a whole number"; return null; }
+                    o.Effects = fx;
+                    break;
+                case "--spell-shots": if ((o.SpellShotsDir = Next()) == null) { error = "--spell-shots needs a folder"; return null; } break;
                 case "--enemies":
                     if (!Int(out var en, 1)) { error = "--enemies needs a whole number of at least 1"; return null; }
                     o.Enemies = en; break;
@@ -135,7 +148,8 @@ public sealed class Options
         if (Headless && Width.HasValue) return "--size needs the window; leave out --headless";
         if (Headless && NoFrameCap) return "--no-frame-cap needs the window; leave out --headless";
         if (Days.HasValue && !Autoplay) return "--days needs --autoplay";
-        if (Enemies.HasValue && !BenchBattle) return "--enemies needs --bench-battle";
+        if (Enemies.HasValue && !BenchBattle && !BenchSpells) return "--enemies needs --bench-battle or --bench-spells";
+        if (Effects.HasValue && !BenchSpells) return "--effects needs --bench-spells";
         if (Arrows.HasValue && !BenchBattle) return "--arrows needs --bench-battle";
         return null;
     }

@@ -68,6 +68,31 @@ public class SpellDeliveryTests
         Assert.All(inside, e => Assert.True(e.IsDead));
     }
 
+    [Fact]
+    public void An_aborted_zone_stops_at_once_and_takes_its_sub_effects_with_it()
+    {
+        var w = new BattleWorld();
+        var sub = Templates.Register(EnemyTestKit.UniqueName("slowing"), go => { go.AddComponent<Effect>(); go.AddComponent<EffectAttributeSpeed>(); });
+        var enemy = Add(w, 0, 10);
+        var zone = (EffectZone)w.Attacks.CreateEffect(Templates.Register(EnemyTestKit.UniqueName("mire"), go =>
+        {
+            go.AddComponent<EffectZone>();
+            var s = go.AddComponent<EffectAttributeSpeed>();
+            s.SpeedModifier = -50; s.Duration = 30;
+            var z = go.GetComponent<EffectZone>()!;
+            z.m_radius = 3; z.m_duration = 30; z.m_effect = sub;
+        }))!;
+        zone.CachedTransform.position = new Vector3(0, 0, 10);
+        zone.OnProcessStart(null);
+        w.Attacks.OnProcessUpdate(0.04f);
+        Assert.Equal(1f, enemy.CurrentSpeed, 3);
+        zone.AbortProcess();
+        Assert.True(zone.IsFinished);
+        Assert.Equal(2f, enemy.CurrentSpeed, 3);
+        w.Attacks.OnProcessUpdate(0.04f);
+        Assert.DoesNotContain(zone, w.Attacks.LiveEffects);
+    }
+
     [Theory]
     [InlineData(false, 0)]
     [InlineData(true, 1)]

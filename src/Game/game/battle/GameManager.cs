@@ -385,6 +385,7 @@ public class GameManager : Component
         playerHUD?.OnProcessEnd();
         // Impact puffs, headshot marks and anything else spawned without a manager's list.
         Pool.DespawnAll();
+        EffectVisuals.OnDayLeft();
         Time.timeScale = 1f;
     }
 }

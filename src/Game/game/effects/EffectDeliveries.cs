@@ -46,6 +46,19 @@ public abstract class EffectDelivery : Effect
 
     // A delivery is done when its last action is done; the particle time plays no part.
     public override bool IsFinished => m_effectFinished;
+
+    /// <summary>
+    /// Stops at once: a started delivery's own attributes never act, so waiting for its next update would
+    /// leave a zone serving, a chain jumping or a rain falling to its natural end.
+    /// </summary>
+    public override void AbortProcess()
+    {
+        if (IsFinished) return;
+        if (m_effectAttributes != null)
+            for (int i = 0; i < m_effectAttributes.Length; i++) m_effectAttributes[i].AbortProcess();
+        m_effectFinished = true;
+        OnProcessEnd();
+    }
 }
 
 /// <summary>Jumps from enemy to enemy, giving each one a sub-effect, at most 1 + bounces enemies.</summary>
