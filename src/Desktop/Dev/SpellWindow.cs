@@ -94,6 +94,17 @@ internal static class SpellWindow
         if (battle == null) return 1;
         Directory.CreateDirectory(dir);
         battle.RunUntil(() => false, 2f); // the crowd walks up a little
+        // No spell shields an enemy; an enemy's own shield is shown on one anyway.
+        if (Nearest(battle) is { } shielded && GameManager.AttacksManager?.CreateEffect(ShieldTemplate()) is Effect shield)
+        {
+            shielded.ApplyEffect(shield);
+            for (int i = 0; i < 10; i++) Frame(renderer);
+            var path = Path.Combine(dir, "enemy-shield.png");
+            Screenshot(renderer, path);
+            Console.WriteLine(path);
+            battle.AbortAll();
+            for (int i = 0; i < 30; i++) Frame(renderer);
+        }
         foreach (var spell in SpellCrowd.Spells())
         {
             var target = Nearest(battle);
@@ -107,15 +118,6 @@ internal static class SpellWindow
             Particles.Current.Clear();
             for (int i = 0; i < 30; i++) Frame(renderer);
         }
-        // No spell shields an enemy; an enemy's own shield is shown on one anyway.
-        if (Nearest(battle) is { } shielded && GameManager.AttacksManager?.CreateEffect(ShieldTemplate()) is Effect shield)
-        {
-            shielded.ApplyEffect(shield);
-            for (int i = 0; i < 10; i++) Frame(renderer);
-            var path = Path.Combine(dir, "enemy-shield.png");
-            Screenshot(renderer, path);
-            Console.WriteLine(path);
-        }
         return 0;
     });
 
@@ -123,7 +125,7 @@ internal static class SpellWindow
     {
         go.AddComponent<Effect>();
         var s = go.AddComponent<EffectAttributeShield>();
-        s.Amount = 50;
+        s.Amount = 1e6f;
         s.Duration = 10;
     });
 

@@ -25,7 +25,7 @@ public sealed class EffectVisuals : EngineSystem
     private static readonly Color PoisonGreen = new(0.35f, 0.85f, 0.25f, 0.55f);
     private static readonly Color IceBlue = new(0.65f, 0.88f, 1f, 0.5f);
     private static readonly Color Star = new(1f, 0.9f, 0.25f, 1f);
-    private static readonly Color ShieldBlue = new(0.45f, 0.7f, 1f, 0.3f);
+    private static readonly Color ShieldBlue = new(0.45f, 0.75f, 1f, 0.38f);
     private static readonly Color Weak = new(0.6f, 0.35f, 0.85f, 1f);
     private static readonly Color SlowBlue = new(0.55f, 0.7f, 1f, 0.8f);
     private static readonly Color Dust = new(0.78f, 0.72f, 0.6f, 0.6f);
