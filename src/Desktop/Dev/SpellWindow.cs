@@ -164,6 +164,7 @@ internal static class SpellWindow
         int frames = options.Frames ?? 600;
         var battle = Open(options, renderer, enemies, BattleBench.DefaultArrows);
         if (battle == null) return 1;
+        SpellCrowd.Prewarm(effectsEach: 8 * effects);
         var spells = SpellCrowd.Spells();
         var bow = new List<double>();
         var spellsOn = new List<double>();

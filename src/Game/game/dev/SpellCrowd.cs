@@ -51,18 +51,27 @@ public static class SpellCrowd
         return effect;
     }
 
-    /// <summary>Casts the spells in turn on the crowd's enemies until <paramref name="count"/> effects are live.</summary>
+    /// <summary>
+    /// Casts the next spell in turn on one of the crowd's enemies while fewer than <paramref name="count"/>
+    /// effects are live in the attack registry (sub-effects of zones and chains included): one cast a frame,
+    /// so a delivery's sub-effects are counted before the next cast.
+    /// </summary>
     public static void KeepLive(this BattleFixture battle, int count, List<ItemSpellDef> spells)
     {
         var enemies = battle.Day.enemyManager.GetEnemies();
-        if (spells.Count == 0 || enemies.Count == 0) return;
-        for (int guard = 0; battle.Attacks.LiveEffects.Count < count && guard < count; guard++)
-        {
-            var spell = spells[s_next % spells.Count];
-            var enemy = enemies[(s_next * 7) % enemies.Count];
-            s_next++;
-            Cast(spell, enemy);
-        }
+        if (spells.Count == 0 || enemies.Count == 0 || battle.Attacks.LiveEffects.Count >= count) return;
+        var spell = spells[s_next % spells.Count];
+        var enemy = enemies[(s_next * 7) % enemies.Count];
+        s_next++;
+        Cast(spell, enemy);
+    }
+
+    /// <summary>Fills the pools of the spells' effects and of the rain's arrows, so casting them makes nothing new.</summary>
+    public static void Prewarm(int effectsEach = 64, int rainArrows = 160)
+    {
+        foreach (var name in EffectContent.All)
+            if (Templates.Get(name) is { } t) Pool.Prewarm(t, effectsEach);
+        if (Templates.Get(EffectContent.RAIN_ARROW) is { } arrow) Pool.Prewarm(arrow, rainArrows);
     }
 
     /// <summary>Stops every live effect at once.</summary>

@@ -218,7 +218,7 @@ public sealed class EffectZone : EffectDelivery
             for (int i = 0; i < m_walk.Count; i++)
             {
                 var e = m_walk[i];
-                if (e.IsDead || IsServed(e) || Vector3.DistanceSquared(e.CachedTransform.position, at) > r2) continue;
+                if (e.IsDead || Vector3.DistanceSquared(e.CachedTransform.position, at) > r2 || IsServed(e)) continue;
                 var sub = ApplySubEffect(e);
                 if (sub == null || sub.IsFinished) continue;
                 m_affectedEnemies.Add(new AffectedEnemy { Enemy = e, Effect = sub });

@@ -32,6 +32,8 @@ public sealed class EffectVisuals : EngineSystem
     private static readonly Color Smoke = new(0.25f, 0.22f, 0.2f, 0.6f);
 
     private readonly Random m_random = new(7);
+    private const int MaxTrails = 24;
+    private int m_trailsLeft;
     private float m_emitClock;
 
     /// <summary>Turns the looks on: templates built from now on carry them, and the statuses are drawn.</summary>
@@ -132,8 +134,8 @@ public sealed class EffectVisuals : EngineSystem
         ball.grow = 3.6f;
         ball.endColor = Smoke with { a = 0 };
         GroundRing(ground, radius * 2f, new Color(1f, 0.6f, 0.2f, 0.8f), 0.4f);
-        Burst(at, 18, FireTip, 0.12f, 9f, 0.6f, FxBlend.Glow, gravity: 9f);
-        for (int i = 0; i < 6; i++)
+        Burst(at, 12, FireTip, 0.12f, 9f, 0.6f, FxBlend.Glow, gravity: 9f);
+        for (int i = 0; i < 4; i++)
         {
             ref var s = ref Fx.Emit(Ball, at + InSphere(radius * 0.3f), radius * 0.35f, Smoke, R(0.8f, 1.3f), FxBlend.Fade);
             s.velocity = new Vector3(R(-0.6f, 0.6f), R(1f, 2.2f), R(-0.6f, 0.6f));
@@ -196,9 +198,10 @@ public sealed class EffectVisuals : EngineSystem
         if (em == null) return;
         float dt = Time.deltaTime;
         m_emitClock += dt;
-        // Trails are emitted about 20 times a second whatever the frame rate.
-        bool emit = m_emitClock >= 0.05f;
+        // Trails are emitted about 12 times a second whatever the frame rate, for a few enemies at most.
+        bool emit = m_emitClock >= 0.08f;
         if (emit) m_emitClock = 0;
+        m_trailsLeft = MaxTrails;
         var list = em.GetEnemies();
         for (int i = 0; i < list.Count; i++) ShowStatus(list[i], emit);
         if (em.Boss is { } boss) ShowStatus(boss, emit);
@@ -262,7 +265,7 @@ public sealed class EffectVisuals : EngineSystem
             for (int k = 0; k < 2; k++)
                 Fx.Show(Spark, head + new Vector3(MathF.Cos(a + k * 3.14f), -0.3f, MathF.Sin(a + k * 3.14f)) * (width * 0.5f), new Vector3(0.09f, 0.22f, 0.09f), Weak);
         }
-        if (dot is { } tint && emit) Trail(tint, foot, height, width);
+        if (dot is { } tint && emit && m_trailsLeft-- > 0) Trail(tint, foot, height, width);
     }
 
     /// <summary>Flames rising while burning, bubbles while poisoned.</summary>
@@ -271,7 +274,7 @@ public sealed class EffectVisuals : EngineSystem
         bool poison = tint.g > tint.r;
         bool blood = !poison && tint.g < 0.45f;
         var c = poison ? PoisonGreen with { a = 0.9f } : blood ? Blood : Fire;
-        for (int k = 0; k < 3; k++)
+        for (int k = 0; k < 2; k++)
         {
             var p = foot + new Vector3(R(-width, width) * 0.45f, R(0.1f, height * 0.8f), R(-width, width) * 0.45f);
             ref var f = ref Fx.Emit(poison ? Ball : Flame, p, poison ? 0.18f : R(0.3f, 0.45f), c, R(0.4f, 0.7f), poison ? FxBlend.Fade : FxBlend.Glow);
