@@ -166,11 +166,13 @@ internal static class SpellWindow
         if (battle == null) return 1;
         SpellCrowd.Prewarm(effectsEach: 8 * effects);
         var spells = SpellCrowd.Spells();
-        var bow = new List<double>();
-        var spellsOn = new List<double>();
+        // Room for every time taken: the lists' growth would count as the frames' allocations.
+        var bow = new List<double>(frames + BlockFrames);
+        var spellsOn = new List<double>(frames + BlockFrames);
         long bytes = 0;
         int blocks = 0, particles = 0, drawn = 0;
-        for (int round = 0; round < 4; round++) Block(renderer, battle, spells, effects, on: round % 2 == 1, into: null); // warm up
+        // The crowd closes up on the barricade for a while (as in the battle benchmark): both warm up first.
+        for (int round = 0; round < 16; round++) Block(renderer, battle, spells, effects, on: round % 2 == 1, into: null);
         for (int done = 0; done < frames; done += BlockFrames)
         {
             Block(renderer, battle, spells, effects, on: false, bow);

@@ -74,10 +74,11 @@ public static class SpellCrowd
         if (Templates.Get(EffectContent.RAIN_ARROW) is { } arrow) Pool.Prewarm(arrow, rainArrows);
     }
 
-    /// <summary>Stops every live effect at once.</summary>
+    /// <summary>Stops every effect acting on the field at once (those still riding on arrows go with their arrows).</summary>
     public static void AbortAll(this BattleFixture battle)
     {
         var live = battle.Attacks.LiveEffects;
-        for (int i = live.Count - 1; i >= 0; i--) if (i < live.Count) live[i].AbortProcess();
+        for (int i = live.Count - 1; i >= 0; i--)
+            if (i < live.Count && live[i].ProcessStarted) live[i].AbortProcess();
     }
 }

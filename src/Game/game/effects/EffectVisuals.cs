@@ -157,9 +157,9 @@ public sealed class EffectVisuals : EngineSystem
     {
         var c = zone.CachedTransform.position;
         float r = zone.Radius;
-        for (int i = 0; i < 9; i++)
+        for (int i = 0; i < 6; i++)
         {
-            float a = i * 0.7f, d = i == 0 ? 0 : r * R(0.35f, 0.75f);
+            float a = i * 1.2f, d = i == 0 ? 0 : r * R(0.4f, 0.7f);
             ref var f = ref Fx.Emit(Ball, new Vector3(c.X + MathF.Cos(a) * d, 0.25f, c.Z + MathF.Sin(a) * d), 1f, PoisonGreen, zone.Duration, FxBlend.Fade);
             f.scale = new Vector3(r * R(0.7f, 1f), r * 0.28f, r * R(0.7f, 1f));
             f.owner = zone;
