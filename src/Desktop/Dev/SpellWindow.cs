@@ -15,9 +15,9 @@ namespace Desktop.Render;
 /// </summary>
 internal static class SpellWindow
 {
-    public const int Width = 1280, Height = 720;
+    public const int Width = BattleBench.Width, Height = BattleBench.Height;
     public const int DefaultEffects = 30, BlockFrames = 60, SettleFrames = 15;
-    private const float Step = 1f / 60f;
+    private const float Step = 1f / 60f; // the battle benchmark's
 
     private static BattleFixture? Open(Options options, WorldRenderer renderer, int enemies, int arrows)
     {
@@ -39,19 +39,7 @@ internal static class SpellWindow
             Console.Error.WriteLine($"Palisade: {reason}. This needs a display (try xvfb-run).");
             return 1;
         }
-        if (options.DataDir == null) Paths.DataDirectory = Directory.CreateTempSubdirectory("palisade-spells-").FullName;
-        App.Reset();
-        Loop.Reset();
-        GameStatics.Reset();
-        App.isHeadless = false;
-        AudioEngine.Reset();
-        Rand.Seed(options.Seed ?? 1);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow); // no vsync: the cost of a frame
-        Raylib.InitWindow(Width, Height, title);
-        if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("Palisade: the window could not be opened."); return 1; }
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Screen.SetSize(Width, Height);
+        if (!BattleBench.OpenWindow(options, title, "palisade-spells-")) return 1;
         EffectVisuals.Install();
         var renderer = new WorldRenderer();
         UiPass.Init();
@@ -65,15 +53,7 @@ internal static class SpellWindow
         }
     }
 
-    private static void Frame(WorldRenderer renderer)
-    {
-        Loop.Frame(Step);
-        AudioEngine.AdvanceSimulated(Step);
-        Raylib.BeginDrawing();
-        renderer.Render(Width, Height);
-        UiPass.Draw();
-        Raylib.EndDrawing();
-    }
+    private static void Frame(WorldRenderer renderer) => BattleBench.DrawnFrame(renderer);
 
     // ---- pictures ----
 
@@ -100,7 +80,7 @@ internal static class SpellWindow
             shielded.ApplyEffect(shield);
             for (int i = 0; i < 10; i++) Frame(renderer);
             var path = Path.Combine(dir, "enemy-shield.png");
-            Screenshot(renderer, path);
+            BattleBench.Screenshot(renderer, path);
             Console.WriteLine(path);
             battle.AbortAll();
             for (int i = 0; i < 30; i++) Frame(renderer);
@@ -112,7 +92,7 @@ internal static class SpellWindow
             SpellCrowd.Cast(spell, target, durationScale: 3f);
             for (int i = 0; i < FramesFor(spell.SpellEffect); i++) Frame(renderer);
             var path = Path.Combine(dir, spell.ID.Replace('_', '-') + ".png");
-            Screenshot(renderer, path);
+            BattleBench.Screenshot(renderer, path);
             Console.WriteLine(path);
             battle.AbortAll();
             Particles.Current.Clear();
@@ -141,18 +121,6 @@ internal static class SpellWindow
             if (p.Z > 6.5f && score < bestScore) { best = e; bestScore = score; }
         }
         return best;
-    }
-
-    private static void Screenshot(WorldRenderer renderer, string path)
-    {
-        Raylib.BeginDrawing();
-        renderer.Render(Width, Height);
-        UiPass.Draw();
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-        Raylib.EndDrawing();
     }
 
     // ---- benchmark ----

@@ -37,16 +37,7 @@ public class PotionExpiryTests
 
 public class SpellDeliveryTests
 {
-    private static readonly Enemy s_kind = EnemyTestKit.Kind(EnemyTestKit.UniqueName("fx_target"), 1, configure: e => { e.m_health = 100; e.m_speed = 2; });
-
-    private static Enemy Add(BattleWorld w, float x, float z)
-    {
-        var e = EnemyTestKit.Spawn(s_kind, z, w.Target);
-        var p = e.CachedTransform.position;
-        e.CachedTransform.position = new Vector3(x, p.Y, p.Z);
-        w.Manager.enemyManager.AddEnemy(e);
-        return e;
-    }
+    private static Enemy Add(BattleWorld w, float x, float z) => EffectTests.Add(w, x, z);
 
     [Fact]
     public void A_zone_whose_sub_effect_kills_reaches_everyone_standing_in_it()
