@@ -14,7 +14,7 @@ internal sealed unsafe class EffectPass : IDisposable
     private sealed class Bucket
     {
         public required Engine.Mesh Mesh;
-        public Matrix4x4[] Instances = new Matrix4x4[256]; // a busy field's worth, so frames rarely grow it
+        public Matrix4x4[] Instances = new Matrix4x4[1024]; // a busy field's worth: frames do not grow it
         public int Count;
     }
 
