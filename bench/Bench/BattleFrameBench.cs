@@ -28,6 +28,7 @@ public class BattleFrameBench
 
     private HeadlessHost m_host = null!;
     private BattleFixture m_battle = null!;
+    public BattleFixture Battle => m_battle;
 
     [GlobalSetup]
     public void Setup()

@@ -31,11 +31,18 @@ internal static class Boot
         return $"no scene is registered under '{name}'; the scenes are: {string.Join(", ", names)}";
     }
 
+    /// <summary>A loadout asked for on the command line fills the battle's slots for this run.</summary>
+    public static void ApplyLoadout(Options options)
+    {
+        if (options.Loadout == FullLoadout.NAME) FullLoadout.Install();
+    }
+
     public static void Start(Options options)
     {
         RegisterTools();
         if (options.DeviceClass != null) TQ.FeatureSupport.FeatureSupport.ForcedDeviceType = Enum.Parse<TQ.FeatureSupport.EDeviceType>(options.DeviceClass);
         if (options.Speed is { } speed) BattleSpeed.Set(speed);
+        ApplyLoadout(options);
         if (options.Scene != null && !Scenes.IsRegistered(options.Scene))
         {
             GameBoot.RegisterAll();

@@ -32,6 +32,10 @@ public sealed class Options
     /// <summary>The language name to start in and store ("German (Germany)").</summary>
     public string? Language;
     public string? DeviceClass;
+    public string? Loadout;
+    public string? SpellShotsDir;
+    public bool BenchSpells;
+    public int? Effects;
 
     public const string Usage =
         "usage: Palisade [options]\n" +
@@ -45,10 +49,17 @@ public sealed class Options
         "  --size WxH            open the window at this size (not remembered)\n" +
         "  --bench-render        measure the renderer against a bare raylib loop, then exit\n" +
         "  --bench-battle        measure frames of a day with a crowd in the window, then exit\n" +
-        "  --enemies N           with --bench-battle: live enemies (default 200)\n" +
+        "  --bench-spells        measure the battle frame with live spell effects on screen against the\n" +
+        "                        bow-only frame in the window, then exit\n" +
+        "  --effects N           with --bench-spells: live spell effects (default 30)\n" +
+        "  --spell-shots DIR     photograph each spell in action on a crowd into DIR, then exit\n" +
+        "  --enemies N           with --bench-battle or --bench-spells: live enemies (default 200)\n" +
         "  --arrows N            with --bench-battle: arrows kept in flight (default 20)\n" +
         "  --autoplay            let the bot play\n" +
         "  --days N              with --autoplay: play N days, then exit\n" +
+"  --loadout full        try everything: every spell in the battle's four slots (the next four each\n" +
+        "                        day, so four days show them all) and health, mana and timed potions,\n" +
+        "                        for this run only; nothing of it is saved\n" +
         "  --fights-only         with --autoplay in the window: the bot only fights; the start screen\n" +
         "                        and the results are left to the mouse\n" +
         "  --render-music MOOD   with --headless: render battle|peace|guitar music offline\n" +
@@ -93,6 +104,12 @@ public sealed class Options
                 case "--headless": o.Headless = true; break;
                 case "--bench-render": o.BenchRender = true; break;
                 case "--bench-battle": o.BenchBattle = true; break;
+                case "--bench-spells": o.BenchSpells = true; break;
+                case "--effects":
+                    if (!Int(out var fx, 0)) { error = "--effects needs a whole number"; return null; }
+                    o.Effects = fx;
+                    break;
+                case "--spell-shots": if ((o.SpellShotsDir = Next()) == null) { error = "--spell-shots needs a folder"; return null; } break;
                 case "--enemies":
                     if (!Int(out var en, 1)) { error = "--enemies needs a whole number of at least 1"; return null; }
                     o.Enemies = en; break;
@@ -134,6 +151,9 @@ public sealed class Options
                     var lang = TQ.Languages.Resolve(Next());
                     if (lang == null) { error = "--language needs one of: " + string.Join(", ", TQ.Languages.All.Select(l => l.Device)); return null; }
                     o.Language = lang.Name; break;
+                case "--loadout":
+                    if ((o.Loadout = Next()) != FullLoadout.NAME) { error = "--loadout needs full"; return null; }
+                    break;
                 case "--scene": if ((o.Scene = Next()) == null) { error = "--scene needs a name"; return null; } break;
                 case "--device-class":
                     o.DeviceClass = Next();
@@ -164,7 +184,8 @@ public sealed class Options
         if ((ExportPath != null || ImportPath != null) && !Headless) return "--export and --import need --headless";
         if (ExportPath != null && ImportPath != null) return "--export and --import cannot be given together";
         if ((ExportPath != null || ImportPath != null) && (Autoplay || Frames.HasValue || RenderMusic != null)) return "--export and --import run alone";
-        if (Enemies.HasValue && !BenchBattle) return "--enemies needs --bench-battle";
+        if (Enemies.HasValue && !BenchBattle && !BenchSpells) return "--enemies needs --bench-battle or --bench-spells";
+        if (Effects.HasValue && !BenchSpells) return "--effects needs --bench-spells";
         if (Arrows.HasValue && !BenchBattle) return "--arrows needs --bench-battle";
         return null;
     }

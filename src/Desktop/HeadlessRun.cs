@@ -32,12 +32,14 @@ public static class HeadlessRun
         if (options.Autoplay && options.OutPath != null)
         {
             Boot.RegisterScenes();
+            Boot.ApplyLoadout(options);
             Console.WriteLine(BattleCapture.Run(options.Seconds ?? 60, options.OutPath, options.Seed));
             return 0;
         }
         if (options.Autoplay)
         {
             Boot.RegisterScenes();
+            Boot.ApplyLoadout(options);
             return AutoplayRun.RunHeadless(options.Days ?? 1, options.Seed, Console.Out);
         }
         var host = new HeadlessHost(options.Seed);

@@ -32,6 +32,10 @@ if (options.CloudDir != null) TQ.Social.GoogleGamesManager.CloudDirectoryOverrid
 
 if (options.BenchRender)
     return RenderBench.Run(options);
+if (options.BenchSpells)
+    return Desktop.Render.SpellWindow.Bench(options);
+if (options.SpellShotsDir != null)
+    return Desktop.Render.SpellWindow.Shots(options, options.SpellShotsDir);
 if (options.BenchBattle)
     return Desktop.Render.BattleBench.Run(options);
 if (options.Headless)

@@ -88,6 +88,7 @@ internal static class WindowHost
         var renderer = new WorldRenderer();
         UiPass.Init();
         AudioOutput.Open();
+        EffectVisuals.Install(); // the window draws the spells' looks
         Boot.Start(options);
         // The bot plays through the same input as the mouse, fed after the real one each frame.
         var bot = options.Autoplay ? new AutoplayBot { DaysToPlay = options.Days, ClicksScreens = !options.FightsOnly } : null;

@@ -12,6 +12,10 @@ public class OptionsTests
     [InlineData("--days 3", "--days")]
     [InlineData("--enemies 50", "--enemies")]
     [InlineData("--arrows 5", "--arrows")]
+    [InlineData("--loadout", "--loadout")]
+    [InlineData("--loadout all", "--loadout")]
+    [InlineData("--effects 5", "--effects")]
+    [InlineData("--spell-shots", "--spell-shots")]
     public void Combinations_that_mean_nothing_are_refused_with_the_option_named(string line, string named)
     {
         Assert.Null(Options.Parse(line.Split(' '), out var error));
@@ -24,6 +28,8 @@ public class OptionsTests
     [InlineData("--screenshot a.png --size 800x600 --frames 40")]
     [InlineData("--bench-battle --enemies 50 --arrows 5")]
     [InlineData("--headless --render-music battle --seconds 4 --out a.wav")]
+    [InlineData("--headless --autoplay --days 4 --loadout full")]
+    [InlineData("--bench-spells --enemies 50 --effects 10")]
     public void Meaningful_combinations_still_parse(string line)
     {
         Assert.NotNull(Options.Parse(line.Split(' '), out var error));

@@ -33,20 +33,7 @@ internal static class BattleBench
         int enemies = options.Enemies ?? DefaultEnemies;
         int arrows = options.Arrows ?? DefaultArrows;
         int frames = options.Frames ?? DefaultFrames;
-        if (options.DataDir == null) Paths.DataDirectory = Directory.CreateTempSubdirectory("palisade-bench-battle-").FullName;
-
-        App.Reset();
-        Loop.Reset();
-        GameStatics.Reset();
-        App.isHeadless = false;
-        AudioEngine.Reset();
-        Rand.Seed(options.Seed ?? 1);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow); // no vsync: the cost of a frame, not the display's rate
-        Raylib.InitWindow(Width, Height, "Palisade battle benchmark");
-        if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("Palisade: the window could not be opened."); return 1; }
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Screen.SetSize(Width, Height);
+        if (!OpenWindow(options, "Palisade battle benchmark", "palisade-bench-battle-")) return 1;
 
         var renderer = new WorldRenderer();
         UiPass.Init();
@@ -105,6 +92,25 @@ internal static class BattleBench
         return 0;
     }
 
+    /// <summary>A fresh world in a window of the benchmark's size without vsync (the cost of a frame, not the display's rate).</summary>
+    internal static bool OpenWindow(Options options, string title, string dataPrefix)
+    {
+        if (options.DataDir == null) Paths.DataDirectory = Directory.CreateTempSubdirectory(dataPrefix).FullName;
+        App.Reset();
+        Loop.Reset();
+        GameStatics.Reset();
+        App.isHeadless = false;
+        AudioEngine.Reset();
+        Rand.Seed(options.Seed ?? 1);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Width, Height, title);
+        if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("Palisade: the window could not be opened."); return false; }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Screen.SetSize(Width, Height);
+        return true;
+    }
+
     private static void Use(WorldRenderer r, bool plainPath)
     {
         r.merge = !plainPath;
@@ -112,7 +118,7 @@ internal static class BattleBench
     }
 
     /// <summary>A frame of the boot: the world and the interface drawn, nothing measured.</summary>
-    private static void DrawnFrame(WorldRenderer renderer)
+    internal static void DrawnFrame(WorldRenderer renderer)
     {
         Loop.Frame(Step);
         AudioEngine.AdvanceSimulated(Step);
@@ -140,7 +146,7 @@ internal static class BattleBench
         into?.Add(Ms(t3 - t0), Ms(t1 - t0), Ms(t2 - t1), collect, Ms(t3 - t2));
     }
 
-    private static void Screenshot(WorldRenderer renderer, string path)
+    internal static void Screenshot(WorldRenderer renderer, string path)
     {
         Raylib.BeginDrawing();
         renderer.Render(Width, Height);

@@ -23,6 +23,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private readonly GpuMeshes m_meshes = new();
     private readonly MergedDraw m_merged = new();
+    private readonly EffectPass m_effects;
     /// <summary>Small meshes go through <see cref="MergedDraw"/> (off: every mesh instanced, for comparisons).</summary>
     public bool merge = true;
     private readonly Textures m_textures = new();
@@ -51,6 +52,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public WorldRenderer()
     {
         m_world = new WorldShader();
+        m_effects = new EffectPass(m_meshes);
         m_shadowShader = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
         m_shadowShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(m_shadowShader, "instanceTransform");
         m_shadowMaterial = Raylib.LoadMaterialDefault();
@@ -215,6 +217,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
             m_shadowCount = 0;
         }
 
+        m_effects.Draw(cam.frustum);
+        drawCalls += m_effects.drawCalls;
+        instances += m_effects.instances;
+
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
     }
@@ -313,6 +319,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         m_meshes.Dispose();
         m_merged.Dispose();
+        m_effects.Dispose();
         m_textures.Dispose();
         m_world.Dispose();
         Raylib.UnloadMesh(m_shadowQuad);

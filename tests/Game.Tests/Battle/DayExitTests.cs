@@ -37,6 +37,9 @@ public sealed class DayExitTests : IDisposable
             case Exit.Leave:
                 Assert.True(host.RunUntil(() => GameManager.EnemyManager!.GetEnemiesCount() >= 2, 120f));
                 host.RunFor(2f);
+                StartLiveSpellEffects(GameManager.EnemyManager!.GetEnemies());
+                host.RunFor(0.2f);
+                Assert.NotEmpty(GameManager.AttacksManager!.LiveEffects);
                 BattleFlow.OpenPause();
                 Assert.True(host.RunUntil(() => Manager.IsSceneShown(Dialog_PauseMenu.SCENE_NAME), 10f));
                 var dialog = FindInScenes<Dialog_PauseMenu>()!;
@@ -78,6 +81,9 @@ public sealed class DayExitTests : IDisposable
         Assert.Empty(Active<EnemyHealthBar>());
         Assert.Empty(Active<EnemyStatusIndicator>());
         Assert.Empty(gm.m_attacksManager.LiveEffects);
+        Assert.Empty(Active<Effect>());
+        Assert.All(own, e => Assert.Equal(0, e.AppliedEffectsCount));
+        Assert.False(gm.m_player.IsDamagePotionApplied());
         Assert.Equal(0, gm.m_lootsManager!.ActiveLootsCount);
 
         // The new day plays on to its end as a day of its own.
@@ -105,6 +111,41 @@ public sealed class DayExitTests : IDisposable
             Assert.Equal(GameManager.GameState.Started, GameManager.Instance!.State);
             Assert.False(Manager.IsSceneShown(Dialog_PauseMenu.SCENE_NAME));
         }
+    }
+
+    /// <summary>Long-lived spells of every delivery on the field, and a potion in force, as a day is left.</summary>
+    private static void StartLiveSpellEffects(IReadOnlyList<Enemy> enemies)
+    {
+        var attacks = GameManager.AttacksManager!;
+        Effect Make(string name)
+        {
+            var fx = (Effect)attacks.CreateEffect(Templates.Get(name)!)!;
+            fx.gameObject.tag = "Player";
+            foreach (var a in fx.Attributes)
+                switch (a)
+                {
+                    case EffectAttributeDamageOverTime d: d.Damage = 0.01f; d.Duration = 60; break;
+                    case EffectAttributeTimed t: t.Duration = 60; break;
+                    case EffectAttributeInstantDamage i: i.Damage = 0.01f; break;
+                }
+            return fx;
+        }
+        var zone = (EffectZone)Make(EffectContent.POISON_SPLASH);
+        zone.Duration = 60;
+        zone.CachedTransform.position = enemies[0].CachedTransform.position;
+        zone.OnProcessStart(null);
+        var chain = (EffectChain)Make(EffectContent.LIGHTNING_CHAIN);
+        chain.m_travelSpeed = 0.01f;
+        chain.CachedTransform.position = enemies[0].BodyCenter;
+        enemies[0].ApplyEffect(chain);
+        enemies[1].ApplyEffect(Make(EffectContent.BURN));
+        enemies[1].ApplyEffect(Make(EffectContent.FREEZE));
+        Make(EffectContent.RAIN).OnProcessStart(null);
+        var def = Definitions.LoadAll<ItemPotionDef>(GameDataInventory.POTIONS_PATH).OfType<ItemPotionDamageDef>().First();
+        var potion = PotionContent.Build(new GameObject("potion", GameManager.Player!.transform), def)!;
+        potion.Setup();
+        potion.UsePotion();
+        Assert.True(GameManager.Player.IsDamagePotionApplied());
     }
 
     private static List<T> Active<T>() where T : Component

@@ -8,7 +8,8 @@ public class EffectTests
 {
     private static readonly Enemy s_kind = EnemyTestKit.Kind(EnemyTestKit.UniqueName("fx_walker"), 1, configure: e => { e.m_health = 100; e.m_speed = 2; });
 
-    private static Enemy Add(BattleWorld w, float x, float z)
+    /// <summary>A 100-health walker at (x, z), in the registry.</summary>
+    internal static Enemy Add(BattleWorld w, float x, float z)
     {
         var e = EnemyTestKit.Spawn(s_kind, z, w.Target);
         var p = e.CachedTransform.position;

@@ -396,6 +396,7 @@ public class GameManager : Component
         playerHUD?.OnProcessEnd();
         // Impact puffs, headshot marks and anything else spawned without a manager's list.
         Pool.DespawnAll();
+        EffectVisuals.OnDayLeft();
         Time.timeScale = 1f;
         Time.stepsPerFrame = 1;
     }

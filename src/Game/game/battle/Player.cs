@@ -112,6 +112,14 @@ public class Player : Component
         m_lowHealth = false;
     }
 
+    /// <summary>Sets the mana directly (tests and tools); a regeneration of 0 keeps it where it is put.</summary>
+    internal void SetMana(float current, float max, float regenAmount)
+    {
+        m_maxMana = max;
+        m_currentMana = Math.Clamp(current, 0, max);
+        m_manaRegenAmount = regenAmount;
+    }
+
     public void OnProcessUpdate(float deltaTime)
     {
         if (m_currentMana != m_maxMana)

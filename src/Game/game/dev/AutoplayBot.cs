@@ -8,7 +8,7 @@ using Engine.UI;
 /// arrives, aims with some error (more for far enemies), lets dodging enemies finish their dodge, picks
 /// up coins when it has a moment, and clicks through the start screen and the results.
 /// </summary>
-public sealed class AutoplayBot
+public sealed partial class AutoplayBot
 {
     public float ReactionMin = 0.18f, ReactionMax = 0.34f;
     /// <summary>Aim error on the screen in pixels (about one standard deviation).</summary>
@@ -82,6 +82,7 @@ public sealed class AutoplayBot
         if (cam == null || input == null) { Release(); return; }
 
         TrackShots(input);
+        DrinkPotions();
         if (BarrelToShoot() is { } barrel && !m_pressing)
         {
             var at = cam.WorldToScreenPoint(barrel.Position + new Vector3(0, 0.5f, 0));
@@ -114,6 +115,7 @@ public sealed class AutoplayBot
         }
         // Let a dodging enemy finish its dodge: arrows into a dodge are wasted.
         if (m_target.IsDodgingAttack) { Release(); return; }
+        ChooseSpells(m_target);
 
         var aim = AimPoint(m_target, cam);
         var screen = cam.WorldToScreenPoint(aim);

@@ -11,7 +11,7 @@ public static class AutoplayRun
     /// <summary>Longest a day may run before the run gives up on it (simulated seconds).</summary>
     public const float MAX_DAY_SECONDS = 20 * 60f;
 
-    public readonly record struct DayResult(long Day, bool Won, int Kills, int Experience, int Gold, int Crystals, float Seconds, int Arrows, int Hits, float HealthLeft);
+    public readonly record struct DayResult(long Day, bool Won, int Kills, int Experience, int Gold, int Crystals, float Seconds, int Arrows, int Hits, float HealthLeft, int Casts = 0, int Potions = 0);
 
     public static int RunHeadless(int days, int? seed, TextWriter output, float step = 1f / 60f)
     {
@@ -97,13 +97,17 @@ public static class AutoplayRun
         var player = GameManager.Player;
         return new DayResult(day, won, s.killedEnemies, s.earnedExperience + s.bossExperience, s.TotalEarnedSoftCurrency,
             s.earnedHardCurrency + s.bossHardCurrency, seconds, player?.PlayerInput?.ShotsFired ?? 0, GameManager.AttacksManager?.EnemyHits ?? 0,
-            player?.CurrentHealthPct ?? 0);
+            player?.CurrentHealthPct ?? 0, GameManager.PlayerHUD?.SpellCasts ?? 0, GameManager.PlayerHUD?.PotionsDrunk ?? 0);
     }
 
+    /// <summary>The day's line; spells cast and potions drunk are named only when there were some.</summary>
     public static string Line(DayResult r) => string.Format(CultureInfo.InvariantCulture,
-        "day {0}: {1}, {2} kills, +{3} xp, +{4} gold, +{5} crystals, {6:0.0} s ({7} arrows, {8:0}% hit, barricade at {9:0}%)",
+        "day {0}: {1}, {2} kills, +{3} xp, +{4} gold, +{5} crystals, {6:0.0} s ({7} arrows, {8:0}% hit, barricade at {9:0}%{10}{11})",
         r.Day, r.Won ? "won" : "lost", r.Kills, r.Experience, r.Gold, r.Crystals, r.Seconds, r.Arrows,
-        r.Arrows > 0 ? 100f * r.Hits / r.Arrows : 0f, r.HealthLeft * 100f);
+        r.Arrows > 0 ? 100f * r.Hits / r.Arrows : 0f, r.HealthLeft * 100f,
+        Counted(r.Casts, "cast"), Counted(r.Potions, "potion"));
+
+    private static string Counted(int n, string what) => n == 0 ? "" : n == 1 ? $", 1 {what}" : $", {n} {what}s";
 
     // A plain archer's build: damage first, then faster shots, then a tougher barricade.
     private static readonly GameDataPlayer.EAttribute[] s_attributeOrder =

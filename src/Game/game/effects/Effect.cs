@@ -113,7 +113,7 @@ public class Effect : Component, IAttackEffect
     }
 
     /// <summary>Stops early. A started effect ends through its next update (its particle time still runs).</summary>
-    public void AbortProcess()
+    public virtual void AbortProcess()
     {
         if (IsFinished || m_effectAttributes == null) return;
         for (int i = 0; i < m_effectAttributes.Length; i++) m_effectAttributes[i].AbortProcess();

@@ -33,8 +33,10 @@ public abstract class EffectAttributeBase : Component, IEnemyEffectAttribute
         m_affectedEnemy = enemy;
     }
 
+    // Back to the pool: the enemy must not keep an instance that will act on another.
     public virtual void OnProcessEnd()
     {
+        m_affectedEnemy?.OnEffectFinished(this);
         m_affectedEnemy = null;
         m_finished = true;
     }

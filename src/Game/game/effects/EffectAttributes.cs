@@ -82,12 +82,15 @@ public sealed class EffectAttributeDamageOverTime : EffectAttributeBase
         if (burned > 0 && ObjectName.Contains(BLOODBURN, StringComparison.Ordinal)) BattleServices.IncrementBurnedHealth(burned);
     }
 
-    // Stays in the enemy's applied list (finished, without effect) until the enemy's list is cleared.
+    // Leaves the enemy's applied list: a pooled instance left there would count again once it acts on
+    // another enemy (its look, its stacking), and a long-lived enemy's list would only ever grow.
     private void Finish()
     {
         m_finished = true;
         m_elapsedTime = 0;
-        if (m_affectedEnemy != null) RefreshLook(m_affectedEnemy);
+        if (m_affectedEnemy == null) return;
+        m_affectedEnemy.OnEffectFinished(this);
+        RefreshLook(m_affectedEnemy);
     }
 
     public override void AbortProcess()

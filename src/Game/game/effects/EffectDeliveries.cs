@@ -46,6 +46,19 @@ public abstract class EffectDelivery : Effect
 
     // A delivery is done when its last action is done; the particle time plays no part.
     public override bool IsFinished => m_effectFinished;
+
+    /// <summary>
+    /// Stops at once: a started delivery's own attributes never act, so waiting for its next update would
+    /// leave a zone serving, a chain jumping or a rain falling to its natural end.
+    /// </summary>
+    public override void AbortProcess()
+    {
+        if (IsFinished) return;
+        if (m_effectAttributes != null)
+            for (int i = 0; i < m_effectAttributes.Length; i++) m_effectAttributes[i].AbortProcess();
+        m_effectFinished = true;
+        OnProcessEnd();
+    }
 }
 
 /// <summary>Jumps from enemy to enemy, giving each one a sub-effect, at most 1 + bounces enemies.</summary>
@@ -205,7 +218,7 @@ public sealed class EffectZone : EffectDelivery
             for (int i = 0; i < m_walk.Count; i++)
             {
                 var e = m_walk[i];
-                if (e.IsDead || IsServed(e) || Vector3.DistanceSquared(e.CachedTransform.position, at) > r2) continue;
+                if (e.IsDead || Vector3.DistanceSquared(e.CachedTransform.position, at) > r2 || IsServed(e)) continue;
                 var sub = ApplySubEffect(e);
                 if (sub == null || sub.IsFinished) continue;
                 m_affectedEnemies.Add(new AffectedEnemy { Enemy = e, Effect = sub });

@@ -575,6 +575,8 @@ public class Enemy : Component
         if (effect.gameObject.CompareTag("Player")) m_totalAppliedEffects++;
         effect.OnProcessStart(this);
         if (IsDead || effect.IsFinished) return;
+        // Attributes that finished without leaving (an arrow's penetration through this enemy) go now.
+        m_appliedEffects?.RemoveAll(s_finished);
         int n = effect.AttributeCount;
         for (int i = 0; i < n; i++)
         {
@@ -586,6 +588,7 @@ public class Enemy : Component
     }
 
     public void OnEffectFinished(IEnemyEffectAttribute attribute) => m_appliedEffects?.Remove(attribute);
+    private static readonly Predicate<IEnemyEffectAttribute> s_finished = a => a.IsFinished;
 
     private bool HasStunOrFreeze()
     {

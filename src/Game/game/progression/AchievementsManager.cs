@@ -291,8 +291,12 @@ public sealed class AchievementsManager : Component
         }
     }
 
+    /// <summary>Spell effects started on an enemy since the manager was made (not saved; an instant spell on no enemy is none).</summary>
+    public int enemiesAffectedBySpell;
+
     public void OnEnemyAffectedBySpell(Enemy enemy, IAttackEffect effect)
     {
+        enemiesAffectedBySpell++;
         if (!string.Equals(effect.gameObject.tag, "player", StringComparison.OrdinalIgnoreCase)) return;
         var name = effect.gameObject.name;
         int spell = -1;
