@@ -96,7 +96,7 @@ public class TranslationLayoutTests
                 var stats = GameManager.StatsManager!;
                 stats.killedEnemies = 12_345;
                 stats.earnedExperience = 1_234_567;
-                BattleResults.Current!.Refresh();
+                Dialog_GameplayResults.Current!.Refresh();
                 CheckAll(won ? "results (won)" : "results (lost)", problems);
             }
 

@@ -83,7 +83,6 @@ public static class BattleScenes
         Scenes.Register(UIScreen_Gameplay.SCENE_NAME, UIScreen_GameplayBuilder.Build);
         Scenes.Register(Dialog_PauseMenu.SCENE_NAME, Dialog_PauseMenuBuilder.Build);
         Scenes.Register(BattleStartScreen.SCENE_NAME, BattleStartScreen.Build);
-        Scenes.Register(BattleResults.SCENE_NAME, BattleResults.Build);
         s_registered = true;
     }
 

@@ -30,6 +30,7 @@ public static class GameBoot
         // Features
         Dialog_Welcome.Register();
         BattleScenes.Register();
+        MenuDialogs.Register();
     }
 
     /// <summary>The manager's template: built whenever the game needs a manager and has none.</summary>

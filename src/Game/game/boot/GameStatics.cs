@@ -33,6 +33,7 @@ public static class GameStatics
         // Battle and scenes
         BattleDevice.IsLowEnd = false;
         BattleFlow.ResetPauseToggle();
+        MenuDialogs.ResetState();
         PlayerHUD.s_potionSource = null;
         PlayerHUD.s_spellSource = null;
         EffectContent.s_decorate = null;
