@@ -76,6 +76,8 @@ public sealed class DayScenarioTests : IDisposable
         // Each bar says what it is; the left button offers the same day again.
         Assert.Equal("Barricade", BarLabels(hud.m_healthBar));
         Assert.Equal("Mana", BarLabels(hud.m_manaBar!));
+        // The day's gains are counted up before the buttons appear.
+        Assert.True(host.RunUntil(() => Dialog_GameplayResults.Current!.ShowedResults, 10f));
         Assert.Equal("Replay", ButtonText(Dialog_GameplayResults.Current!.ReplayButton!));
 
         var saved = Saved();
@@ -94,6 +96,7 @@ public sealed class DayScenarioTests : IDisposable
         Assert.True(results[0].Won && results[1].Won);
         Assert.Equal(2, results[1].Day);
         Assert.Equal(8, results[1].Kills);
+        Dialog_GameplayResults.Current!.SkipStats();
         Assert.Equal("Next day", ButtonText(Dialog_GameplayResults.Current!.ReplayButton!));
 
         Dialog_GameplayResults.Current!.Back();

@@ -61,7 +61,7 @@ public static class BattleFlow
     {
         RecordDay();
         GameDataMain.Instance?.SaveGameData();
-        if (Scenes.IsRegistered(Overlay_Notification.SCENE_NAME) && !Manager.IsSceneLoaded(Overlay_Notification.SCENE_NAME)) Manager.LoadScene(Overlay_Notification.SCENE_NAME);
+        GameDialog.WhenLoaded(Overlay_Notification.SCENE_NAME);
         GameDialog.Open(Dialog_GameplayResults.SCENE_NAME);
     }
 

@@ -281,42 +281,35 @@ public sealed class Dialog_GameplayResults : GameDialog
         if (m_bonusPaid || !RewardedVideo.Current.IsReady || m_hardCurrencyRewardedVideo <= 0) return;
         m_showingExtraRewardDialog = true;
         int bonus = m_hardCurrencyRewardedVideo;
+        // The reward dialog holds the offer before it shows; when it closes, the results come back.
         Close(() => GameDialog.Open(Dialog_Reward.SCENE_NAME,
             onClosed: () => GameDialog.Open(SCENE_NAME),
-            onShowed: null));
-        // The reward dialog must hold the offer before it shows.
-        PrepareReward(bonus);
+            beforeShow: () => Dialog_Reward.Current?.SetHardCurrencyReward(bonus, Dialog_Reward.ActionType.WatchVideo)));
     }
 
-    private static void PrepareReward(int bonus)
+    private static void ShowTopBar(bool instant, Action? beforeShow = null)
     {
-        void Set() => Dialog_Reward.Current?.SetHardCurrencyReward(bonus, Dialog_Reward.ActionType.WatchVideo);
-        if (Manager.IsSceneLoaded(Dialog_Reward.SCENE_NAME)) Set();
-        else Manager.LoadScene(Dialog_Reward.SCENE_NAME, Set);
-    }
-
-    private void ShowTopBar(bool instant)
-    {
-        if (!Manager.IsSceneShown(Overlay_TopBar.SCENE_NAME)) GameDialog.Open(Overlay_TopBar.SCENE_NAME);
-        if (instant) TopBarHelper.UpdateInstant();
+        if (Manager.IsSceneShown(Overlay_TopBar.SCENE_NAME)) { beforeShow?.Invoke(); if (instant) TopBarHelper.UpdateInstant(); return; }
+        GameDialog.Open(Overlay_TopBar.SCENE_NAME, beforeShow: () =>
+        {
+            beforeShow?.Invoke();
+            if (instant) TopBarHelper.UpdateInstant();
+        });
     }
 
     /// <summary>The top bar starts from the standing before the day and counts with the results.</summary>
-    private void ShowBeforeDayOnTopBar()
+    private static void ShowBeforeDayOnTopBar()
     {
-        ShowTopBar(instant: false);
         var s = Stats;
         var p = GameDataMain.PlayerData;
-        void Set()
+        ShowTopBar(instant: false, beforeShow: () =>
         {
             var bar = Overlay_TopBar.Instance;
             if (bar == null || s == null || p == null) return;
             int level = Math.Max(1, s.currentPlayerLevel);
             bar.UpdateExperience(level, s.currentPlayerExperience, p.GetNextLevelExperienceRequired(level), s.currentAttributePoints, true);
             bar.UpdateCurrency(s.currentSoftCurrency, s.currentHardCurrency, true);
-        }
-        if (Overlay_TopBar.Instance != null) Set();
-        else Manager.LoadScene(Overlay_TopBar.SCENE_NAME, Set);
+        });
     }
 
     public static void Register() => Scenes.Register(SCENE_NAME, _ => Build());

@@ -143,16 +143,9 @@ public sealed class Dialog_Settings : GameDialog
 
     private void GiveReward()
     {
-        Close(() =>
-        {
-            void Show()
-            {
-                Dialog_Reward.Current?.SetHardCurrencyReward(HARD_CURRENCY_REWARD, Dialog_Reward.ActionType.ReceiveReward);
-                Manager.ShowScene(Dialog_Reward.SCENE_NAME, false, null, () => GameDialog.Open(SCENE_NAME));
-            }
-            if (Manager.IsSceneLoaded(Dialog_Reward.SCENE_NAME)) Show();
-            else Manager.LoadScene(Dialog_Reward.SCENE_NAME, Show);
-        });
+        Close(() => GameDialog.Open(Dialog_Reward.SCENE_NAME,
+            onClosed: () => GameDialog.Open(SCENE_NAME),
+            beforeShow: () => Dialog_Reward.Current?.SetHardCurrencyReward(HARD_CURRENCY_REWARD, Dialog_Reward.ActionType.ReceiveReward)));
     }
 
     // ---- display ----

@@ -62,12 +62,32 @@ public abstract class GameDialog : UIScreen
     /// <summary>A back press was already used this frame (by a dialog).</summary>
     public static bool BackUsedThisFrame => s_backFrame == Time.frameCount;
 
-    /// <summary>Shows a dialog by scene id, loading it first when needed.</summary>
-    public static void Open(string sceneId, Action? onClosed = null, Action? onShowed = null)
+    // Scenes being loaded, with what waits for them: a second request must not load a scene twice.
+    private static readonly Dictionary<string, List<Action>> s_loading = new();
+
+    /// <summary>Runs <paramref name="then"/> once the scene is loaded, loading it when needed (never twice at once).</summary>
+    public static void WhenLoaded(string sceneId, Action? then = null)
     {
-        if (Manager.IsSceneLoaded(sceneId)) Manager.ShowScene(sceneId, false, onShowed, onClosed);
-        else if (Scenes.IsRegistered(sceneId)) Manager.LoadScene(sceneId, () => Manager.ShowScene(sceneId, false, onShowed, onClosed));
+        if (Manager.IsSceneLoaded(sceneId)) { then?.Invoke(); return; }
+        if (!Scenes.IsRegistered(sceneId)) return;
+        if (s_loading.TryGetValue(sceneId, out var waiting)) { if (then != null) waiting.Add(then); return; }
+        var list = new List<Action>();
+        if (then != null) list.Add(then);
+        s_loading[sceneId] = list;
+        Manager.LoadScene(sceneId, () =>
+        {
+            if (!s_loading.Remove(sceneId, out var actions)) return;
+            foreach (var a in actions) a();
+        });
     }
+
+    /// <summary>Shows a dialog by scene id, loading it first when needed; <paramref name="beforeShow"/> runs just before it shows.</summary>
+    public static void Open(string sceneId, Action? onClosed = null, Action? onShowed = null, Action? beforeShow = null) =>
+        WhenLoaded(sceneId, () =>
+        {
+            beforeShow?.Invoke();
+            Manager.ShowScene(sceneId, false, onShowed, onClosed);
+        });
 
     /// <summary>Closes a dialog by scene id when it is on screen.</summary>
     public static void CloseIfShown(string sceneId, Action? onClosed = null)
@@ -80,6 +100,7 @@ public abstract class GameDialog : UIScreen
 
     internal static void ResetState()
     {
+        s_loading.Clear();
         s_open.Clear();
         s_backFrame = -1;
     }

@@ -26,7 +26,7 @@ public sealed class Overlay_Notification : GameDialog
     private Entry? m_showing;
 
     private static readonly Queue<Entry> s_queue = new();
-    private static bool s_muteSound, s_subscribed;
+    private static bool s_muteSound, s_subscribed, s_opening;
     private static Entry? s_next;
 
     public static Overlay_Notification? Current { get; private set; }
@@ -56,7 +56,7 @@ public sealed class Overlay_Notification : GameDialog
     private static void ShowNextIfIdle()
     {
         var current = Current;
-        if (current != null && (current.IsShown || current.m_showing != null)) return;
+        if (s_opening || (current != null && (current.IsShown || current.m_showing != null))) return;
         if (s_queue.Count == 0) return;
         if (!Scenes.IsRegistered(SCENE_NAME))
         {
@@ -66,6 +66,7 @@ public sealed class Overlay_Notification : GameDialog
             ShowNextIfIdle();
             return;
         }
+        s_opening = true;
         GameDialog.Open(SCENE_NAME);
     }
 
@@ -75,6 +76,7 @@ public sealed class Overlay_Notification : GameDialog
     public override void OnShowStart()
     {
         base.OnShowStart();
+        s_opening = false;
         m_showing = s_next ?? (s_queue.Count > 0 ? s_queue.Dequeue() : null);
         s_next = null;
         m_timeElapsed = 0;
@@ -143,7 +145,7 @@ public sealed class Overlay_Notification : GameDialog
     {
         s_queue.Clear();
         s_next = null;
-        s_muteSound = false;
+        s_muteSound = s_opening = false;
         History.Clear();
     }
 
