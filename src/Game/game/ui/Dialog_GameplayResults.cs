@@ -28,7 +28,7 @@ public sealed class Dialog_GameplayResults : GameDialog
     private readonly CountUp m_killsCount = new(), m_experienceCount = new(), m_softCurrencyCount = new(), m_hardCurrencyCount = new();
     private Step m_step;
     private int m_hardCurrencyRewardedVideo;
-    private bool m_showedNextLevelDialog, m_showedResults, m_showingExtraRewardDialog, m_bonusPaid;
+    private bool m_showedNextLevelDialog, m_showedResults, m_showingExtraRewardDialog, m_bonusPaid, m_showingRewardFromHere;
 
     public static Dialog_GameplayResults? Current { get; private set; }
     /// <summary>The button that plays on: "Next day" after a win, "Replay" after a loss.</summary>
@@ -62,7 +62,8 @@ public sealed class Dialog_GameplayResults : GameDialog
         if (m_showedResults)
         {
             // Back from the reward dialog: the counts stand; a paid video is not offered again.
-            if (Dialog_Reward.Success) m_bonusPaid = true;
+            if (m_showingRewardFromHere && Dialog_Reward.Success) m_bonusPaid = true;
+            m_showingRewardFromHere = false;
             UpdateVideoButtons();
             ShowTopBar(instant: true);
             return;
@@ -279,7 +280,7 @@ public sealed class Dialog_GameplayResults : GameDialog
     public void ShowRewardedVideo()
     {
         if (m_bonusPaid || !RewardedVideo.Current.IsReady || m_hardCurrencyRewardedVideo <= 0) return;
-        m_showingExtraRewardDialog = true;
+        m_showingExtraRewardDialog = m_showingRewardFromHere = true;
         int bonus = m_hardCurrencyRewardedVideo;
         // The reward dialog holds the offer before it shows; when it closes, the results come back.
         Close(() => GameDialog.Open(Dialog_Reward.SCENE_NAME,

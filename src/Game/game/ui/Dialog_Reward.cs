@@ -31,6 +31,8 @@ public sealed class Dialog_Reward : GameDialog
     public Button? WatchButton => m_watch;
     public Button? OkButton => m_ok;
 
+    internal static new void ResetState() => s_success = false;
+
     protected override void Awake() { base.Awake(); Current = this; }
     protected override void OnDestroy() { base.OnDestroy(); if (Current == this) Current = null; }
 

@@ -19,6 +19,7 @@ public static class MenuDialogs
     {
         GameDialog.ResetState();
         Overlay_Notification.ResetState();
+        Dialog_Reward.ResetState();
         RewardedVideo.Reset();
         DisplayOptions.Reset();
         Links.Reset();
