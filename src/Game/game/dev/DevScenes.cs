@@ -10,6 +10,7 @@ public static class DevScenes
     {
         ShowcaseScene.Register();
         Art.ArtPreviewScene.Register();
+        DialogPreviewScene.Register();
         Scenes.Register(BattleFlow.BACKDROP_SCENE, ShowcaseScene.BuildBackdrop);
     }
 }

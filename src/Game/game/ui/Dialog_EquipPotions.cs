@@ -45,7 +45,7 @@ public sealed class Dialog_EquipPotions : GameDialog
             {
                 var item = inventory.GetPotionItem(def.ID);
                 if (item == null || item.Quantity <= 0) continue;
-                var entry = UIEquipPotionItem.Create(this, m_ownedPotionsGrid!, m_ownedPotionsList.Count, item);
+                var entry = UIEquipPotionItem.Create(this, m_ownedPotionsGrid!, m_ownedPotionsList.Count, OwnedCount(inventory), item);
                 m_ownedPotionsList.Add(entry);
                 for (int s = 0; s < m_potionSlots.Length; s++)
                 {
@@ -57,6 +57,13 @@ public sealed class Dialog_EquipPotions : GameDialog
         m_emptyText?.gameObject.SetActive(m_ownedPotionsList.Count == 0);
         if (m_potionTitleText != null) LocalisedText.Of(m_potionTitleText).SetRaw("");
         if (m_potionDescriptionText != null) LocalisedText.Of(m_potionDescriptionText).SetRaw("");
+    }
+
+    private static int OwnedCount(GameDataInventory inventory)
+    {
+        int n = 0;
+        foreach (var def in inventory.potionDefs) if (inventory.GetPotionItem(def.ID) is { Quantity: > 0 }) n++;
+        return n;
     }
 
     public override void OnHideComplete()
@@ -93,11 +100,11 @@ public sealed class Dialog_EquipPotions : GameDialog
         var size = new Vector2(720, 560);
         var panel = DialogLook.Panel(d, size);
         DialogLook.Title(panel, "DIALOG_EQUIP_POTIONS_TITLE", size.X);
-        DialogLook.Line(panel, "SlotsLabel", new Vector2(0, -76), new Vector2(640, 30), 22, UiTheme.ParchmentDark, bold: true).Localise("DIALOG_EQUIP_POTIONS_SLOTS");
+        DialogLook.Line(panel, "SlotsLabel", new Vector2(0, -84), new Vector2(640, 30), 22, UiTheme.ParchmentDark, bold: true).Localise("DIALOG_EQUIP_POTIONS_SLOTS");
         var slots = new UIEquipPotionSlot[GameDataInventory.POTION_SLOTS];
-        for (int i = 0; i < slots.Length; i++) slots[i] = UIEquipPotionSlot.Create(d, panel, i, new Vector2((i - 1) * 110, -112));
+        for (int i = 0; i < slots.Length; i++) slots[i] = UIEquipPotionSlot.Create(d, panel, i, new Vector2((i - 1) * 110, -118));
         d.m_potionSlots = slots;
-        DialogLook.Line(panel, "OwnedLabel", new Vector2(0, -222), new Vector2(640, 30), 22, UiTheme.ParchmentDark, bold: true).Localise("DIALOG_EQUIP_POTIONS_OWNED");
+        DialogLook.Line(panel, "OwnedLabel", new Vector2(0, -226), new Vector2(640, 30), 22, UiTheme.ParchmentDark, bold: true).Localise("DIALOG_EQUIP_POTIONS_OWNED");
         var grid = UiBuild.Rect(panel.transform, "OwnedPotions");
         grid.Place(Anchors.Top, new Vector2(0, -258), new Vector2(640, 92));
         d.m_ownedPotionsGrid = grid;
@@ -132,19 +139,25 @@ public sealed class UIEquipPotionItem
     public bool Selected => m_selection.activeSelf;
     public Button Button { get; private set; } = null!;
 
-    internal static UIEquipPotionItem Create(Dialog_EquipPotions dialog, RectTransform grid, int index, InventoryItem item)
+    internal static UIEquipPotionItem Create(Dialog_EquipPotions dialog, RectTransform grid, int index, int count, InventoryItem item)
     {
         var e = new UIEquipPotionItem { m_dialog = dialog, m_inventoryItem = item };
         var root = UiBuild.Image(grid.transform, "Potion" + index, UiTheme.WoodDark);
         root.cornerRadius = 14;
         root.outlineColor = UiTheme.GoldDim;
         root.outlineWidth = 2;
-        root.rectTransform.Place(Anchors.Left, new Vector2(10 + index * 104, 0), new Vector2(90, 90), pivot: Anchors.Left);
+        // The row is centred under the slots.
+        root.rectTransform.Place(Anchors.Center, new Vector2((index - (count - 1) / 2f) * 104, 0), new Vector2(90, 90));
         e.Root = root.gameObject;
         e.Button = root.gameObject.AddComponent<Button>();
         e.Button.onClick.AddListener(e.ToggleEquip);
-        e.m_selection = UiBuild.Image(root.transform, "Selection", new Color(0.3f, 0.75f, 0.3f, 0.35f)).gameObject;
-        e.m_selection.GetComponent<Image>()!.rectTransform.Fill();
+        var selection = UiBuild.Image(root.transform, "Selection", new Color(0.3f, 0.75f, 0.3f, 0.35f));
+        selection.cornerRadius = 14;
+        selection.outlineColor = Color.Hex("#7CC05A");
+        selection.outlineWidth = 2;
+        selection.raycastTarget = false;
+        selection.rectTransform.Fill();
+        e.m_selection = selection.gameObject;
         var image = item.ItemDef is ItemPotionDef p ? p.Image : "";
         e.m_image = PotionDisc(root.transform, image, 56);
         e.m_quantity = DialogLook.Line(root.transform, "Quantity", new Vector2(-6, 4), new Vector2(50, 26), 20, UiTheme.TextLight, bold: true, anchor: TextAnchor.LowerRight, anchors: Anchors.BottomRight);

@@ -12,7 +12,7 @@ public sealed class Dialog_LevelUp : GameDialog
 {
     public const string SCENE_NAME = "s_dialog_levelup";
     public const string TitleTerm = "DIALOG_LEVELUP_TITLE", MaxLevelTerm = "DIALOG_LEVELUP_MAX_LEVEL_CAPITAL";
-    private const int ROWS = 4;
+    private const int ROWS = 3;
     private const float LEVEL_DELAY = 0.35f;
 
     internal Text? m_playerLevel, m_title, m_nextTitle;
@@ -127,7 +127,7 @@ public sealed class Dialog_LevelUp : GameDialog
     public static Dialog_LevelUp Build()
     {
         var d = SceneRoots.CreateScreen<Dialog_LevelUp>(SCENE_NAME, 45);
-        var size = new Vector2(640, 600);
+        var size = new Vector2(640, 580);
         var panel = DialogLook.Panel(d, size);
         d.m_title = DialogLook.Title(panel, TitleTerm, size.X);
         var badge = UiBuild.Image(panel.transform, "LevelBadge", UiTheme.WoodDark);
@@ -140,9 +140,9 @@ public sealed class Dialog_LevelUp : GameDialog
         d.m_currentRewardsGrid = UiBuild.Rect(panel.transform, "CurrentRewards");
         d.m_currentRewardsGrid.Place(Anchors.Top, new Vector2(0, -232), new Vector2(560, ROWS * 46));
         for (int i = 0; i < ROWS; i++) d.m_currentRows.Add(Row(d.m_currentRewardsGrid, i));
-        d.m_nextTitle = DialogLook.Line(panel, "NextTitle", new Vector2(0, -428), new Vector2(560, 30), 22, UiTheme.ParchmentDark, bold: true).Localise("LEVELUP_NEXT_REWARD");
+        d.m_nextTitle = DialogLook.Line(panel, "NextTitle", new Vector2(0, -380), new Vector2(560, 30), 22, UiTheme.ParchmentDark, bold: true).Localise("LEVELUP_NEXT_REWARD");
         d.m_nextRewardsGrid = UiBuild.Rect(panel.transform, "NextRewards");
-        d.m_nextRewardsGrid.Place(Anchors.Top, new Vector2(0, -460), new Vector2(560, 46));
+        d.m_nextRewardsGrid.Place(Anchors.Top, new Vector2(0, -414), new Vector2(560, 46));
         d.m_nextRows.Add(Row(d.m_nextRewardsGrid, 0));
         d.m_continue = DialogLook.Button(panel, "DIALOG_CONTINUE", () => d.Close(), UiTheme.ButtonGreen, "Continue", new Vector2(0, 24), new Vector2(260, 62), Anchors.Bottom);
         ScreenAnimations.AddFadeSlide(d, panel);

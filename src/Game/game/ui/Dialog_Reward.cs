@@ -115,7 +115,7 @@ public sealed class Dialog_Reward : GameDialog
         gem.outlineWidth = 2;
         gem.rectTransform.Place(Anchors.Top, new Vector2(-80, -96), new Vector2(56, 56));
         gem.transform.localRotation = System.Numerics.Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
-        d.m_hardCurrencyAmount = DialogLook.Line(panel, "Amount", new Vector2(40, -92), new Vector2(200, 64), 48, Color.Hex("#9FD8FF"), bold: true, anchor: TextAnchor.MiddleLeft);
+        d.m_hardCurrencyAmount = DialogLook.Line(panel, "Amount", new Vector2(70, -92), new Vector2(200, 64), 48, Color.Hex("#9FD8FF"), bold: true, anchor: TextAnchor.MiddleLeft);
         var desc = HouseStyle.Label(panel.transform, "", UiTheme.BodySize, TextAnchor.MiddleCenter, UiTheme.Parchment, name: "Description");
         desc.rectTransform.Place(Anchors.Top, new Vector2(0, -176), new Vector2(500, 100));
         desc.resizeTextForBestFit = true;

@@ -78,7 +78,7 @@ public sealed class Dialog_Statistics : GameDialog
     public static Dialog_Statistics Build()
     {
         var d = SceneRoots.CreateScreen<Dialog_Statistics>(SCENE_NAME, 44);
-        var size = new Vector2(900, 620);
+        var size = new Vector2(900, 600);
         var panel = DialogLook.Panel(d, size);
         DialogLook.Title(panel, "STATS_TITLE", size.X);
         for (int i = 0; i < Terms.Length; i++)
@@ -91,11 +91,11 @@ public sealed class Dialog_Statistics : GameDialog
             LocalisedText.Of(value).SetRaw("0");
             d.m_rows.Add((Terms[i], value));
         }
-        d.m_chartCaption = DialogLook.Line(panel, "ChartTitle", new Vector2(0, -334), new Vector2(820, 32), 22, UiTheme.ParchmentDark, bold: true).Localise("STATS_CHART_TITLE");
+        d.m_chartCaption = DialogLook.Line(panel, "ChartTitle", new Vector2(0, -326), new Vector2(820, 32), 22, UiTheme.ParchmentDark, bold: true).Localise("STATS_CHART_TITLE");
         var chartBack = UiBuild.Image(panel.transform, "Chart", UiTheme.WoodDark);
         chartBack.cornerRadius = 10;
         float chartWidth = GameDataDayHistory.MAX_DAYS * (BAR_WIDTH + BAR_GAP) - BAR_GAP;
-        chartBack.rectTransform.Place(Anchors.Top, new Vector2(0, -370), new Vector2(chartWidth + 24, CHART_HEIGHT + 24));
+        chartBack.rectTransform.Place(Anchors.Top, new Vector2(0, -362), new Vector2(chartWidth + 24, CHART_HEIGHT + 24));
         var bars = UiBuild.Rect(chartBack.transform, "Bars");
         bars.Place(Anchors.Center, Vector2.Zero, new Vector2(chartWidth, CHART_HEIGHT));
         for (int i = 0; i < GameDataDayHistory.MAX_DAYS; i++)

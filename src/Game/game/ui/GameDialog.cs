@@ -117,7 +117,8 @@ public static class DialogLook
             back.rectTransform.Fill();
         }
         var panel = TQ.UI.HouseStyle.Panel(dialog.transform, "Panel");
-        panel.rectTransform.Place(Anchors.Center, offset ?? System.Numerics.Vector2.Zero, size);
+        // Below the top bar when it is up.
+        panel.rectTransform.Place(Anchors.Center, offset ?? new System.Numerics.Vector2(0, -30), size);
         return panel.rectTransform;
     }
 

@@ -40,6 +40,9 @@ public sealed class Overlay_Notification : GameDialog
     public bool PlayedSound { get; private set; }
     protected override bool TakesBackKey => false;
 
+    /// <summary>How long a notification stays (tools keep one up for a picture).</summary>
+    public void SetStay(float seconds) => m_timeToStay = Math.Max(0.1f, seconds);
+
     protected override void Awake() { base.Awake(); Current = this; }
     protected override void OnDestroy() { base.OnDestroy(); if (Current == this) Current = null; }
 

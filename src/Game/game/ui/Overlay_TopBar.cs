@@ -297,13 +297,13 @@ public sealed class Overlay_TopBar : GameDialog
         bar.m_levelTooltip = DialogLook.Line(slider.transform, "Tooltip", Vector2.Zero, new Vector2(300, 20), 15, UiTheme.TextLight, anchors: Anchors.Center);
 
         bar.m_attributesText = Counter(s, "Points", 400, Color.Hex("#C8A0F0"), "+", out _);
-        bar.m_softCurrencyText = Counter(s, "Gold", 560, Color.Hex("#F2C12E"), "", out bar.m_softIcon);
-        bar.m_hardCurrencyText = Counter(s, "Crystals", 730, Color.Hex("#9FD8FF"), "", out bar.m_hardIcon);
+        bar.m_softCurrencyText = Counter(s, "Gold", 470, Color.Hex("#F2C12E"), "", out bar.m_softIcon);
+        bar.m_hardCurrencyText = Counter(s, "Crystals", 640, Color.Hex("#9FD8FF"), "", out bar.m_hardIcon);
 
-        var settings = DialogLook.Button(s, "TOPBAR_SETTINGS", bar.OpenSettings, UiTheme.Button, "Settings", new Vector2(-10, 0), new Vector2(160, 48), Anchors.Right);
+        var settings = DialogLook.Button(s, "TOPBAR_SETTINGS", bar.OpenSettings, UiTheme.Button, "Settings", new Vector2(-10, 0), new Vector2(150, 48), Anchors.Right);
         settings.GetComponent<RectTransform>()!.pivot = Anchors.Right;
         bar.m_settingsButton = settings.gameObject;
-        var stats = DialogLook.Button(s, "TOPBAR_STATISTICS", () => GameDialog.Open(Dialog_Statistics.SCENE_NAME), UiTheme.Button, "Statistics", new Vector2(-180, 0), new Vector2(130, 48), Anchors.Right);
+        var stats = DialogLook.Button(s, "TOPBAR_STATISTICS", () => GameDialog.Open(Dialog_Statistics.SCENE_NAME), UiTheme.Button, "Statistics", new Vector2(-170, 0), new Vector2(130, 48), Anchors.Right);
         stats.GetComponent<RectTransform>()!.pivot = Anchors.Right;
         ScreenAnimations.AddFadeSlide(bar, strip.rectTransform, new Vector2(0, 40));
         return bar;
@@ -323,7 +323,7 @@ public sealed class Overlay_TopBar : GameDialog
             LocalisedText.Of(g).SetRaw(glyph);
         }
         icon = img.rectTransform;
-        var t = DialogLook.Line(parent, name, new Vector2(x + 36, 0), new Vector2(180, 40), 26, UiTheme.TextLight, bold: true, anchor: TextAnchor.MiddleLeft, anchors: Anchors.Left);
+        var t = DialogLook.Line(parent, name, new Vector2(x + 36, 0), new Vector2(130, 40), 26, UiTheme.TextLight, bold: true, anchor: TextAnchor.MiddleLeft, anchors: Anchors.Left);
         t.rectTransform.pivot = Anchors.Left;
         return t;
     }
