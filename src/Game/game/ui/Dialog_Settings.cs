@@ -266,15 +266,8 @@ public sealed class Dialog_Settings : GameDialog
         Label(page, "VSyncLabel", "SETTINGS_VSYNC", new Vector2(0, -134));
         d.m_vsyncToggle = MakeToggle(page, "VSync", new Vector2(150, -134), d.OnDisplayChanged);
         Label(page, "UiScaleLabel", "SETTINGS_UI_SCALE", new Vector2(0, -198));
-        var slider = UiBuild.Rect(page, "UiScale").gameObject.AddComponent<Slider>();
+        var slider = DialogLook.Bar(page, "UiScale", UiTheme.Gold, interactable: true);
         slider.rectTransform.Place(Anchors.Top, new Vector2(100, -210), new Vector2(200, 24));
-        var back = UiBuild.Image(slider.transform, "Background", UiTheme.WoodDark);
-        back.cornerRadius = 12;
-        back.rectTransform.Fill();
-        var fill = UiBuild.Image(slider.transform, "Fill", UiTheme.Gold);
-        fill.cornerRadius = 12;
-        fill.rectTransform.Fill();
-        slider.fillRect = fill.rectTransform;
         slider.minValue = DisplayOptions.MIN_UI_SCALE;
         slider.maxValue = DisplayOptions.MAX_UI_SCALE;
         slider.wholeNumbers = true;
@@ -285,7 +278,7 @@ public sealed class Dialog_Settings : GameDialog
 
     private static void Label(Transform page, string name, string term, Vector2 at)
     {
-        var t = DialogLook.Line(page, name, at + new Vector2(-150, 0), new Vector2(300, 48), 24, UiTheme.Parchment, anchor: TextAnchor.MiddleRight);
+        var t = DialogLook.Line(page, name, at + new Vector2(-168, 0), new Vector2(300, 48), 24, UiTheme.Parchment, anchor: TextAnchor.MiddleRight);
         t.Localise(term);
     }
 

@@ -144,6 +144,21 @@ public static class DialogLook
     public static Button Button(RectTransform parent, string term, Action onClick, Color color, string name, System.Numerics.Vector2 position, System.Numerics.Vector2 size, System.Numerics.Vector2? anchors = null) =>
         Button(parent.transform, term, onClick, color, name, position, size, anchors);
 
+    /// <summary>A rounded bar (a slider without a handle); shown only, unless <paramref name="interactable"/>.</summary>
+    public static Slider Bar(Transform parent, string name, Color fillColour, bool interactable = false)
+    {
+        var slider = UiBuild.Rect(parent, name).gameObject.AddComponent<Slider>();
+        var back = UiBuild.Image(slider.transform, "Background", TQ.UI.UiTheme.WoodDark);
+        back.cornerRadius = 10;
+        back.rectTransform.Fill();
+        var fill = UiBuild.Image(slider.transform, "Fill", fillColour);
+        fill.cornerRadius = 10;
+        fill.rectTransform.Fill();
+        slider.fillRect = fill.rectTransform;
+        slider.interactable = interactable;
+        return slider;
+    }
+
     public static Text Title(Transform panel, string term, float width, int size = 44)
     {
         var t = Line(panel, "Title", new System.Numerics.Vector2(0, -20), new System.Numerics.Vector2(width - 40, size + 16), size, TQ.UI.UiTheme.Gold, bold: true);

@@ -153,16 +153,8 @@ public sealed class Overlay_Quests : GameDialog
         q.m_description = desc;
         var progress = UiBuild.Rect(panel.transform, "Progress");
         progress.Place(Anchors.Bottom, new Vector2(0, 16), new Vector2(348, 36), pivot: Anchors.Bottom);
-        var slider = UiBuild.Rect(progress.transform, "Bar").gameObject.AddComponent<Slider>();
+        var slider = DialogLook.Bar(progress.transform, "Bar", Color.Hex("#7CC05A"));
         slider.rectTransform.Fill(0, 8, 90, 8);
-        var back = UiBuild.Image(slider.transform, "Background", UiTheme.WoodDark);
-        back.cornerRadius = 10;
-        back.rectTransform.Fill();
-        var fill = UiBuild.Image(slider.transform, "Fill", Color.Hex("#7CC05A"));
-        fill.cornerRadius = 10;
-        fill.rectTransform.Fill();
-        slider.fillRect = fill.rectTransform;
-        slider.interactable = false;
         q.m_progressBar = slider;
         q.m_progressText = DialogLook.Line(progress, "Count", Vector2.Zero, new Vector2(84, 36), 20, UiTheme.TextLight, bold: true, anchor: TextAnchor.MiddleRight, anchors: Anchors.Right);
         q.m_progressText.rectTransform.pivot = Anchors.Right;

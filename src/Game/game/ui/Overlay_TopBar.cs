@@ -283,16 +283,8 @@ public sealed class Overlay_TopBar : GameDialog
         badge.rectTransform.Place(Anchors.Left, new Vector2(14, 0), new Vector2(48, 48), pivot: Anchors.Left);
         bar.m_levelText = DialogLook.Line(badge.transform, "Level", Vector2.Zero, new Vector2(46, 40), 26, UiTheme.Gold, bold: true, anchors: Anchors.Center);
 
-        var slider = UiBuild.Rect(s, "Experience").gameObject.AddComponent<Slider>();
+        var slider = DialogLook.Bar(s, "Experience", Color.Hex("#7CC05A"));
         slider.rectTransform.Place(Anchors.Left, new Vector2(74, 0), new Vector2(300, 20), pivot: Anchors.Left);
-        var back = UiBuild.Image(slider.transform, "Background", UiTheme.WoodDark);
-        back.cornerRadius = 10;
-        back.rectTransform.Fill();
-        var fill = UiBuild.Image(slider.transform, "Fill", Color.Hex("#7CC05A"));
-        fill.cornerRadius = 10;
-        fill.rectTransform.Fill();
-        slider.fillRect = fill.rectTransform;
-        slider.interactable = false;
         bar.m_expSlider = slider;
         bar.m_levelTooltip = DialogLook.Line(slider.transform, "Tooltip", Vector2.Zero, new Vector2(300, 20), 15, UiTheme.TextLight, anchors: Anchors.Center);
 
