@@ -11,11 +11,11 @@ public class SettingsWindowTests
     // At 1280×720 (canvas scale 1, top-left origin), from the builders.
     private static readonly (int X0, int Y0, int X1, int Y1) PausePanel = (430, 50, 850, 670);
     private static readonly (int X, int Y) PauseSettingsButton = (640, 451);
-    private static readonly (int X0, int Y0, int X1, int Y1) SettingsPanel = (260, 60, 1020, 660);
-    private static readonly (int X, int Y) LanguageDropdown = (790, 236);
-    // The list opens below the drop-down: item i's centre is 290 + 54 i; "Deutsch" is the third.
-    private static readonly (int X, int Y) GermanItem = (790, 398);
-    private static readonly (int X0, int Y0, int X1, int Y1) Title = (280, 80, 1000, 140);
+    private static readonly (int X0, int Y0, int X1, int Y1) SettingsPanel = (260, 90, 1020, 690);
+    private static readonly (int X, int Y) LanguageDropdown = (790, 266);
+    // The list opens below the drop-down: item i's centre is 320 + 54 i; "Deutsch" is the third.
+    private static readonly (int X, int Y) GermanItem = (790, 428);
+    private static readonly (int X0, int Y0, int X1, int Y1) Title = (280, 110, 1000, 170);
 
     private static float Wood(Shot s, (int X0, int Y0, int X1, int Y1) b) => s.Share(UiTheme.Wood, b.X0 + 12, b.Y0 + 12, b.X1 - 12, b.Y1 - 12);
 
@@ -46,7 +46,7 @@ public class SettingsWindowTests
         var german = game.TakeScreenshot();
         Assert.True(Wood(german, SettingsPanel) > 0.3f, "the settings closed when the language changed");
         float title = Shot.Difference(english, german, Title.X0, Title.Y0, Title.X1, Title.Y1);
-        float tabs = Shot.Difference(english, german, 280, 124, 1000, 170);
+        float tabs = Shot.Difference(english, german, 280, 154, 1000, 200);
         Assert.True(title > 1f && tabs > 1f, $"the words did not change (title {title:0.00}, tabs {tabs:0.00})");
 
         var prefs = File.ReadAllText(Path.Combine(game.DataDir, Engine.Preferences.FileName));
