@@ -90,6 +90,15 @@ internal static class WindowHost
         AudioOutput.Open();
         EffectVisuals.Install(); // the window draws the spells' looks
         Boot.Start(options);
+        DisplayOptions.Host = new DesktopDisplay();
+        Links.Opener = new DesktopLinks();
+        // Scripted runs keep the fixed look; the player's interface size and vsync apply otherwise.
+        if (!scripted)
+        {
+            var display = DisplayOptions.Load();
+            Engine.UI.Canvas.userScale = display.UiScalePercent / 100f;
+            if (!display.VSync) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
         // The bot plays through the same input as the mouse, fed after the real one each frame.
         var bot = options.Autoplay ? new AutoplayBot { DaysToPlay = options.Days, ClicksScreens = !options.FightsOnly } : null;
 

@@ -41,6 +41,9 @@ public sealed class Animation : Component, IAnimationPlayer
     private int m_interval = 1;
     private readonly int m_phase = s_nextPhase++;
     private static int s_nextPhase;
+
+    /// <summary>Hands out posing turns from the start again, so a scene built now poses as it would in a fresh world.</summary>
+    public static void ResetPhases() => s_nextPhase = 0;
     private bool m_poseDue = true;
     private bool m_sampleNow = true;
 

@@ -46,6 +46,8 @@ public sealed class Canvas : Component
     /// <summary>0 matches the width, 1 the height, 0.5 (default) blends both on a log scale.</summary>
     public float matchWidthOrHeight = 0.5f;
     public float constantScaleFactor = 1f;
+    /// <summary>The player's interface size: every canvas that scales with the screen is multiplied by it.</summary>
+    public static float userScale = 1f;
 
     public int sortingOrder
     {
@@ -58,7 +60,11 @@ public sealed class Canvas : Component
     /// <summary>Screen pixels per canvas unit for the current screen size.</summary>
     public float scaleFactor => ComputeScaleFactor(Screen.width, Screen.height);
 
-    public float ComputeScaleFactor(int screenWidth, int screenHeight)
+    public float ComputeScaleFactor(int screenWidth, int screenHeight) =>
+        screenMatchMode == ScreenMatchMode.ConstantPixelSize ? BaseScaleFactor(screenWidth, screenHeight)
+            : BaseScaleFactor(screenWidth, screenHeight) * Math.Clamp(userScale, 0.25f, 4f);
+
+    private float BaseScaleFactor(int screenWidth, int screenHeight)
     {
         if (screenMatchMode == ScreenMatchMode.ConstantPixelSize || referenceResolution.X <= 0 || referenceResolution.Y <= 0)
             return constantScaleFactor > 0 ? constantScaleFactor : 1f;

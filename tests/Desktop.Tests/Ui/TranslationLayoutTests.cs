@@ -96,8 +96,27 @@ public class TranslationLayoutTests
                 var stats = GameManager.StatsManager!;
                 stats.killedEnemies = 12_345;
                 stats.earnedExperience = 1_234_567;
-                BattleResults.Current!.Refresh();
+                Dialog_GameplayResults.Current!.Refresh();
                 CheckAll(won ? "results (won)" : "results (lost)", problems);
+            }
+
+            // The menu dialogs and overlays, each with long values where values are shown.
+            Dialog_GameplayResults.Current!.SkipStats();
+            foreach (var scene in new[]
+            {
+                Overlay_TopBar.SCENE_NAME, Dialog_LevelUp.SCENE_NAME, Dialog_Reward.SCENE_NAME, Dialog_Settings.SCENE_NAME,
+                Dialog_EquipPotions.SCENE_NAME, Dialog_SupportUs.SCENE_NAME, Dialog_Statistics.SCENE_NAME, Overlay_Quests.SCENE_NAME,
+                Overlay_Notification.SCENE_NAME,
+            })
+            {
+                if (scene == Dialog_EquipPotions.SCENE_NAME) foreach (var def in p.inventory.potionDefs) p.inventory.AddPotion(def, 12_345);
+                if (scene == Overlay_Notification.SCENE_NAME) Overlay_Notification.Post(LocalisationManager.GetLocalisedString(Overlay_Notification.ACHIEVEMENT_TITLE_TERM), LocalisationManager.GetLocalisedString("ACHIEVEMENT_RATS_EXTERMINATOR_III"), "achievement");
+                else GameDialog.Open(scene);
+                Assert.True(fixture.RunUntil(() => Manager.IsSceneShown(scene), 5f), scene + " did not open");
+                if (scene == Dialog_Reward.SCENE_NAME) Dialog_Reward.Current!.SetHardCurrencyReward(1_234_567, Dialog_Reward.ActionType.WatchVideo);
+                if (scene == Dialog_Settings.SCENE_NAME)
+                    foreach (var tab in Dialog_Settings.Current!.TabIds) { Dialog_Settings.Current.ShowTab(tab); CheckAll(scene + " " + tab, problems); }
+                else CheckAll(scene, problems);
             }
 
             Assert.True(problems.Count == 0, $"{language.Name}:\n" + string.Join("\n", problems));

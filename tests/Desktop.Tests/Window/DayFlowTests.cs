@@ -14,10 +14,10 @@ public class DayFlowTests
     // Where the screens put things at 1280×720 (canvas scale 1, top-left origin), from their builders.
     private static readonly Box StartPanel = new(60, 140, 620, 580);
     private static readonly Box FightButton = new(190, 468, 490, 544);
-    private static readonly Box ResultsPanel = new(340, 125, 940, 595);
-    private static readonly Box ResultsTitle = new(360, 147, 920, 219);
-    private static readonly Box ReplayButton = new(370, 491, 620, 561);
-    private static readonly Box BackButton = new(660, 491, 910, 561);
+    private static readonly Box ResultsPanel = new(330, 110, 950, 670);
+    private static readonly Box ResultsTitle = new(360, 132, 920, 204);
+    private static readonly Box ReplayButton = new(365, 566, 625, 636);
+    private static readonly Box BackButton = new(655, 566, 915, 636);
     private static readonly Color DefeatRed = Color.Hex("#E0584A");
 
     private readonly record struct Box(int X0, int Y0, int X1, int Y1)
@@ -66,6 +66,7 @@ public class DayFlowTests
 
         // The bot plays the first day (about 40 s of game time); the battle hides the start screen at once.
         game.WaitForPicture("battle", TimeSpan.FromSeconds(15), s => StartScreen(s) == null ? "the start screen is still up" : null);
+        // The gains are counted up first; the buttons come when the counting is done.
         var results = game.WaitForPicture("results", TimeSpan.FromSeconds(120), Results);
         bool won = Share(results, UiTheme.Gold, ResultsTitle) > Share(results, DefeatRed, ResultsTitle);
         // The battlefield behind is dimmed, not blank.

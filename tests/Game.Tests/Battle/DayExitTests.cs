@@ -55,10 +55,10 @@ public sealed class DayExitTests : IDisposable
             case Exit.DefeatBack:
                 Assert.True(host.RunUntil(() => BattleFlow.ResultsShown, 600f));
                 Assert.True(GameManager.IsGameFailed);
-                if (exit == Exit.DefeatReplay) BattleResults.Current!.Replay();
+                if (exit == Exit.DefeatReplay) Dialog_GameplayResults.Current!.Replay();
                 else
                 {
-                    BattleResults.Current!.Back();
+                    Dialog_GameplayResults.Current!.Back();
                     Assert.True(host.RunUntil(() => BattleFlow.StartScreenShown, 30f));
                     BattleFlow.StartBattle();
                 }
@@ -66,7 +66,7 @@ public sealed class DayExitTests : IDisposable
             case Exit.WinReplay:
                 Assert.True(host.RunUntil(() => { bot.Tick(host.step); return BattleFlow.ResultsShown; }, 600f));
                 Assert.True(GameManager.IsGameSuccess);
-                BattleResults.Current!.Replay();
+                Dialog_GameplayResults.Current!.Replay();
                 break;
         }
         Assert.True(host.RunUntil(() => GameManager.Instance != first && GameManager.IsGameRunning, 60f));

@@ -76,7 +76,9 @@ public sealed class DayScenarioTests : IDisposable
         // Each bar says what it is; the left button offers the same day again.
         Assert.Equal("Barricade", BarLabels(hud.m_healthBar));
         Assert.Equal("Mana", BarLabels(hud.m_manaBar!));
-        Assert.Equal("Replay", ButtonText(BattleResults.Current!.ReplayButton!));
+        // The day's gains are counted up before the buttons appear.
+        Assert.True(host.RunUntil(() => Dialog_GameplayResults.Current!.ShowedResults, 10f));
+        Assert.Equal("Replay", ButtonText(Dialog_GameplayResults.Current!.ReplayButton!));
 
         var saved = Saved();
         Assert.Equal(1L, saved.day);
@@ -94,9 +96,10 @@ public sealed class DayScenarioTests : IDisposable
         Assert.True(results[0].Won && results[1].Won);
         Assert.Equal(2, results[1].Day);
         Assert.Equal(8, results[1].Kills);
-        Assert.Equal("Next day", ButtonText(BattleResults.Current!.ReplayButton!));
+        Dialog_GameplayResults.Current!.SkipStats();
+        Assert.Equal("Next day", ButtonText(Dialog_GameplayResults.Current!.ReplayButton!));
 
-        BattleResults.Current!.Back();
+        Dialog_GameplayResults.Current!.Back();
         Assert.True(host.RunUntil(() => BattleFlow.StartScreenShown, 20f));
         Assert.Null(GameManager.Instance);
         Assert.Equal(1f, Time.timeScale);

@@ -87,7 +87,7 @@ public sealed class BattleAudioTests
 
         // A replay brings the day's groups and the music's clip sets back with the new battlefield.
         Assert.True(w.Host.RunUntil(() => BattleFlow.ResultsShown, 10f));
-        BattleResults.Current!.Replay();
+        Dialog_GameplayResults.Current!.Replay();
         Assert.True(w.Host.RunUntil(() => GameManager.IsGameRunning, 20f));
         Assert.All(dayGroups, g => Assert.True(manager.HasSoundGroup(g), g));
         foreach (var path in MedievalBattleMusic.RESOURCE_PATHS)

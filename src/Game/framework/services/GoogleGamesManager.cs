@@ -289,6 +289,11 @@ public sealed class GoogleGamesManager : Component
         if (IsLoggedIn) Client.ShowAchievements();
     }
 
+    /// <summary>An achievement became unlocked for the first time (the notification overlay announces it).</summary>
+    public static event Action<string>? AchievementUnlocked;
+
+    internal static void OnAchievementUnlocked(string achievementID) => AchievementUnlocked?.Invoke(achievementID);
+
     public static void UnlockAchievement(string achievementID)
     {
         if (IsLoggedIn) Client.ReportAchievementProgress(achievementID, 100.0);

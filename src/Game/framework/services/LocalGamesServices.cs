@@ -190,6 +190,7 @@ public sealed class LocalGamesServices : IGamesServicesClient
         double p = Math.Max(s.Progress, Math.Clamp(progress, 0, 100));
         if (p == s.Progress && s.Revealed) return;
         Store(all, achievementId, s with { Progress = p, Revealed = true, UnlockedUtc = s.UnlockedUtc ?? (p >= 100 ? DateTime.UtcNow : null) });
+        if (s.UnlockedUtc == null && p >= 100) GoogleGamesManager.OnAchievementUnlocked(achievementId);
     }
 
     public void IncrementAchievement(string achievementId, int steps)

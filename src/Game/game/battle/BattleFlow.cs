@@ -8,7 +8,7 @@ using TQ.SceneManager;
 public static class BattleFlow
 {
     /// <summary>The day has ended and the results panel is up (the bot and tests wait for it).</summary>
-    public static bool ResultsShown => Manager.IsSceneShown(BattleResults.SCENE_NAME);
+    public static bool ResultsShown => Manager.IsSceneShown(Dialog_GameplayResults.SCENE_NAME);
     public static bool StartScreenShown => Manager.IsSceneShown(BattleStartScreen.SCENE_NAME);
 
     /// <summary>
@@ -59,8 +59,21 @@ public static class BattleFlow
     /// <summary>The end of a day: the record is saved, then the results panel opens over the frozen battlefield.</summary>
     public static void OnDayEnded()
     {
+        RecordDay();
         GameDataMain.Instance?.SaveGameData();
-        if (Manager.IsSceneLoaded(BattleResults.SCENE_NAME)) Manager.ShowScene(BattleResults.SCENE_NAME);
-        else Manager.LoadScene(BattleResults.SCENE_NAME, () => Manager.ShowScene(BattleResults.SCENE_NAME));
+        GameDialog.WhenLoaded(Overlay_Notification.SCENE_NAME);
+        GameDialog.Open(Dialog_GameplayResults.SCENE_NAME);
+    }
+
+    /// <summary>The day goes into the player's history for the statistics page.</summary>
+    private static void RecordDay()
+    {
+        var p = GameDataMain.PlayerData;
+        var s = GameManager.StatsManager;
+        if (p == null || s == null) return;
+        bool won = GameManager.IsGameSuccess;
+        long day = won ? p.currentDayToSurvive - 1 : p.currentDayToSurvive;
+        p.dayHistory.Record(day, won, s.killedEnemies, GameManager.Player?.PlayerInput?.ShotsFired ?? 0,
+            GameManager.AttacksManager?.EnemyHits ?? 0, s.TotalEarnedSoftCurrency);
     }
 }

@@ -15,6 +15,8 @@ public sealed class BattleResultsSounds : Component
     {
         var stats = GameManager.StatsManager;
         var player = GameDataMain.PlayerData;
+        // The level-up dialog sounds its own call when it opens over the results.
+        if (Scenes.IsRegistered(Dialog_LevelUp.SCENE_NAME)) return;
         if (stats != null && player != null && player.playerLevel > stats.currentPlayerLevel) StartRoutine(LevelUp());
     }
 

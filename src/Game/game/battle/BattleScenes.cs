@@ -83,7 +83,6 @@ public static class BattleScenes
         Scenes.Register(UIScreen_Gameplay.SCENE_NAME, UIScreen_GameplayBuilder.Build);
         Scenes.Register(Dialog_PauseMenu.SCENE_NAME, Dialog_PauseMenuBuilder.Build);
         Scenes.Register(BattleStartScreen.SCENE_NAME, BattleStartScreen.Build);
-        Scenes.Register(BattleResults.SCENE_NAME, BattleResults.Build);
         s_registered = true;
     }
 
@@ -104,6 +103,8 @@ public static class BattleScenes
     private static void BuildBattlefield(Scene scene, ZoneDef? zone)
     {
         var sceneId = zone?.BattlefieldSceneID ?? Scene_Gameplay.SCENE_NAME;
+        // The day plays the same however the camp was used before it (its figures and screens animate too).
+        Animation.ResetPhases();
         var controller = SceneRoots.Create<Scene_Gameplay>(sceneId);
         controller.m_currentBattlefieldSceneId = sceneId;
         var world = controller.transform;

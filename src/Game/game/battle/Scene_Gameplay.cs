@@ -66,8 +66,12 @@ public class Scene_Gameplay : SceneBase
         }
     }
 
-    /// <summary>Below level 3 the day starts at once; the potion dialog that comes first later arrives with the camp.</summary>
-    public override void OnShowStart() => OnEquipPotionsClosed();
+    /// <summary>From level 3 the potion choice comes first; below it the day starts at once.</summary>
+    public override void OnShowStart()
+    {
+        if (Dialog_EquipPotions.OpensBeforeDay(GameDataMain.PlayerData)) GameDialog.Open(Dialog_EquipPotions.SCENE_NAME, OnEquipPotionsClosed);
+        else OnEquipPotionsClosed();
+    }
 
     public void OnEquipPotionsClosed()
     {
@@ -92,7 +96,7 @@ public class Scene_Gameplay : SceneBase
     {
         var step = m_showLoadingSceneGameplay;
         if (step == null) return;
-        step.AddSceneToUnload(BattleResults.SCENE_NAME);
+        step.AddSceneToUnload(Dialog_GameplayResults.SCENE_NAME);
         step.AddSceneToUnload(Dialog_PauseMenu.SCENE_NAME);
         step.AddSceneToUnload(m_currentBattlefieldSceneId);
         step.AddSceneToUnload(UIScreen_Gameplay.SCENE_NAME);

@@ -37,6 +37,7 @@ public static class GameBoot
         SettingsPage_Controls.Register();
         SettingsPage_Accessibility.Register();
         SettingsPage_Saves.Register();
+        MenuDialogs.Register();
     }
 
     /// <summary>The manager's template: built whenever the game needs a manager and has none.</summary>

@@ -41,6 +41,7 @@ public static class GameStatics
         KeyBindings.Reset();
         Accessibility.Reset();
         PadAim.Reset();
+        MenuDialogs.ResetState();
         PlayerHUD.s_potionSource = null;
         PlayerHUD.s_spellSource = null;
         EffectContent.s_decorate = null;

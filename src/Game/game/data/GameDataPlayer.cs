@@ -40,10 +40,14 @@ public class GameDataPlayer
     public int playerLevel { get; internal set; } = 1;
     public int playerExperience { get; internal set; }
     public int attributePoints { get; internal set; }
+    /// <summary>The highest level whose level-up reward has been paid; each level pays once.</summary>
+    public int lastLevelRewarded { get; internal set; } = 1;
     public string defaultWeaponID { get; protected set; } = "";
     public GameDataInventory inventory { get; private set; } = null!;
     public GameDataSpells spells { get; private set; } = null!;
     public GameDataQuests questsData { get; private set; } = null!;
+    /// <summary>The last days' outcomes and the lifetime accuracy (the statistics page).</summary>
+    public GameDataDayHistory dayHistory { get; } = new();
     public int softCurrency { get; internal set; }
     public int hardCurrency { get; internal set; }
 
@@ -64,12 +68,14 @@ public class GameDataPlayer
         inventory = new GameDataInventory(this);
         spells = new GameDataSpells();
         questsData = new GameDataQuests();
+        dayHistory.Reset();
         currentDayToSurvive = 1;
         attributePoints = 0;
         softCurrency = 0;
         hardCurrency = 0;
         playerLevel = 1;
         playerExperience = 0;
+        lastLevelRewarded = 1;
         timestamp = DateTime.UtcNow;
         SetDefaultAttributes();
         Array.Copy(m_attributes, m_startAttributes, m_attributes.Length);
@@ -87,6 +93,8 @@ public class GameDataPlayer
         playerLevel = saveFile.Read(Key("PlayerLevel"), playerLevel);
         playerExperience = saveFile.Read(Key("PlayerExperience"), playerExperience);
         attributePoints = saveFile.Read(Key("AttributePoints"), attributePoints);
+        // A record from before the level rewards were counted: its levels were paid as they were reached.
+        lastLevelRewarded = saveFile.Read(Key("LastLevelRewarded"), playerLevel);
         softCurrency = saveFile.Read(Key("SoftCurrency"), softCurrency);
         hardCurrency = saveFile.Read(Key("HardCurrency"), hardCurrency);
         for (int i = 0; i < m_attributes.Length; i++)
@@ -96,6 +104,7 @@ public class GameDataPlayer
         inventory.Load(saveFile, saveDataTag);
         spells.Load(saveFile, saveDataTag);
         questsData.Load(saveFile, saveDataTag);
+        dayHistory.Load(saveFile, saveDataTag);
         ZonesManager.Instance?.Load(saveFile, saveDataTag);
         AchievementsManager.Instance?.Load(saveFile, saveDataTag, this);
         QuestsManager.Instance?.Initialise(this);
@@ -120,6 +129,7 @@ public class GameDataPlayer
         playerLevel = Math.Clamp(playerLevel, 1, MAX_PLAYER_LEVEL);
         playerExperience = Math.Clamp(playerExperience, 0, MAX_EXPERIENCE);
         attributePoints = Math.Clamp(attributePoints, 0, MAX_ATTRIBUTE_POINTS);
+        lastLevelRewarded = Math.Clamp(lastLevelRewarded, 1, playerLevel);
         softCurrency = Math.Clamp(softCurrency, 0, MAX_CURRENCY);
         hardCurrency = Math.Clamp(hardCurrency, 0, MAX_CURRENCY);
         for (int i = 0; i < m_attributes.Length; i++)
@@ -134,6 +144,7 @@ public class GameDataPlayer
         saveFile.Write(Key("PlayerLevel"), playerLevel);
         saveFile.Write(Key("PlayerExperience"), playerExperience);
         saveFile.Write(Key("AttributePoints"), attributePoints);
+        saveFile.Write(Key("LastLevelRewarded"), lastLevelRewarded);
         saveFile.Write(Key("SoftCurrency"), softCurrency);
         saveFile.Write(Key("HardCurrency"), hardCurrency);
         for (int i = 0; i < m_attributes.Length; i++)
@@ -142,6 +153,7 @@ public class GameDataPlayer
         inventory.Save(saveFile, saveDataTag);
         spells.Save(saveFile, saveDataTag);
         questsData.Save(saveFile, saveDataTag);
+        dayHistory.Save(saveFile, saveDataTag);
         ZonesManager.Instance?.Save(saveFile, saveDataTag);
         AchievementsManager.Instance?.Save(saveFile, saveDataTag);
     }

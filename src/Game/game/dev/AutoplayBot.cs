@@ -1,3 +1,4 @@
+using TQ.SceneManager;
 using System.Numerics;
 using Engine;
 using Engine.UI;
@@ -63,7 +64,12 @@ public sealed partial class AutoplayBot
         if (results || done)
         {
             Release();
-            if (!done && ClicksScreens && ContinueAfterResults && BattleResults.Current?.ReplayButton is { } replay) ClickUi(replay);
+            if (!done && ClicksScreens && ContinueAfterResults) ClickResults();
+            return;
+        }
+        if (ClicksScreens && Manager.IsSceneShown(Dialog_EquipPotions.SCENE_NAME) && Dialog_EquipPotions.Current?.StartButton is { } start)
+        {
+            ClickUi(start);
             return;
         }
         if (ClicksScreens && BattleFlow.StartScreenShown && BattleStartScreen.Current?.FightButton is { } fight && GameDataMain.IsSaveDataLoaded)
@@ -300,6 +306,15 @@ public sealed partial class AutoplayBot
         if (!m_pressing) return;
         Input.SetMouseButton(0, false);
         m_pressing = false;
+    }
+
+    // The results in their order: a level-up on top first, then the counts skipped, then on to the next day.
+    private void ClickResults()
+    {
+        var results = Dialog_GameplayResults.Current;
+        if (Manager.IsSceneShown(Dialog_LevelUp.SCENE_NAME) && Dialog_LevelUp.Current?.ContinueButton is { } next) ClickUi(next);
+        else if (results?.SkipButton is { } skip && skip.gameObject.activeInHierarchy) ClickUi(skip);
+        else if (results?.ReplayButton is { } replay) ClickUi(replay);
     }
 
     private void ClickUi(Component button)

@@ -55,6 +55,9 @@ public sealed class BattleFixture
     {
         var screen = BattleStartScreen.Current ?? throw new InvalidOperationException("the start screen is not up");
         screen.Fight();
+        // From level 3 the potion choice comes first: it is closed as it is.
+        Require(() => GameManager.IsGameRunning || TQ.SceneManager.Manager.IsSceneShown(Dialog_EquipPotions.SCENE_NAME), "the day did not start");
+        if (!GameManager.IsGameRunning) Dialog_EquipPotions.Current?.Close();
         Require(() => GameManager.IsGameRunning, "the day did not start");
         return this;
     }

@@ -12,6 +12,7 @@ public static class DevScenes
         Art.ArtPreviewScene.Register();
         ZoneShowcase.Register();
         SettingsPagesPreview.Register();
+        DialogPreviewScene.Register();
         Scenes.Register(BattleFlow.BACKDROP_SCENE, ShowcaseScene.BuildBackdrop);
     }
 }

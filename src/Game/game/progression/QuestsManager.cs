@@ -38,6 +38,8 @@ public sealed class QuestsManager : Component
     public event Action<QuestData>? NotificationShown;
     /// <summary>A reward was paid (the top bar redraws).</summary>
     public event Action<QuestData>? RewardPaid;
+    /// <summary>Shows a notification (title, text, picture) and calls back when it has gone; set by the notification overlay.</summary>
+    public static Action<string, string, string, Action>? NotificationPresenter { get; set; }
 
     // What the notification overlay shows.
     public string NotificationTitle { get; private set; } = "";
@@ -229,7 +231,12 @@ public sealed class QuestsManager : Component
         NotificationText = questData.QuestDef.Description;
         NotificationImage = questData.QuestDef.Image;
         NotificationShown?.Invoke(questData);
-        if (Manager.IsSceneLoaded(NOTIFICATION_SCENE)) Manager.ShowScene(NOTIFICATION_SCENE, null, OnNotificationClosed);
+        if (Manager.IsSceneLoaded(NOTIFICATION_SCENE))
+        {
+            // The overlay keeps one queue for every kind of notification, so two never show at once.
+            if (NotificationPresenter != null) NotificationPresenter(NotificationTitle, NotificationText, NotificationImage, OnNotificationClosed);
+            else Manager.ShowScene(NOTIFICATION_SCENE, null, OnNotificationClosed);
+        }
         // Nothing on screen to close it (a headless run): the queue must not wait for ever.
         else if (NotificationShown == null) OnNotificationClosed();
     }

@@ -21,4 +21,7 @@ public static class SettingsPages
         s_pages.Add(new Page(id, titleTerm, order, build));
         s_pages.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : string.CompareOrdinal(a.Id, b.Id));
     }
+
+    /// <summary>Takes a page away (a feature that is switched off); false when there was none.</summary>
+    public static bool Unregister(string id) => s_pages.RemoveAll(p => p.Id == id) > 0;
 }
