@@ -12,6 +12,9 @@ public class OptionsTests
     [InlineData("--days 3", "--days")]
     [InlineData("--enemies 50", "--enemies")]
     [InlineData("--arrows 5", "--arrows")]
+    [InlineData("--zone throne_of_ash", "--zone")]
+    [InlineData("--kinds goblin,orc", "--kinds")]
+    [InlineData("--bench-battle --kinds ,,", "--kinds")]
     public void Combinations_that_mean_nothing_are_refused_with_the_option_named(string line, string named)
     {
         Assert.Null(Options.Parse(line.Split(' '), out var error));
@@ -23,6 +26,7 @@ public class OptionsTests
     [InlineData("--autoplay --days 2")]
     [InlineData("--screenshot a.png --size 800x600 --frames 40")]
     [InlineData("--bench-battle --enemies 50 --arrows 5")]
+    [InlineData("--bench-battle --zone throne_of_ash --kinds orc,goblin_archer")]
     [InlineData("--headless --render-music battle --seconds 4 --out a.wav")]
     public void Meaningful_combinations_still_parse(string line)
     {
