@@ -25,6 +25,8 @@ public class BattleFrameBench
 
     [Params(REALISTIC_ARROWS, STORM_ARROWS)]
     public int Arrows = STORM_ARROWS;
+    /// <summary>Which kinds make up the crowd (not a parameter here: <see cref="RangedBattleFrameBench"/> varies it).</summary>
+    public CrowdMix Mix = CrowdMix.Every;
 
     private HeadlessHost m_host = null!;
     private BattleFixture m_battle = null!;
@@ -36,7 +38,8 @@ public class BattleFrameBench
         Paths.DataDirectory = Directory.CreateTempSubdirectory("palisade-bench-battle-").FullName;
         m_host = GameStatics.NewHeadlessWorld(seed: 1);
         Log.DevEnabled = false;
-        m_battle = new BattleFixture(m_host).Boot().StartDay().Hold().FillCrowd(Enemies, Arrows);
+        m_battle = new BattleFixture(m_host).Boot().StartDay().Hold().FillCrowd(Enemies, Arrows, Crowds.Kinds(Mix));
+        if (Mix == CrowdMix.Ranged) m_battle.HoldShootersAtRange();
         for (int i = 0; i < 600; i++) Frame();
         // The crowd keeps closing up on the wall for a while (more contacts, more marks); the day counts as
         // running once two seconds in a row allocate nothing, or after a minute at most.
@@ -51,7 +54,7 @@ public class BattleFrameBench
         const int frames = 300;
         for (int i = 0; i < frames; i++) Frame();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"// battle frame, {Enemies} enemies, {m_battle.Attacks.Attacks.Count} arrows: {bytes / (double)frames:0.#} bytes allocated per frame over {frames} frames");
+        Console.WriteLine($"// battle frame, {Enemies} enemies ({Mix}), {m_battle.Attacks.Attacks.Count} attacks in flight ({MissilesInFlight} enemy missiles): {bytes / (double)frames:0.#} bytes allocated per frame over {frames} frames");
     }
 
     /// <summary>
@@ -70,11 +73,72 @@ public class BattleFrameBench
         gm.m_enemySpawner!.OnProcessUpdate(dt);
     }
 
+    /// <summary>The enemies' missiles in the air now.</summary>
+    public int MissilesInFlight
+    {
+        get
+        {
+            var attacks = m_battle.Attacks.Attacks;
+            int n = 0;
+            for (int i = 0; i < attacks.Count; i++) if (attacks[i].gameObject.CompareTag("Enemy")) n++;
+            return n;
+        }
+    }
+
     /// <summary>Keeps <see cref="Arrows"/> in the air (aimed over the crowd), then runs one whole engine frame.</summary>
     [Benchmark]
     public void Frame()
     {
-        m_battle.KeepArrowsInFlight(Arrows);
+        m_battle.KeepArrowsInFlight(Arrows + MissilesInFlight);
         m_host.Step();
     }
+}
+
+public enum CrowdMix
+{
+    /// <summary>Every kind of the game in turn (bosses and supporters too).</summary>
+    Every,
+    /// <summary>The plain melee kinds only.</summary>
+    Melee,
+    /// <summary>The melee kinds with one in five a shooter, the shooters holding at range with their missiles in flight.</summary>
+    Ranged,
+}
+
+internal static class Crowds
+{
+    public static IReadOnlyList<Enemy>? Kinds(CrowdMix mix)
+    {
+        if (mix == CrowdMix.Every) return null;
+        var melee = EnemyCatalog.Prototypes.Where(e => e.EnemyType == Enemy.EEnemyType.Melee).ToList();
+        if (mix == CrowdMix.Melee) return melee;
+        var shooters = EnemyCatalog.Prototypes.Where(e => e.EnemyType == Enemy.EEnemyType.Range).ToList();
+        // Four melee to one shooter, every kind of both in the cycle.
+        int cycle = 5 * melee.Count * shooters.Count;
+        var kinds = new List<Enemy>(cycle);
+        for (int i = 0, m = 0, s = 0; i < cycle; i++) kinds.Add(i % 5 == 4 ? shooters[s++ % shooters.Count] : melee[m++ % melee.Count]);
+        return kinds;
+    }
+}
+
+/// <summary>
+/// The battle frame at 200 enemies, melee only against one in five a shooter with its missiles in flight
+/// (100 arrows of the player's in both).
+/// </summary>
+[MemoryDiagnoser]
+public class RangedBattleFrameBench
+{
+    [Params(CrowdMix.Melee, CrowdMix.Ranged)]
+    public CrowdMix Mix;
+
+    private BattleFrameBench m_frame = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        m_frame = new BattleFrameBench { Enemies = 200, Mix = Mix };
+        m_frame.Setup();
+    }
+
+    [Benchmark]
+    public void Frame() => m_frame.Frame();
 }

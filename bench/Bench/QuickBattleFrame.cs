@@ -7,19 +7,20 @@ namespace Bench;
 /// the same set-up as <see cref="BattleFrameBench"/>, then the mean and median whole-frame time per live enemy
 /// and the bytes allocated per frame. A throwaway crowd runs first until the JIT's last tier has settled, so
 /// the first size measured is not timed on unfinished code.
-/// <c>dotnet run -c Release --project bench/Bench -- --quick-battle [frames [sizes,... [arrows,...]]]</c>
+/// <c>dotnet run -c Release --project bench/Bench -- --quick-battle [frames [sizes,... [arrows,... [mixes,...]]]]</c>, e.g. <c>--quick-battle 600 200 100 Melee,Ranged</c>
 /// </summary>
 public static class QuickBattleFrame
 {
     /// <summary>Least wall time the warm-up crowd runs; tiering waits for a quiet spell in the JIT.</summary>
     public const double WARM_UP_SECONDS = 4;
 
-    public static void Run(int frames, int[]? sizes = null, int[]? arrowCounts = null)
+    public static void Run(int frames, int[]? sizes = null, int[]? arrowCounts = null, CrowdMix[]? mixes = null)
     {
         WarmUp();
-        foreach (int arrows in arrowCounts ?? new[] { BattleFrameBench.REALISTIC_ARROWS, BattleFrameBench.STORM_ARROWS })
-            foreach (int n in sizes ?? new[] { 50, 200, 1000 })
-                Measure(n, arrows, frames);
+        foreach (var mix in mixes ?? new[] { CrowdMix.Every })
+            foreach (int arrows in arrowCounts ?? new[] { BattleFrameBench.REALISTIC_ARROWS, BattleFrameBench.STORM_ARROWS })
+                foreach (int n in sizes ?? new[] { 50, 200, 1000 })
+                    Measure(n, arrows, mix, frames);
     }
 
     /// <summary>Runs a mid-sized crowd under both arrow rates until the frame time stops falling.</summary>
@@ -34,9 +35,9 @@ public static class QuickBattleFrame
         }
     }
 
-    private static void Measure(int n, int arrows, int frames)
+    private static void Measure(int n, int arrows, CrowdMix mix, int frames)
     {
-        var b = new BattleFrameBench { Enemies = n, Arrows = arrows };
+        var b = new BattleFrameBench { Enemies = n, Arrows = arrows, Mix = mix };
         b.Setup();
         for (int i = 0; i < frames; i++) b.Frame();
         var times = new double[frames];
@@ -50,6 +51,6 @@ public static class QuickBattleFrame
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(times);
         double mean = times.Average(), median = times[frames / 2], low = times[frames / 10];
-        Console.WriteLine($"{n,5} enemies, {arrows,3} arrows: frame mean {mean,8:0.0} µs ({mean / n:0.00} µs/enemy), median {median,8:0.0} µs ({median / n:0.00}), fastest tenth {low,8:0.0} µs ({low / n:0.00}), {bytes / (double)frames:0.#} B/frame");
+        Console.WriteLine($"{n,5} enemies ({mix}, {b.MissilesInFlight} missiles in flight), {arrows,3} arrows: frame mean {mean,8:0.0} µs ({mean / n:0.00} µs/enemy), median {median,8:0.0} µs ({median / n:0.00}), fastest tenth {low,8:0.0} µs ({low / n:0.00}), {bytes / (double)frames:0.#} B/frame");
     }
 }

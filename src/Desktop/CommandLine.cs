@@ -22,6 +22,10 @@ public sealed class Options
     public bool BenchRender;
     public bool BenchBattle;
     public int? Enemies, Arrows;
+    /// <summary>The zone whose battlefield and kinds the battle benchmark fights in.</summary>
+    public string? Zone;
+    /// <summary>The kinds of the battle benchmark's crowd, by identifier.</summary>
+    public string[]? Kinds;
     public bool Help;
     public bool Verbose;
     public bool NoFrameCap;
@@ -55,6 +59,9 @@ public sealed class Options
         "  --spell-shots DIR     photograph each spell in action on a crowd into DIR, then exit\n" +
         "  --enemies N           with --bench-battle or --bench-spells: live enemies (default 200)\n" +
         "  --arrows N            with --bench-battle: arrows kept in flight (default 20)\n" +
+        "  --zone ID             with --bench-battle: fight on this zone's battlefield with its kinds\n" +
+        "  --kinds A,B,...       with --bench-battle: the crowd's kinds (enemy identifiers); shooters\n" +
+        "                        hold at range with --zone or --kinds\n" +
         "  --autoplay            let the bot play\n" +
         "  --days N              with --autoplay: play N days, then exit\n" +
 "  --loadout full        try everything: every spell in the battle's four slots (the next four each\n" +
@@ -116,6 +123,11 @@ public sealed class Options
                 case "--arrows":
                     if (!Int(out var ar, 0)) { error = "--arrows needs a whole number"; return null; }
                     o.Arrows = ar; break;
+                case "--zone": if ((o.Zone = Next()) == null) { error = "--zone needs a zone identifier"; return null; } break;
+                case "--kinds":
+                    var kinds = Next()?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                    if (kinds == null || kinds.Length == 0) { error = "--kinds needs enemy identifiers separated by commas"; return null; }
+                    o.Kinds = kinds; break;
                 case "--size":
                     if (!TryParseSize(Next(), out var w, out var h)) { error = "--size needs WIDTHxHEIGHT, for example 1920x1080"; return null; }
                     o.Width = w; o.Height = h; break;
@@ -187,6 +199,8 @@ public sealed class Options
         if (Enemies.HasValue && !BenchBattle && !BenchSpells) return "--enemies needs --bench-battle or --bench-spells";
         if (Effects.HasValue && !BenchSpells) return "--effects needs --bench-spells";
         if (Arrows.HasValue && !BenchBattle) return "--arrows needs --bench-battle";
+        if (Zone != null && !BenchBattle) return "--zone needs --bench-battle";
+        if (Kinds != null && !BenchBattle) return "--kinds needs --bench-battle";
         return null;
     }
 

@@ -16,6 +16,9 @@ public class OptionsTests
     [InlineData("--loadout all", "--loadout")]
     [InlineData("--effects 5", "--effects")]
     [InlineData("--spell-shots", "--spell-shots")]
+    [InlineData("--zone throne_of_ash", "--zone")]
+    [InlineData("--kinds goblin,orc", "--kinds")]
+    [InlineData("--bench-battle --kinds ,,", "--kinds")]
     public void Combinations_that_mean_nothing_are_refused_with_the_option_named(string line, string named)
     {
         Assert.Null(Options.Parse(line.Split(' '), out var error));
@@ -27,6 +30,7 @@ public class OptionsTests
     [InlineData("--autoplay --days 2")]
     [InlineData("--screenshot a.png --size 800x600 --frames 40")]
     [InlineData("--bench-battle --enemies 50 --arrows 5")]
+    [InlineData("--bench-battle --zone throne_of_ash --kinds orc,goblin_archer")]
     [InlineData("--headless --render-music battle --seconds 4 --out a.wav")]
     [InlineData("--headless --autoplay --days 4 --loadout full")]
     [InlineData("--bench-spells --enemies 50 --effects 10")]

@@ -41,7 +41,24 @@ internal static class BattleBench
         try
         {
             var battle = new BattleFixture(() => DrawnFrame(renderer), Step);
-            try { battle.Boot().StartDay().Hold().FillCrowd(enemies, arrows); }
+            try
+            {
+                battle.Boot();
+                var zone = options.Zone == null ? null : ZoneCatalog.Find(options.Zone)
+                    ?? throw new InvalidOperationException($"no zone '{options.Zone}' (zones: {string.Join(", ", ZoneCatalog.All.Select(z => z.ID))})");
+                if (zone != null) battle.InZone(zone);
+                var kindIds = options.Kinds ?? zone?.EnemyIDs;
+                List<Enemy>? kinds = null;
+                if (kindIds != null)
+                {
+                    kinds = EnemyCatalog.PrototypesOf(kindIds);
+                    if (kinds.Count != kindIds.Count)
+                        throw new InvalidOperationException($"unknown kinds in {string.Join(",", kindIds)} (kinds: {string.Join(", ", EnemyCatalog.Definitions.Select(d => d.ID))})");
+                }
+                battle.StartDay().Hold().FillCrowd(enemies, arrows, kinds);
+                if (kinds != null) battle.HoldShootersAtRange();
+                s_label = zone != null ? $"zone {zone.ID}" : kinds != null ? "kinds " + string.Join(",", kindIds!) : "every kind";
+            }
             catch (InvalidOperationException e)
             {
                 Console.Error.WriteLine($"Palisade: {e.Message}");
@@ -110,6 +127,7 @@ internal static class BattleBench
         Screen.SetSize(Width, Height);
         return true;
     }
+    private static string s_label = "every kind";
 
     private static void Use(WorldRenderer r, bool plainPath)
     {
@@ -180,16 +198,19 @@ internal static class BattleBench
     private static string Format(int enemies, int arrows, Sample ours, Sample plain, WorldRenderer renderer, double bytesPerFrame)
     {
         var ci = CultureInfo.InvariantCulture;
-        int far = 0, figures = 0;
+        int far = 0, figures = 0, launched = 0;
         foreach (var e in GameManager.Instance?.enemyManager.GetEnemies() ?? new List<Enemy>())
         {
+            if (e is EnemyMeleeRange shooter) launched += shooter.MissilesLaunched;
             var f = e.GetComponentInChildren<Art.RaceFigure>();
             if (f == null) continue;
             figures++;
             if (f.isFar) far++;
         }
         var sb = new StringBuilder();
-        sb.AppendLine(ci, $"Battle benchmark, {Width}x{Height}, {enemies} live enemies ({far} of {figures} drawn far), {arrows} arrows in flight, HUD; no vsync.");
+        int missiles = 0;
+        foreach (var a in GameManager.Instance?.m_attacksManager?.Attacks ?? Array.Empty<Attack>()) if (a.gameObject.CompareTag("Enemy")) missiles++;
+        sb.AppendLine(ci, $"Battle benchmark, {Width}x{Height}, {enemies} live enemies of {s_label} ({far} of {figures} drawn far), {arrows} arrows and {missiles} enemy missiles in flight ({launched} launched in all), HUD; no vsync.");
         sb.AppendLine("Frame times in ms, mean / median / 95th percentile; then the parts (means): engine frame, world handed to GL");
         sb.AppendLine("(of it, gathering the draw lists), interface and swap (the wait for the software renderer to finish).");
         Line(sb, "ours ", ours);

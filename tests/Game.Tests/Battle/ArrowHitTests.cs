@@ -106,6 +106,37 @@ public class ArrowHitTests
     private static EnemyBody Torso(Enemy e) => e.GetComponent<EnemyBodyStructure>()!.Torso!;
 
     [Fact]
+    public void ASupportersShieldIsAnEffectOnTheAllyThatSoaksArrowsUntilUsedUp()
+    {
+        var (w, e) = World(1);
+        if (!Templates.IsRegistered(EffectContent.SUPPORT_SHIELD)) EffectContent.Register();
+        var kind = EnemyTestKit.Kind<EnemySupporter>(EnemyTestKit.UniqueName("drummer"), s =>
+        {
+            s.m_enemyType = Enemy.EEnemyType.Support;
+            s.m_health = 20; s.m_range = 5f; s.m_choices = new[] { EnemySupporter.TargetChoice.Strongest };
+            s.m_supportEffect = ESupportEffect.Shield; s.m_supportAmount = 15; s.m_supportDuration = 10;
+        });
+        var drummer = (EnemySupporter)EnemyTestKit.Spawn(kind, 12f, w.Target);
+        drummer.SetEnemyManager(w.Manager.enemyManager);
+        drummer.FindTargetUnit();
+        Assert.Same(e[0], drummer.TargetEnemy);
+        drummer.OnPerformActionInAnimFinished();
+        drummer.FindTargetUnit();
+        drummer.OnPerformActionInAnimFinished(); // a second cast renews the shield, it does not stack
+
+        var shield = Assert.IsType<EffectAttributeShield>(Assert.Single(e[0].AppliedEffects!));
+        Assert.Equal(0f, e[0].SupportShield);   // carried by the effect, not by the enemy's own shield
+        Assert.Same(shield.GetComponent<Effect>(), Assert.Single(w.Attacks.LiveEffects));
+        w.Attacks.OnEnemyHit(Shoot(w), e[0], Torso(e[0]));
+        Assert.Equal((100f, 5f), (e[0].CurrentHealth, shield.CurrentAmount));
+        w.Attacks.OnEnemyHit(Shoot(w), e[0], Torso(e[0]));   // 5 soaked, 5 through; the shield is gone
+        Assert.Equal(95f, e[0].CurrentHealth);
+        Assert.Equal(0, e[0].AppliedEffectsCount);
+        w.Attacks.OnProcessUpdate(1f / 60f);
+        Assert.Empty(w.Attacks.LiveEffects);   // the spent effect went back to the pool
+    }
+
+    [Fact]
     public void DamageFollowsTheBodyPartAndAHeadshotIsReported()
     {
         var (w, e) = World(1);

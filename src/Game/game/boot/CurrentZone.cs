@@ -13,6 +13,8 @@ public interface ICurrentZone
     string CampSceneID { get; }
     /// <summary>The coming day is a boss battle.</summary>
     bool IsBossBattle { get; }
+    /// <summary>Term of the zone's boss's name; empty when it has none.</summary>
+    string BossName => "";
     /// <summary>Builds the zone's battlefield under <paramref name="parent"/> (for its picture) and returns the camera's place: position, target, field of view.</summary>
     (System.Numerics.Vector3 position, System.Numerics.Vector3 target, float fieldOfView) BuildBattlefield(Transform parent);
 }
@@ -48,6 +50,7 @@ public static class CurrentZone
         public string ZoneName => Zone.ZoneNameTerm;
         public string CampSceneID => Zone.CampSceneID;
         public bool IsBossBattle => ZonesManager.Instance?.IsBossBattle ?? false;
+        public string BossName => Zone.BossIDs.Count > 0 ? EnemyCatalog.Find(Zone.BossIDs[0])?.NameTerm ?? "" : "";
 
         public (System.Numerics.Vector3, System.Numerics.Vector3, float) BuildBattlefield(Transform parent)
         {

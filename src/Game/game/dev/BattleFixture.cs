@@ -50,6 +50,14 @@ public sealed class BattleFixture
         return this;
     }
 
+    /// <summary>The next day is fought in <paramref name="zone"/> (its battlefield, kinds and light), an ordinary day.</summary>
+    public BattleFixture InZone(ZoneDef zone)
+    {
+        var zones = ZonesManager.Instance ?? throw new InvalidOperationException("the zones are not loaded");
+        zones.SetState(zone, 0, false, 0, 15, 0);
+        return this;
+    }
+
     /// <summary>Presses "Fight" on the start screen and waits for the day to run.</summary>
     public BattleFixture StartDay()
     {
@@ -101,7 +109,45 @@ public sealed class BattleFixture
         // Every arrow into a packed crowd hits something; at 1,000 the headshot marks alone reach about one per enemy.
         Pool.Prewarm(Attacks.m_headShotIndicatorTemplate!, 64 + count);
         Pool.Prewarm(Input.m_projectile!, arrows + 20);
-        Engine.Physics.Reserve(Engine.Physics.colliderCount + arrows + 64, 4 * count + 2 * arrows);
+        int missiles = PrewarmMissiles(kinds, count);
+        Engine.Physics.Reserve(Engine.Physics.colliderCount + arrows + missiles + 64, 4 * count + 2 * (arrows + missiles));
+        return this;
+    }
+
+    /// <summary>
+    /// The shooters' missiles and muzzle flashes, made now: each of the crowd's shooters has at most a couple
+    /// in the air at once. Returns how many were made.
+    /// </summary>
+    private static int PrewarmMissiles(IReadOnlyList<Enemy> kinds, int count)
+    {
+        int made = 0;
+        for (int k = 0; k < kinds.Count; k++)
+        {
+            if (kinds[k] is not EnemyMeleeRange shooter || shooter.m_projectileTemplate == null) continue;
+            int shooters = (count + kinds.Count - 1 - k) / kinds.Count;
+            int n = 2 * shooters + 4;
+            Pool.Prewarm(shooter.m_projectileTemplate, n);
+            if (shooter.m_onFiredEffect != null) Pool.Prewarm(shooter.m_onFiredEffect, n);
+            made += n;
+        }
+        return made;
+    }
+
+    /// <summary>
+    /// The crowd's shooters stop walking where they stand, within their shooting distance of the barricade
+    /// (moved in when they started farther), so they keep shooting instead of closing to melee.
+    /// </summary>
+    public BattleFixture HoldShootersAtRange()
+    {
+        var target = Day.m_enemySpawner!.m_targetPosition!.position;
+        foreach (var e in Day.enemyManager.GetEnemies())
+        {
+            if (e is not EnemyMeleeRange shooter) continue;
+            var p = shooter.CachedTransform.position;
+            float near = target.Z + shooter.m_rangeAttackMinDistance + 1f, far = target.Z + shooter.RangeAttackMaxDistance - 1f;
+            shooter.CachedTransform.position = p with { Z = Math.Clamp(p.Z, near, Math.Max(near, far)) };
+            shooter.ModifySpeedByPct(-100);
+        }
         return this;
     }
 

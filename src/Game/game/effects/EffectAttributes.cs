@@ -207,6 +207,17 @@ public sealed class EffectAttributeShield : EffectAttributeTimed
     protected override void Apply(Enemy enemy) => m_currentAmount = Amount;
     protected override void Undo(Enemy enemy) { }
 
+    /// <summary>
+    /// A second cast on the same enemy: the stronger amount stays and the longer time is left, rather than
+    /// two shields stacking.
+    /// </summary>
+    public void Renew(float amount, float duration)
+    {
+        if (m_finished) return;
+        m_currentAmount = Math.Max(m_currentAmount, amount);
+        if (duration > RemainingTime) Duration = m_elapsedTime + duration;
+    }
+
     public void ReduceAmount(float amount)
     {
         m_currentAmount -= amount;

@@ -22,6 +22,10 @@ public static class EffectContent
     public const string BLOODBURN = "Effect_ArrowBloodburn";
     public const string EXPLOSION = "Effect_ArrowExplosion";
     public const string RAIN = "Effect_ArrowRain";
+    /// <summary>A supporter's heal on an ally (not a spell: the enemies' own).</summary>
+    public const string SUPPORT_HEAL = "Effect_SupportHeal";
+    /// <summary>A supporter's shield on an ally.</summary>
+    public const string SUPPORT_SHIELD = "Effect_SupportShield";
     /// <summary>The arrow the rain looses from the sky.</summary>
     public const string RAIN_ARROW = "rain_arrow";
 
@@ -81,6 +85,9 @@ public static class EffectContent
             d.Radius = 2.5f;
             go.AddComponent<EffectAttributeStun>().Duration = 0.5f;
         });
+        // The supporters' casts glow on their ally through the cast's own hook; they carry no look or sound here.
+        Reg(SUPPORT_HEAL, 0f, go => go.AddComponent<EffectAttributeHeal>());
+        Reg(SUPPORT_SHIELD, 0f, go => go.AddComponent<EffectAttributeShield>());
         RegisterRainArrow();
         Reg<EffectSummonProjectile>(RAIN, 0f, go =>
         {

@@ -21,6 +21,7 @@ public static class EffectSounds
         EffectContent.FREEZE => ICE,
         EffectContent.BURN or EffectContent.BLOODBURN => FIRE,
         EffectContent.PUSH or EffectContent.PUSH_AREA => PUSH,
+        EffectContent.SUPPORT_HEAL or EffectContent.SUPPORT_SHIELD => "",
         _ => HEX,
     };
 }

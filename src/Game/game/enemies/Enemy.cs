@@ -27,6 +27,8 @@ public class Enemy : Component
     internal float m_attackRate = 1;
     internal int m_difficultyScore = 1;
     internal EEnemyType m_enemyType = EEnemyType.Melee;
+    /// <summary>Term of the kind's own name; only bosses carry one.</summary>
+    internal string m_nameTerm = "";
     internal bool m_canDodge;
     internal int m_allowedDodges;
     internal float m_dodgeDuration;
@@ -99,6 +101,7 @@ public class Enemy : Component
     public int HardCurrencyReward => m_hardCurrencyReward;
     public int ExperienceReward => m_experienceReward;
     public EEnemyType EnemyType => m_enemyType;
+    public string NameTerm => m_nameTerm;
     public float MaxHealth => m_health;
     /// <summary>The kind's own health; a kind set up without one takes the health it has the first time it is asked.</summary>
     public float BaseHealth

@@ -25,6 +25,7 @@ public sealed class EnemyDef : DefinitionAsset
     private int m_torsoDamagePercentage;
     private float m_scale = 1f;
     private Art.BossOrnament m_ornament;
+    private string m_name = "";
     private float m_rangeAttackMaxDistance = 1f, m_rangeAttackMinDistance = 1f, m_rangeAttackRate = 1f;
     private EnemyMissile m_missile;
     private float m_supportRange = 1f, m_supportAmount, m_supportDuration;
@@ -53,6 +54,8 @@ public sealed class EnemyDef : DefinitionAsset
     /// <summary>Size relative to the race's own proportions.</summary>
     public float Scale => m_scale;
     public Art.BossOrnament Ornament => m_ornament;
+    /// <summary>Term of a boss's own name (the HUD's boss bar, the loading screen's banner); empty for the others.</summary>
+    public string NameTerm => m_name;
     public EnemyMissile Missile => m_missile;
 
     protected internal override void Read(DefinitionReader r)
@@ -96,6 +99,8 @@ public sealed class EnemyDef : DefinitionAsset
         if (m_enemyType == Enemy.EEnemyType.Boss)
         {
             m_ornament = r.Enum<Art.BossOrnament>("ornament", Art.BossOrnament.Crown);
+            m_name = r.Term("name");
+            if (m_name.Length == 0) throw r.Fail("name", "a boss needs its name");
             m_dodgeCooldown = r.Float("dodgeCooldown", DefinitionRanges.Duration, 0f);
             m_minStrafeAmount = r.Float("minStrafeAmount", DefinitionRanges.AttackDistance, 0f);
             m_maxStrafeAmount = r.Float("maxStrafeAmount", DefinitionRanges.AttackDistance, 1f);
@@ -110,6 +115,7 @@ public sealed class EnemyDef : DefinitionAsset
     public void ApplyTo(Enemy e)
     {
         e.m_health = m_health;
+        e.m_nameTerm = m_name;
         e.m_damage = m_damage;
         e.m_speed = m_speed;
         e.m_attackDistance = m_attackDistance;

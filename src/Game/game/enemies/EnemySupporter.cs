@@ -1,9 +1,10 @@
 using Engine;
 
 /// <summary>
-/// An enemy that keeps behind its allies and casts a heal or a shield on a chosen one. The cast goes
-/// through the ally's own <see cref="Enemy.Heal"/> and <see cref="Enemy.AddShield"/>, so it works the
-/// same whether or not the effect system carries it.
+/// An enemy that keeps behind its allies and casts a heal or a shield on a chosen one. The cast is an
+/// effect of the day's registry (<see cref="EffectContent.SUPPORT_HEAL"/>, <see cref="EffectContent.SUPPORT_SHIELD"/>)
+/// applied to the ally, so its shield soaks hits like any other; without a registry (a bare test world)
+/// it falls back on the ally's own <see cref="Enemy.Heal"/> and <see cref="Enemy.AddShield"/>.
 /// </summary>
 public class EnemySupporter : Enemy
 {
@@ -167,12 +168,40 @@ public class EnemySupporter : Enemy
         var target = m_targetEnemy;
         if (target != null && !target.IsDead)
         {
-            if (m_supportEffect == ESupportEffect.Heal) target.Heal(m_supportAmount);
-            else target.AddShield(m_supportAmount, m_supportDuration);
+            Cast(target);
             CastsLanded++;
             m_onCastLanded?.Invoke(target, m_supportEffect);
         }
         m_targetEnemy = null;
+    }
+
+    private void Cast(Enemy target)
+    {
+        bool heal = m_supportEffect == ESupportEffect.Heal;
+        if (m_supportAmount <= 0 || (!heal && m_supportDuration <= 0)) return;
+        // A second shield on the same ally renews the first rather than stacking on it.
+        if (!heal && FindSupportShield(target) is { } held) { held.Renew(m_supportAmount, m_supportDuration); return; }
+        var name = heal ? EffectContent.SUPPORT_HEAL : EffectContent.SUPPORT_SHIELD;
+        var manager = GameManager.AttacksManager;
+        if (manager != null && Templates.IsRegistered(name) && Templates.Get(name) is { } template && manager.CreateEffect(template) is Effect effect)
+        {
+            effect.gameObject.tag = "Enemy";
+            if (heal && effect.Find<EffectAttributeHeal>() is { } h) { h.Amount = m_supportAmount; h.isAreaEffect = false; }
+            if (!heal && effect.Find<EffectAttributeShield>() is { } sh) { sh.Amount = m_supportAmount; sh.Duration = m_supportDuration; }
+            target.ApplyEffect(effect);
+            return;
+        }
+        if (heal) target.Heal(m_supportAmount);
+        else target.AddShield(m_supportAmount, m_supportDuration);
+    }
+
+    private static EffectAttributeShield? FindSupportShield(Enemy target)
+    {
+        var applied = target.AppliedEffects;
+        if (applied == null) return null;
+        for (int i = 0; i < applied.Count; i++)
+            if (applied[i] is EffectAttributeShield { IsFinished: false } s && s.m_owner?.gameObject.tag != "Player") return s;
+        return null;
     }
 
     public override void OnAttackOutAnimFinished()

@@ -11,6 +11,9 @@ public class PlayerHUD : Component
     internal Image? m_manaBar;
     internal GameObject? m_bossHealthbarGroup;
     internal Image? m_bossHealthbarImage;
+    internal Text? m_bossName;
+    /// <summary>Shown over the boss's bar when the boss has no name of its own.</summary>
+    public const string BossFallbackTerm = "HUD_BOSS";
     internal GameObject? m_damageBoost, m_speedBoost, m_immunity;
     internal Text? m_healthText;
     internal UIPotionSlot[] m_potionSlots = Array.Empty<UIPotionSlot>();
@@ -144,6 +147,7 @@ public class PlayerHUD : Component
         m_cues?.BossEntered();
         m_bossHealthbarGroup?.SetActive(true);
         if (m_bossHealthbarImage != null) m_bossHealthbarImage.fillAmount = 1f;
+        if (m_bossName != null) TQ.UI.LocalisedText.Of(m_bossName).SetTerm(boss.NameTerm.Length > 0 ? boss.NameTerm : BossFallbackTerm);
         m_boss = boss;
         m_showBossHealthBar = true;
     }

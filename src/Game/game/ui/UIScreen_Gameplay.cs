@@ -80,8 +80,12 @@ public static class UIScreen_GameplayBuilder
         BarLabel(hud.m_manaBar, "", 15, TextAnchor.MiddleLeft, "ManaLabel").Localise(UIScreen_Gameplay.ManaTerm);
 
         var boss = HouseStyle.Panel(root.transform, "BossBar");
-        boss.rectTransform.Place(Anchors.Top, new Vector2(0, -20), new Vector2(520, 48));
-        hud.m_bossHealthbarImage = Bar(boss.transform, "BossHealth", -10, 28, Color.Hex("#B0208A"));
+        boss.rectTransform.Place(Anchors.Top, new Vector2(0, -20), new Vector2(520, 76));
+        hud.m_bossName = HouseStyle.Label(boss.transform, "", 20, TextAnchor.MiddleCenter, UiTheme.TextLight, bold: true, name: "BossName");
+        hud.m_bossName.rectTransform.Place(Anchors.Top, new Vector2(0, -6), new Vector2(500, 26));
+        hud.m_bossName.effect = TextEffect.Outline;
+        LocalisedText.Of(hud.m_bossName).SetTerm(PlayerHUD.BossFallbackTerm);
+        hud.m_bossHealthbarImage = Bar(boss.transform, "BossHealth", -38, 28, Color.Hex("#B0208A"));
         hud.m_bossHealthbarGroup = boss.gameObject;
         PaletteSwatch.On(hud.m_healthBar, PaletteRole.Barricade);
         PaletteSwatch.On(hud.m_manaBar, PaletteRole.Mana);

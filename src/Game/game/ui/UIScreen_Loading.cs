@@ -38,7 +38,7 @@ public sealed class UIScreen_Loading : LoadingScreen
         public bool IsFor(int level) => m_requiredPlayerLevel <= level && (m_maxPlayerLevel < 1 || m_maxPlayerLevel >= level);
     }
 
-    internal Text? m_dayText, m_regionText, m_zoneText, m_tipText;
+    internal Text? m_dayText, m_regionText, m_zoneText, m_tipText, m_bossNameText;
     internal Image? m_zoneImage;
     internal GameObject? m_bossContainer, m_bannerContainer;
     internal Tip[] m_tips = Array.Empty<Tip>();
@@ -71,6 +71,12 @@ public sealed class UIScreen_Loading : LoadingScreen
             ShowPicture(ZonePictures.Get(m_zoneID));
             m_bannerContainer?.SetActive(true);
             m_bossContainer?.SetActive(zone.IsBossBattle);
+            if (m_bossNameText != null)
+            {
+                var boss = zone.BossName;
+                m_bossNameText.gameObject.SetActive(boss.Length > 0);
+                if (boss.Length > 0) LocalisedText.Of(m_bossNameText).SetTerm(boss);
+            }
             level = player.playerLevel;
         }
         else
@@ -152,13 +158,16 @@ public sealed class UIScreen_Loading : LoadingScreen
         screen.m_zoneText = BannerLine(banner.transform, "Zone", -88, UiTheme.BodySize + 2, UiTheme.TextLight, bold: true);
 
         var boss = UiBuild.Image(root, "Boss", UiTheme.ButtonRed);
-        boss.rectTransform.Place(Anchors.Center, new Vector2(0, 300), new Vector2(300, 46));
+        boss.rectTransform.Place(Anchors.Center, new Vector2(0, 290), new Vector2(440, 84));
         boss.cornerRadius = 10;
         boss.outlineColor = UiTheme.Gold;
         boss.outlineWidth = UiTheme.EdgeWidth;
         var bossText = HouseStyle.Label(boss.transform, "", 30, TextAnchor.MiddleCenter, UiTheme.TextLight, bold: true, name: "BossText").Localise("SCREEN_LOADING_BOSS");
-        bossText.rectTransform.Fill();
+        bossText.rectTransform.Place(Anchors.Top, new Vector2(0, -4), new Vector2(420, 40));
         bossText.effect = TextEffect.Shadow;
+        screen.m_bossNameText = HouseStyle.Label(boss.transform, "", 24, TextAnchor.MiddleCenter, UiTheme.Gold, bold: true, name: "BossName");
+        screen.m_bossNameText.rectTransform.Place(Anchors.Top, new Vector2(0, -44), new Vector2(420, 34));
+        screen.m_bossNameText.effect = TextEffect.Shadow;
         screen.m_bossContainer = boss.gameObject;
         boss.gameObject.SetActive(false);
 
