@@ -33,7 +33,10 @@ public class SettingsWindowTests
         game.MoveMouse(1240, 40);
         Thread.Sleep(3000);
 
-        GameWindow.Xdotool("key", "--window", game.WindowId!, "Escape");
+        // Held across a frame or two: a press and release inside one frame of a loaded machine is missed.
+        GameWindow.Xdotool("keydown", "--window", game.WindowId!, "Escape");
+        Thread.Sleep(150);
+        GameWindow.Xdotool("keyup", "--window", game.WindowId!, "Escape");
         game.WaitForPicture("pause dialog", TimeSpan.FromSeconds(15), s => Wood(s, PausePanel) > 0.3f ? null : $"pause wood {Wood(s, PausePanel):P0}");
         game.Click(PauseSettingsButton.X, PauseSettingsButton.Y);
         game.MoveMouse(1240, 700);
