@@ -14,6 +14,9 @@ public sealed class Options
     public bool Autoplay;
     public int? Days;
     public bool FightsOnly;
+    /// <summary>The autoplay player: "careful" or "novice".</summary>
+    public string? Profile;
+    public string? StatsPath;
     public string? RenderMusic;
     public float? Seconds;
     public string? OutPath;
@@ -45,6 +48,10 @@ public sealed class Options
         "  --arrows N            with --bench-battle: arrows kept in flight (default 20)\n" +
         "  --autoplay            let the bot play\n" +
         "  --days N              with --autoplay: play N days, then exit\n" +
+        "  --profile NAME        with --autoplay: careful (default; plans its purchases, aims well) or\n" +
+        "                        novice (buys whatever is cheapest, aims worse, reacts later)\n" +
+        "  --stats FILE.csv      with --headless --autoplay: one row per day (level, gold, crystals, zone,\n" +
+        "                        purchases); a terminal also shows a progress bar on the error output\n" +
         "  --fights-only         with --autoplay in the window: the bot only fights; the start screen\n" +
         "                        and the results are left to the mouse\n" +
         "  --render-music MOOD   with --headless: render battle|peace|guitar music offline\n" +
@@ -116,6 +123,12 @@ public sealed class Options
                 case "--data-dir": if ((o.DataDir = Next()) == null) { error = "--data-dir needs a path"; return null; } break;
                 case "--cloud-dir": if ((o.CloudDir = Next()) == null) { error = "--cloud-dir needs a path"; return null; } break;
                 case "--screenshot": if ((o.ScreenshotPath = Next()) == null) { error = "--screenshot needs a path"; return null; } break;
+                case "--profile":
+                    o.Profile = Next();
+                    if (AutoplayProfile.Find(o.Profile) == null) { error = "--profile needs careful or novice"; return null; }
+                    o.Profile = AutoplayProfile.Find(o.Profile)!.Name;
+                    break;
+                case "--stats": if ((o.StatsPath = Next()) == null) { error = "--stats needs a path"; return null; } break;
                 case "--out": if ((o.OutPath = Next()) == null) { error = "--out needs a path"; return null; } break;
                 case "--language":
                     var lang = TQ.Languages.Resolve(Next());
@@ -148,6 +161,8 @@ public sealed class Options
         if (Headless && Width.HasValue) return "--size needs the window; leave out --headless";
         if (Headless && NoFrameCap) return "--no-frame-cap needs the window; leave out --headless";
         if (Days.HasValue && !Autoplay) return "--days needs --autoplay";
+        if (Profile != null && !Autoplay) return "--profile needs --autoplay";
+        if (StatsPath != null && !(Autoplay && Headless)) return "--stats needs --headless --autoplay";
         if (Enemies.HasValue && !BenchBattle) return "--enemies needs --bench-battle";
         if (Arrows.HasValue && !BenchBattle) return "--arrows needs --bench-battle";
         return null;

@@ -29,7 +29,15 @@ public static class HeadlessRun
         if (options.Autoplay)
         {
             Boot.RegisterScenes();
-            return AutoplayRun.RunHeadless(options.Days ?? 1, options.Seed, Console.Out);
+            int days = options.Days ?? 1;
+            using var stats = options.StatsPath != null ? new StreamWriter(options.StatsPath) : null;
+            var settings = new AutoplayRun.Settings
+            {
+                Profile = AutoplayProfile.Find(options.Profile) ?? AutoplayProfile.Careful,
+                Stats = stats,
+                Progress = AutoplayProgress.ForTerminal(days),
+            };
+            return AutoplayRun.RunHeadless(days, options.Seed, Console.Out, settings: settings);
         }
         var host = new HeadlessHost(options.Seed);
         Boot.Start(options);
