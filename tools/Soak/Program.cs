@@ -216,6 +216,7 @@ namespace Soak
                 if (n % 50 == 0)
                 {
                     double rss = Game.ResidentMiB(proc.Id);
+                    if (double.IsNaN(rss)) continue; // the last day: the game has already quit
                     if (double.IsNaN(firstRss)) firstRss = rss;
                     maxRss = Math.Max(maxRss, rss);
                     lastRss = rss;
