@@ -20,6 +20,7 @@ public sealed class AutoplayShopper
     private readonly Queue<int> m_recentIncome = new();
     private int m_lastGold = -1;
     private float m_offenceSpent, m_defenceSpent;
+    private string? m_goal;
 
     /// <summary>What was bought on the last visit, in order.</summary>
     public readonly List<string> Bought = new();
@@ -91,15 +92,18 @@ public sealed class AutoplayShopper
                 continue;
             }
             int reach = p.softCurrency + SAVING_DAYS * ExpectedIncome();
-            var target = Best(offers, o => o.Currency == GameDataPlayer.ECurrency.Soft && o.Cost <= Math.Max(reach, p.softCurrency));
-            if (target is not { } t) break;
+            // Once saving for something it keeps to it, rather than starting over whenever the sums shift.
+            var target = Find(offers, m_goal) ?? Best(offers, o => o.Currency == GameDataPlayer.ECurrency.Soft && o.Cost <= Math.Max(reach, p.softCurrency));
+            if (target is not { } t) { m_goal = null; break; }
             if (t.Cost > p.softCurrency)
             {
+                m_goal = t.Name;
                 SavingFor = t.Name;
                 int income = Math.Max(1, ExpectedIncome());
                 DaysToTarget = (t.Cost - p.softCurrency + income - 1) / income;
                 break;
             }
+            m_goal = null;
             if (!Take(t, p)) break;
         }
         KeepPotions(catalog, p, careful: true);
@@ -116,6 +120,13 @@ public sealed class AutoplayShopper
                     if (cheapest == null || o.Cost < cheapest.Value.Cost) cheapest = o;
             if (cheapest is not { } c || !Take(c, p)) break;
         }
+    }
+
+    private static Offer? Find(List<Offer> offers, string? name)
+    {
+        if (name == null) return null;
+        foreach (var o in offers) if (o.Name == name && o.Currency == GameDataPlayer.ECurrency.Soft) return o;
+        return null;
     }
 
     /// <summary>The offer with the most gain for its price; the side (offence or defence) that has had less gets a lift.</summary>
@@ -172,11 +183,13 @@ public sealed class AutoplayShopper
         int slots = 0;
         for (int i = 0; i < GameDataSpells.SPELL_SLOTS; i++) if (spells.HasSpellSlot(i)) slots++;
         bool freeSlot = spells.OwnedSpellsCount < slots;
+        int weakestTier = WeakestEquippedTier(spells);
         foreach (var s in catalog.Spells)
         {
             if (s.SpellDef is not { } def || !ShopPurchases.CanBuySpell(s)) continue;
             bool owned = spells.HasSpell(def);
-            if (!owned && !freeSlot) continue;
+            // A new spell needs a free slot, or must be of a higher tier than the weakest one in a slot.
+            if (!owned && !freeSlot && def.SpellTier <= weakestTier) continue;
             float worth = owned ? (IsEquipped(spells, def) ? 8f : 0f) : 20f + 5f * def.SpellTier;
             var item = s;
             offers.Add(new Offer((owned ? "upgrade " : "buy ") + def.ID, s, s.GetCost(), s.CurrencyType, worth, false, () => ShopPurchases.BuySpell(item)));
@@ -207,6 +220,14 @@ public sealed class AutoplayShopper
         // The first purchase arms them; each level after adds less.
         float worth = level == 0 ? 20f : 12f / MathF.Sqrt(level);
         offers.Add(new Offer((level == 0 ? "buy " : "upgrade ") + name, item, item.GetCost(), item.CurrencyType, worth, true, () => ShopPurchases.BuyUpgrade(item)));
+    }
+
+    private static int WeakestEquippedTier(GameDataSpells spells)
+    {
+        int weakest = int.MaxValue;
+        for (int i = 0; i < GameDataSpells.SPELL_SLOTS; i++)
+            if (spells.HasSpellSlot(i) && spells.GetEquippedSpell(i)?.ItemDef is ItemSpellDef def) weakest = Math.Min(weakest, def.SpellTier);
+        return weakest == int.MaxValue ? 0 : weakest;
     }
 
     private static bool IsEquipped(GameDataSpells spells, ItemSpellDef def)
