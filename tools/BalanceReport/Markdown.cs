@@ -6,8 +6,11 @@ namespace BalanceReport;
 /// <summary>docs/balance.md: the targets with their figures, the tables, the plots, and before against after.</summary>
 public static class Markdown
 {
-    /// <summary>Bands with fewer attempts than this say little and are left out of the cliff check.</summary>
-    public const int MIN_BAND_ATTEMPTS = 6;
+    /// <summary>
+    /// A band enters the cliff check only when at least half the seeds played all of it (five days each):
+    /// the last bands hold only the fastest seeds, a handful of days that say little.
+    /// </summary>
+    public static int MinBandAttempts(ProfileFigures p) => Figures.BAND * Math.Max(1, p.Seeds / 2);
     public const double CLIFF = 30;
 
     private static string F(double v, string fmt = "0.#") => v.ToString(fmt, CultureInfo.InvariantCulture);
@@ -21,7 +24,7 @@ public static class Markdown
         int at = -1;
         for (int b = 0; b + 1 < p.BandWinRate.Count; b++)
         {
-            if (p.BandAttempts[b] < MIN_BAND_ATTEMPTS || p.BandAttempts[b + 1] < MIN_BAND_ATTEMPTS) continue;
+            if (p.BandAttempts[b] < MinBandAttempts(p) || p.BandAttempts[b + 1] < MinBandAttempts(p)) continue;
             double step = Math.Abs(p.BandWinRate[b] - p.BandWinRate[b + 1]);
             if (step > worst) { worst = step; at = b; }
         }
@@ -48,7 +51,7 @@ public static class Markdown
         }
     }
 
-    public static string Render(Figures after, Figures? before)
+    public static string Render(Figures after, Figures? before, string? notes = null)
     {
         var sb = new StringBuilder();
         sb.AppendLine("# Balance report");
@@ -57,7 +60,7 @@ public static class Markdown
         sb.AppendLine("(`--headless --autoplay --profile careful|novice --stats`). The careful player plans its purchases, saves for");
         sb.AppendLine("the next meaningful upgrade and keeps offence and defence level; the novice buys whatever is cheapest, aims");
         sb.AppendLine("worse and reacts later. Both spend attribute points the same way. Run it again with");
-        sb.AppendLine("`dotnet build src/Desktop -c Release && dotnet run --project tools/BalanceReport -c Release -- --seeds 8 --days 80`.");
+        sb.AppendLine("`dotnet build src/Desktop -c Release && dotnet run --project tools/BalanceReport -c Release -- --seeds 8 --days 100`.");
         sb.AppendLine();
         sb.AppendLine("## Targets");
         sb.AppendLine();
@@ -70,6 +73,7 @@ public static class Markdown
             foreach (var line in Checks(before)) sb.AppendLine("- " + line);
         }
         sb.AppendLine();
+        if (!string.IsNullOrWhiteSpace(notes)) sb.AppendLine(notes.Trim()).AppendLine();
         sb.AppendLine("## Figures");
         sb.AppendLine();
         sb.AppendLine("| | " + string.Join(" | ", Columns(after, before)) + " |");
@@ -95,7 +99,9 @@ public static class Markdown
                 p => band < p.BandWinRate.Count ? $"{F(p.BandWinRate[band], "0")} ({p.BandAttempts[band]})" : "");
         }
         sb.AppendLine();
-        sb.AppendLine("The number in brackets is the days played in the band over all seeds.");
+        sb.AppendLine("The number in brackets is the days played in the band over all seeds (a lost day is played again, so a");
+        sb.AppendLine("band can hold more than five days a seed). Bands that fewer than half the seeds played through are left out");
+        sb.AppendLine("of the cliff check.");
         sb.AppendLine();
         sb.AppendLine("### Zones: median day first entered (seeds that entered)");
         sb.AppendLine();

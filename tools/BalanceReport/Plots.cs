@@ -67,8 +67,9 @@ public static class Plots
         var plt = new Plot();
         foreach (var p in f.Profiles)
         {
-            var xs = Enumerable.Range(0, p.BandWinRate.Count).Select(b => b * Figures.BAND + 3.0).ToArray();
-            var s = plt.Add.Scatter(xs, p.BandWinRate.ToArray());
+            // Only the bands that half the seeds played through, as in the cliff check.
+            var bands = Enumerable.Range(0, p.BandWinRate.Count).Where(b => p.BandAttempts[b] >= Markdown.MinBandAttempts(p)).ToArray();
+            var s = plt.Add.Scatter(bands.Select(b => b * Figures.BAND + 3.0).ToArray(), bands.Select(b => p.BandWinRate[b]).ToArray());
             s.Color = Colour(p.Profile);
             s.LineWidth = 2;
             s.MarkerSize = 6;

@@ -9,11 +9,13 @@ using BalanceReport;
 // "after" is compared with the "before" figures when they exist.
 //
 //   dotnet build src/Desktop -c Release && dotnet run --project tools/BalanceReport -c Release -- \
-//       [--seeds 8] [--days 80] [--label after] [--docs docs] [--game path/to/Palisade.dll] [--jobs N]
+//       [--seeds 8] [--days 100] [--label after] [--docs docs] [--game path/to/Palisade.dll] [--jobs N]
+//   --render writes docs/balance.md again from the saved figures, without playing.
 
-int seeds = 8, days = 80, jobs = Math.Max(1, Environment.ProcessorCount - 1);
+int seeds = 8, days = 100, jobs = Math.Max(1, Environment.ProcessorCount - 1);
 string label = "after", docs = "docs";
 string? game = null;
+bool renderOnly = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -24,10 +26,19 @@ for (int i = 0; i < args.Length; i++)
         case "--docs": docs = args[++i]; break;
         case "--game": game = args[++i]; break;
         case "--jobs": jobs = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--render": renderOnly = true; break;
         default:
-            Console.Error.WriteLine("usage: BalanceReport [--seeds N] [--days N] [--label before|after] [--docs DIR] [--game Palisade.dll] [--jobs N]");
+            Console.Error.WriteLine("usage: BalanceReport [--seeds N] [--days N] [--label before|after] [--docs DIR] [--game Palisade.dll] [--jobs N] [--render]");
             return 2;
     }
+}
+if (renderOnly)
+{
+    var saved = Figures.Load(Path.Combine(docs, "balance", label + ".json"));
+    if (saved == null) { Console.Error.WriteLine($"BalanceReport: no figures labelled {label}"); return 2; }
+    File.WriteAllText(Path.Combine(docs, "balance.md"), Markdown.Render(saved, Figures.Load(Path.Combine(docs, "balance", "before.json")), Notes(docs)));
+    foreach (var line in Markdown.Checks(saved)) Console.WriteLine(line);
+    return 0;
 }
 game ??= Runner.FindGame();
 if (game == null) { Console.Error.WriteLine("BalanceReport: build src/Desktop first (Palisade.dll not found)"); return 2; }
@@ -41,9 +52,12 @@ Directory.CreateDirectory(dir);
 File.WriteAllText(Path.Combine(dir, label + ".json"), JsonSerializer.Serialize(figures, Figures.Json));
 Plots.Render(runs, figures, dir);
 var before = label == "before" ? null : Figures.Load(Path.Combine(dir, "before.json"));
-File.WriteAllText(Path.Combine(docs, "balance.md"), Markdown.Render(figures, before));
+File.WriteAllText(Path.Combine(docs, "balance.md"), Markdown.Render(figures, before, Notes(docs)));
 foreach (var line in Markdown.Checks(figures)) Console.WriteLine(line);
 return 0;
+
+// What the figures cannot say (what was changed and why) is written by hand beside them.
+static string? Notes(string docs) => File.Exists(Path.Combine(docs, "balance", "notes.md")) ? File.ReadAllText(Path.Combine(docs, "balance", "notes.md")) : null;
 
 namespace BalanceReport
 {
