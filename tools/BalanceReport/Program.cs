@@ -40,7 +40,7 @@ if (renderOnly)
     foreach (var line in Markdown.Checks(saved)) Console.WriteLine(line);
     return 0;
 }
-game ??= Runner.FindGame();
+game ??= Tools.GameBinary.Find();
 if (game == null) { Console.Error.WriteLine("BalanceReport: build src/Desktop first (Palisade.dll not found)"); return 2; }
 
 var clock = Stopwatch.StartNew();
@@ -68,20 +68,6 @@ namespace BalanceReport
 
     public static class Runner
     {
-        public static string? FindGame()
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            {
-                if (!File.Exists(Path.Combine(dir.FullName, "Palisade.slnx"))) continue;
-                foreach (var config in new[] { "Release", "Debug" })
-                {
-                    var dll = Path.Combine(dir.FullName, "src", "Desktop", "bin", config, "net10.0", "Palisade.dll");
-                    if (File.Exists(dll)) return dll;
-                }
-            }
-            return null;
-        }
-
         public static List<Run> PlayAll(string game, string[] profiles, int seeds, int days, int jobs)
         {
             var work = new List<(string profile, int seed)>();

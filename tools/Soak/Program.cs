@@ -29,7 +29,7 @@ for (int i = 0; i < args.Length; i++)
             return 2;
     }
 }
-game ??= Soak.Game.Find();
+game ??= Tools.GameBinary.Find();
 if (game == null) { Console.Error.WriteLine("Soak: build src/Desktop first (Palisade.dll not found)"); return 2; }
 Log.DevEnabled = false;
 
@@ -42,20 +42,6 @@ namespace Soak
 {
     internal static class Game
     {
-        public static string? Find()
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            {
-                if (!File.Exists(Path.Combine(dir.FullName, "Palisade.slnx"))) continue;
-                foreach (var config in new[] { "Release", "Debug" })
-                {
-                    var dll = Path.Combine(dir.FullName, "src", "Desktop", "bin", config, "net10.0", "Palisade.dll");
-                    if (File.Exists(dll)) return dll;
-                }
-            }
-            return null;
-        }
-
         public static Process Start(string dll, int days, int seed, string profile, string dataDir, string stats)
         {
             var psi = new ProcessStartInfo("dotnet")
