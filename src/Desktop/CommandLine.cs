@@ -47,11 +47,12 @@ public sealed class Options
         "  --enemies N           with --bench-battle: live enemies (default 200)\n" +
         "  --arrows N            with --bench-battle: arrows kept in flight (default 20)\n" +
         "  --autoplay            let the bot play\n" +
-        "  --days N              with --autoplay: play N days, then exit\n" +
+        "  --days N              with --autoplay: play N days, then exit (headless on a terminal, a\n" +
+        "                        progress bar runs on the error output)\n" +
         "  --profile NAME        with --autoplay: careful (default; plans its purchases, aims well) or\n" +
         "                        novice (buys whatever is cheapest, aims worse, reacts later)\n" +
         "  --stats FILE.csv      with --headless --autoplay: one row per day (level, gold, crystals, zone,\n" +
-        "                        purchases); a terminal also shows a progress bar on the error output\n" +
+        "                        purchases) for tools\n" +
         "  --fights-only         with --autoplay in the window: the bot only fights; the start screen\n" +
         "                        and the results are left to the mouse\n" +
         "  --render-music MOOD   with --headless: render battle|peace|guitar music offline\n" +

@@ -30,7 +30,14 @@ public static class HeadlessRun
         {
             Boot.RegisterScenes();
             int days = options.Days ?? 1;
-            using var stats = options.StatsPath != null ? new StreamWriter(options.StatsPath) : null;
+            StreamWriter? stats = null;
+            try { if (options.StatsPath != null) stats = new StreamWriter(options.StatsPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                Console.Error.WriteLine($"Palisade: cannot write {options.StatsPath}: {e.Message}");
+                return 2;
+            }
+            using var statsFile = stats;
             var settings = new AutoplayRun.Settings
             {
                 Profile = AutoplayProfile.Find(options.Profile) ?? AutoplayProfile.Careful,

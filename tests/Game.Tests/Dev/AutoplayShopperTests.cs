@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.Tests.Store;
+namespace Game.Tests.Dev;
 
 public class AutoplayShopperTests
 {
