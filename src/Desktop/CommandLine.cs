@@ -14,6 +14,9 @@ public sealed class Options
     public bool Autoplay;
     public int? Days;
     public bool FightsOnly;
+    /// <summary>The autoplay player: "careful" or "novice".</summary>
+    public string? Profile;
+    public string? StatsPath;
     public string? RenderMusic;
     public float? Seconds;
     public string? OutPath;
@@ -63,8 +66,13 @@ public sealed class Options
         "  --kinds A,B,...       with --bench-battle: the crowd's kinds (enemy identifiers); shooters\n" +
         "                        hold at range with --zone or --kinds\n" +
         "  --autoplay            let the bot play\n" +
-        "  --days N              with --autoplay: play N days, then exit\n" +
-"  --loadout full        try everything: every spell in the battle's four slots (the next four each\n" +
+        "  --days N              with --autoplay: play N days, then exit (headless on a terminal, a\n" +
+        "                        progress bar runs on the error output)\n" +
+        "  --profile NAME        with --autoplay: careful (default; plans its purchases, aims well) or\n" +
+        "                        novice (buys whatever is cheapest, aims worse, reacts later)\n" +
+        "  --stats FILE.csv      with --headless --autoplay: one row per day (level, gold, crystals, zone,\n" +
+        "                        purchases) for tools\n" +
+        "  --loadout full        try everything: every spell in the battle's four slots (the next four each\n" +
         "                        day, so four days show them all) and health, mana and timed potions,\n" +
         "                        for this run only; nothing of it is saved\n" +
         "  --fights-only         with --autoplay in the window: the bot only fights; the start screen\n" +
@@ -158,6 +166,12 @@ public sealed class Options
                 case "--screenshot": if ((o.ScreenshotPath = Next()) == null) { error = "--screenshot needs a path"; return null; } break;
                 case "--export": if ((o.ExportPath = Next()) == null) { error = "--export needs a file"; return null; } break;
                 case "--import": if ((o.ImportPath = Next()) == null) { error = "--import needs a file"; return null; } break;
+                case "--profile":
+                    o.Profile = Next();
+                    if (AutoplayProfile.Find(o.Profile) == null) { error = "--profile needs careful or novice"; return null; }
+                    o.Profile = AutoplayProfile.Find(o.Profile)!.Name;
+                    break;
+                case "--stats": if ((o.StatsPath = Next()) == null) { error = "--stats needs a path"; return null; } break;
                 case "--out": if ((o.OutPath = Next()) == null) { error = "--out needs a path"; return null; } break;
                 case "--language":
                     var lang = TQ.Languages.Resolve(Next());
@@ -198,6 +212,8 @@ public sealed class Options
         if ((ExportPath != null || ImportPath != null) && (Autoplay || Frames.HasValue || RenderMusic != null)) return "--export and --import run alone";
         if (Enemies.HasValue && !BenchBattle && !BenchSpells) return "--enemies needs --bench-battle or --bench-spells";
         if (Effects.HasValue && !BenchSpells) return "--effects needs --bench-spells";
+        if (Profile != null && !Autoplay) return "--profile needs --autoplay";
+        if (StatsPath != null && !(Autoplay && Headless)) return "--stats needs --headless --autoplay";
         if (Arrows.HasValue && !BenchBattle) return "--arrows needs --bench-battle";
         if (Zone != null && !BenchBattle) return "--zone needs --bench-battle";
         if (Kinds != null && !BenchBattle) return "--kinds needs --bench-battle";

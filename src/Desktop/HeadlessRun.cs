@@ -40,7 +40,22 @@ public static class HeadlessRun
         {
             Boot.RegisterScenes();
             Boot.ApplyLoadout(options);
-            return AutoplayRun.RunHeadless(options.Days ?? 1, options.Seed, Console.Out);
+            int days = options.Days ?? 1;
+            StreamWriter? stats = null;
+            try { if (options.StatsPath != null) stats = new StreamWriter(options.StatsPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                Console.Error.WriteLine($"Palisade: cannot write {options.StatsPath}: {e.Message}");
+                return 2;
+            }
+            using var statsFile = stats;
+            var settings = new AutoplayRun.Settings
+            {
+                Profile = AutoplayProfile.Find(options.Profile) ?? AutoplayProfile.Careful,
+                Stats = stats,
+                Progress = AutoplayProgress.ForTerminal(days),
+            };
+            return AutoplayRun.RunHeadless(days, options.Seed, Console.Out, settings: settings);
         }
         var host = new HeadlessHost(options.Seed);
         Boot.Start(options);

@@ -100,7 +100,7 @@ internal static class WindowHost
             if (!display.VSync) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         }
         // The bot plays through the same input as the mouse, fed after the real one each frame.
-        var bot = options.Autoplay ? new AutoplayBot { DaysToPlay = options.Days, ClicksScreens = !options.FightsOnly } : null;
+        var bot = options.Autoplay ? new AutoplayBot((AutoplayProfile.Find(options.Profile) ?? AutoplayProfile.Careful).Skill) { DaysToPlay = options.Days, ClicksScreens = !options.FightsOnly } : null;
 
         // A terminal's Ctrl+C or a session's SIGTERM ends the loop the way closing the window does,
         // so the quit event runs on this thread and the game saves.

@@ -19,6 +19,9 @@ public class OptionsTests
     [InlineData("--zone throne_of_ash", "--zone")]
     [InlineData("--kinds goblin,orc", "--kinds")]
     [InlineData("--bench-battle --kinds ,,", "--kinds")]
+    [InlineData("--headless --profile novice", "--profile")]
+    [InlineData("--autoplay --stats a.csv", "--stats")]
+    [InlineData("--headless --autoplay --profile expert", "--profile")]
     public void Combinations_that_mean_nothing_are_refused_with_the_option_named(string line, string named)
     {
         Assert.Null(Options.Parse(line.Split(' '), out var error));
@@ -28,6 +31,8 @@ public class OptionsTests
     [Theory]
     [InlineData("--headless --autoplay --days 10 --seed 1 --data-dir x")]
     [InlineData("--autoplay --days 2")]
+    [InlineData("--headless --autoplay --days 10 --profile Novice --stats a.csv")]
+    [InlineData("--autoplay --profile careful")]
     [InlineData("--screenshot a.png --size 800x600 --frames 40")]
     [InlineData("--bench-battle --enemies 50 --arrows 5")]
     [InlineData("--bench-battle --zone throne_of_ash --kinds orc,goblin_archer")]

@@ -33,7 +33,7 @@ public class ZonesManagerTests : IDisposable
     [Fact]
     public void Wins_below_the_boss_level_never_bring_a_boss_nearer()
     {
-        var (zones, _, _, _) = Make(playerLevel: 4);
+        var (zones, _, _, _) = Make(playerLevel: ZonesManager.BOSS_LEVEL_REQUIRED - 1);
         for (int i = 0; i < 40; i++) zones.OnGameSuccess();
         Assert.Equal(0, zones.DaysSurvivedSinceLastBoss);
         Assert.False(zones.IsBossBattle);
@@ -42,15 +42,15 @@ public class ZonesManagerTests : IDisposable
     [Fact]
     public void The_boss_draw_shrinks_the_wait_and_a_wait_of_one_brings_the_boss_for_certain()
     {
-        var (zones, draws, _, _) = Make(playerLevel: 5);
+        var (zones, draws, _, _) = Make(playerLevel: ZonesManager.BOSS_LEVEL_REQUIRED);
         zones.SetState(zones.CurrentZone, 0, false, 0, 1, 0);
         zones.OnGameSuccess();
         Assert.True(zones.IsBossBattle);
-        Assert.Equal(15, zones.CurrentDaysToCompleteForBoss);
+        Assert.Equal(ZonesManager.DAYS_TO_COMPLETE_FOR_BOSS, zones.CurrentDaysToCompleteForBoss);
 
-        // 15 → 7 → 3 → 1 on losing draws.
-        var (z2, d2, _, _) = Make(playerLevel: 5);
-        foreach (var (needed, next) in new[] { (15, 7), (7, 3), (3, 1) })
+        // The full wait → 7 → 3 → 1 on losing draws.
+        var (z2, d2, _, _) = Make(playerLevel: ZonesManager.BOSS_LEVEL_REQUIRED);
+        foreach (var (needed, next) in new[] { (ZonesManager.DAYS_TO_COMPLETE_FOR_BOSS, 7), (7, 3), (3, 1) })
         {
             z2.SetState(z2.CurrentZone, 0, false, needed - 1, needed, 0);
             d2.Enqueue(0);
@@ -64,8 +64,8 @@ public class ZonesManagerTests : IDisposable
     [Fact]
     public void Two_lost_boss_days_call_the_boss_off_and_a_won_one_resets_every_counter()
     {
-        var (zones, _, _, _) = Make(playerLevel: 5);
-        zones.SetState(zones.CurrentZone, 0, true, 0, 15, 0);
+        var (zones, _, _, _) = Make(playerLevel: ZonesManager.BOSS_LEVEL_REQUIRED);
+        zones.SetState(zones.CurrentZone, 0, true, 0, ZonesManager.DAYS_TO_COMPLETE_FOR_BOSS, 0);
         zones.OnGameFailed();
         Assert.True(zones.IsBossBattle);
         zones.OnGameFailed();
@@ -74,7 +74,7 @@ public class ZonesManagerTests : IDisposable
 
         zones.SetState(zones.CurrentZone, 0, true, 4, 3, 1);
         zones.OnGameSuccess();
-        Assert.Equal((false, 0, 0, 15), (zones.IsBossBattle, zones.CurrentChanceToDefeatBoss, zones.DaysSurvivedSinceLastBoss, zones.CurrentDaysToCompleteForBoss));
+        Assert.Equal((false, 0, 0, ZonesManager.DAYS_TO_COMPLETE_FOR_BOSS), (zones.IsBossBattle, zones.CurrentChanceToDefeatBoss, zones.DaysSurvivedSinceLastBoss, zones.CurrentDaysToCompleteForBoss));
     }
 
     [Fact]

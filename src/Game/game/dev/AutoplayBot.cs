@@ -46,6 +46,17 @@ public sealed partial class AutoplayBot
 
     public int ShotsAimed { get; private set; }
 
+    public AutoplayBot() { }
+
+    public AutoplayBot(AutoplaySkill skill)
+    {
+        ReactionMin = skill.ReactionMin;
+        ReactionMax = skill.ReactionMax;
+        AimErrorPixels = skill.AimErrorPixels;
+        HeadshotShare = skill.HeadshotShare;
+        EngageDepth = skill.EngageDepth;
+    }
+
     // Arrows in flight and whom they were meant for, so the bot does not waste arrows on the doomed.
     private readonly List<(Enemy target, float damage, float arrives)> m_inFlight = new();
     private int m_lastShots;

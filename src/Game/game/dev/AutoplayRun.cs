@@ -13,7 +13,16 @@ public static class AutoplayRun
 
     public readonly record struct DayResult(long Day, bool Won, int Kills, int Experience, int Gold, int Crystals, float Seconds, int Arrows, int Hits, float HealthLeft, int Casts = 0, int Potions = 0);
 
-    public static int RunHeadless(int days, int? seed, TextWriter output, float step = 1f / 60f)
+    /// <summary>How a run plays and what it reports besides the day lines.</summary>
+    public sealed class Settings
+    {
+        public AutoplayProfile Profile = AutoplayProfile.Careful;
+        /// <summary>One comma-separated row per day for tools (gold, level, zone, purchases); none when null.</summary>
+        public TextWriter? Stats;
+        public AutoplayProgress? Progress;
+    }
+
+    public static int RunHeadless(int days, int? seed, TextWriter output, float step = 1f / 60f, Settings? settings = null)
     {
         var host = new HeadlessHost(seed, step);
         Log.DevEnabled = false; // the run prints its own lines
@@ -24,17 +33,24 @@ public static class AutoplayRun
             host.Quit();
             return 2;
         }
-        var results = Play(host, days, output);
+        var results = Play(host, days, output, settings);
         host.Quit();
         return results.Count == days ? 0 : 1;
     }
 
     /// <summary>Plays on an already created host; returns the days that ended.</summary>
-    public static List<DayResult> Play(HeadlessHost host, int days, TextWriter? output)
+    public static List<DayResult> Play(HeadlessHost host, int days, TextWriter? output, Settings? settings = null)
     {
+        settings ??= new Settings();
         var clock = Stopwatch.StartNew();
         GameBoot.Start();
-        var bot = new AutoplayBot();
+        var bot = new AutoplayBot(settings.Profile.Skill);
+        var shopper = new AutoplayShopper(settings.Profile);
+        var progress = settings.Progress;
+        // Both on one terminal: the bar steps aside for each line.
+        bool sharedTerminal = progress != null && !Console.IsOutputRedirected;
+        int wonSoFar = 0;
+        settings.Stats?.WriteLine(STATS_HEADER);
         var results = new List<DayResult>();
         float dayStart = -1f;
         bool wasShown = false;
@@ -50,9 +66,14 @@ public static class AutoplayRun
             {
                 var r = Result(Time.time - MathF.Max(0, dayStart));
                 results.Add(r);
+                if (r.Won) wonSoFar++;
+                if (sharedTerminal) progress!.Clear();
                 output?.WriteLine(Line(r));
                 WorldLine(output, ref zone);
                 SpendAttributePoints(GameDataMain.PlayerData);
+                shopper.Visit(GameDataMain.PlayerData);
+                if (settings.Stats is { } stats) { stats.WriteLine(StatsRow(results.Count, r, shopper)); stats.Flush(); }
+                progress?.Update(results.Count, wonSoFar, ZonesManager.Instance?.CurrentZoneID ?? "", force: sharedTerminal);
                 dayStart = -1f;
             }
             wasShown = shown;
@@ -62,6 +83,7 @@ public static class AutoplayRun
                 break;
             }
         }
+        progress?.Clear();
         var p = GameDataMain.PlayerData;
         int won = 0;
         foreach (var r in results) if (r.Won) won++;
@@ -86,6 +108,22 @@ public static class AutoplayRun
             output.WriteLine($"zone: {zone} (level {zones.CurrentZone?.RequiredPlayerLevel})");
         }
         if (zones.IsBossBattle) output.WriteLine($"next day: boss battle in {zone}");
+    }
+
+    public const string STATS_HEADER = "run_day,day,won,level,gold,crystals,zone,boss_next,kills,purchases,spent_gold,spent_crystals,saving_for,days_to_target,bought";
+
+    /// <summary>The player's state after a day and the visit to the shops that followed it.</summary>
+    private static string StatsRow(int runDay, DayResult r, AutoplayShopper shopper)
+    {
+        var p = GameDataMain.PlayerData;
+        var zones = ZonesManager.Instance;
+        return string.Join(",",
+            runDay.ToString(CultureInfo.InvariantCulture), r.Day.ToString(CultureInfo.InvariantCulture), r.Won ? "1" : "0",
+            (p?.playerLevel ?? 0).ToString(CultureInfo.InvariantCulture), (p?.softCurrency ?? 0).ToString(CultureInfo.InvariantCulture),
+            (p?.hardCurrency ?? 0).ToString(CultureInfo.InvariantCulture), zones?.CurrentZoneID ?? "", zones?.IsBossBattle == true ? "1" : "0",
+            r.Kills.ToString(CultureInfo.InvariantCulture), shopper.Bought.Count.ToString(CultureInfo.InvariantCulture),
+            shopper.SpentSoft.ToString(CultureInfo.InvariantCulture), shopper.SpentHard.ToString(CultureInfo.InvariantCulture),
+            shopper.SavingFor ?? "", shopper.DaysToTarget.ToString(CultureInfo.InvariantCulture), string.Join(";", shopper.Bought));
     }
 
     private static DayResult Result(float seconds)

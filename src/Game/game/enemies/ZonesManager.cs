@@ -9,6 +9,10 @@ using TQ.Save;
 public sealed class ZonesManager : Component
 {
     public const int MOVE_TO_PREVIOUS_ZONE_LOSES = 3;
+    /// <summary>From this player level on, won days count towards the next boss.</summary>
+    public const int BOSS_LEVEL_REQUIRED = 3;
+    /// <summary>Won days (from the boss level on) before the first boss draw; lost draws shorten the wait to 7, 3, then 1.</summary>
+    public const int DAYS_TO_COMPLETE_FOR_BOSS = 10;
 
     private static ZonesManager? s_instance;
 
@@ -16,8 +20,8 @@ public sealed class ZonesManager : Component
     internal int m_firstAttemtPlays = 3;
     internal int m_lastAttemptPlays = 5;
     internal int m_chanceToStay = 30;
-    internal int m_daysToCompleteForBoss = 15;
-    internal int m_bossLevelRequired = 5;
+    internal int m_daysToCompleteForBoss = DAYS_TO_COMPLETE_FOR_BOSS;
+    internal int m_bossLevelRequired = BOSS_LEVEL_REQUIRED;
     internal int m_chancesToDefeatBoss = 2;
 
     private ZoneDef? m_currentZone;
