@@ -75,7 +75,6 @@ public static class BattleScenes
         Scenes.Register(Scene_Gameplay.SCENE_NAME, BuildBattlefield);
         Scenes.Register(UIScreen_Gameplay.SCENE_NAME, UIScreen_GameplayBuilder.Build);
         Scenes.Register(Dialog_PauseMenu.SCENE_NAME, Dialog_PauseMenuBuilder.Build);
-        Scenes.Register(BattleStartScreen.SCENE_NAME, BattleStartScreen.Build);
         Scenes.Register(BattleResults.SCENE_NAME, BattleResults.Build);
         s_registered = true;
     }
@@ -86,6 +85,8 @@ public static class BattleScenes
 
     private static void BuildBattlefield(Scene scene)
     {
+        // The day plays the same however the camp was used before it (its figures and screens animate too).
+        Animation.ResetPhases();
         var controller = SceneRoots.Create<Scene_Gameplay>(Scene_Gameplay.SCENE_NAME);
         var world = controller.transform;
         var field = BattlefieldBuilder.Build(world, new BattlefieldOptions { barricadeLevel = 0, seed = 3 });

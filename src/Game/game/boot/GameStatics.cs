@@ -29,6 +29,7 @@ public static class GameStatics
         // Battle and scenes
         BattleDevice.IsLowEnd = false;
         BattleFlow.ResetPauseToggle();
+        CampScenes.ResetStatics();
 
         // What developer tools registered for themselves
         foreach (var reset in s_registered) reset();
