@@ -74,7 +74,7 @@ public sealed class UIWeaponAttribute : Component
     {
         var inv = GameDataMain.PlayerData?.inventory;
         int n = inv?.GetWeaponLevel(weaponDef) ?? 0;
-        if (m_nameText != null) m_nameText.text = LocalisationManager.Format("SCREEN_SHOP_WEAPONS_EFFECT_FORMAT", weaponEffect.GetEffectName());
+        if (m_nameText != null) m_nameText.text = LocalisationManager.Format("SCREEN_SHOP_WEAPONS_EFFECT_FORMAT", CampUi.T(weaponEffect.GetEffectName()));
         bool pct = weaponEffect.IsValueInPercentage;
         if (m_currentValueText != null) m_currentValueText.text = UIItemAttribute.Format(weaponEffect.GetValue(Math.Max(n, 1)), pct);
         bool next = inv != null && inv.HasWeapon(weaponDef) && !inv.IsWeaponMaxLevel(weaponDef);

@@ -50,6 +50,8 @@ public sealed class UIScreen_MainMenu : UIScreen
     {
         var scene = m_mainMenuScene ?? Scene_MainMenu.Current;
         if (scene == null || scene.IsMoving) return;
+        // The welcome note gives way to the place chosen.
+        if (Manager.IsSceneShown(Dialog_Welcome.SceneId)) Manager.CloseScene(Dialog_Welcome.SceneId);
         Close();
         open(scene);
     }

@@ -192,6 +192,7 @@ public sealed class UIPlayerAttribute : Component
         fillArea.Fill();
         var fill = UiBuild.Image(fillArea.transform, "Fill", UiTheme.Gold);
         fill.cornerRadius = 6;
+        fill.rectTransform.Fill();
         var slider = sliderGo.gameObject.AddComponent<Slider>();
         slider.fillRect = fill.rectTransform;
         slider.minValue = 0;

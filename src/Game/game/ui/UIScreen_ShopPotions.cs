@@ -109,8 +109,8 @@ public sealed class UIScreen_ShopPotions : UIScreen
             return;
         }
         CampUi.Show(m_buy, true);
-        if (m_name != null) m_name.text = def.ItemName;
-        if (m_description != null) m_description.text = def.Description;
+        if (m_name != null) m_name.text = CampUi.T(def.NameTerm);
+        if (m_description != null) m_description.text = CampUi.T(def.DescriptionTerm);
         if (m_icon != null) m_icon.sprite = ShopCatalog.Icon(def, def.Image);
         if (m_owned != null) m_owned.text = LocalisationManager.Format("SCREEN_SHOP_POTIONS_OWNED", Catalog.Level(o));
         if (m_cost != null) m_cost.text = Catalog.Price(o).ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -137,7 +137,7 @@ public sealed class UIScreen_ShopPotions : UIScreen
     internal static void Build(Scene scene)
     {
         var screen = SceneRoots.CreateScreen<UIScreen_ShopPotions>(SCENE_NAME, 10);
-        var panel = CampUi.RightPanel(screen.transform, 520);
+        var panel = CampUi.RightPanel(screen.transform, 560);
         CampUi.Title(panel.transform, "SCREEN_SHOP_POTIONS_TITLE");
         var tabs = UiBuild.Rect(panel.transform, "Shelves");
         tabs.anchorMin = new Vector2(0, 1); tabs.anchorMax = new Vector2(1, 1); tabs.pivot = new Vector2(0.5f, 1);
@@ -154,7 +154,7 @@ public sealed class UIScreen_ShopPotions : UIScreen
             rt.anchorMin = new Vector2(i / 5f, 0); rt.anchorMax = new Vector2((i + 1) / 5f, 1);
             rt.offsetMin = new Vector2(3, 0); rt.offsetMax = new Vector2(-3, 0);
             var label = b.GetComponentInChildren<Text>()!;
-            label.fontSize = 16; label.resizeTextForBestFit = true; label.resizeTextMinSize = 11; label.resizeTextMaxSize = 16;
+            label.fontSize = 15; label.resizeTextForBestFit = true; label.resizeTextMinSize = 10; label.resizeTextMaxSize = 15;
             var selected = UiBuild.Image(b.transform, "Selected", Color.Clear);
             selected.outlineColor = UiTheme.Gold; selected.outlineWidth = 4; selected.cornerRadius = UiTheme.ButtonRadius; selected.raycastTarget = false;
             selected.rectTransform.Fill(-3, -3, -3, -3);
@@ -164,8 +164,8 @@ public sealed class UIScreen_ShopPotions : UIScreen
             screen.m_tabs[i] = tab;
         }
         manager.m_tabs = list.ToArray();
-        screen.m_icon = CampUi.Icon(panel.transform, "Icon", Anchors.TopLeft, new Vector2(60, -182), new Vector2(72, 72));
-        screen.m_name = CampUi.Line(panel.transform, "", -150, 28, UiTheme.TextLight, TextAnchor.MiddleLeft, bold: true, name: "PotionName", left: 110);
+        screen.m_icon = CampUi.Icon(panel.transform, "Icon", Anchors.TopLeft, new Vector2(24, -146), new Vector2(72, 72));
+        screen.m_name = CampUi.Line(panel.transform, "", -146, 28, UiTheme.TextLight, TextAnchor.MiddleLeft, bold: true, name: "PotionName", left: 110);
         screen.m_owned = CampUi.Line(panel.transform, "", -190, UiTheme.SmallSize, UiTheme.Gold, TextAnchor.MiddleLeft, name: "Owned", left: 110);
         screen.m_description = CampUi.Line(panel.transform, "", -232, UiTheme.BodySize, UiTheme.Parchment, TextAnchor.UpperLeft, name: "Description", height: 110);
         screen.m_description.resizeTextForBestFit = true; screen.m_description.resizeTextMinSize = 14; screen.m_description.resizeTextMaxSize = UiTheme.BodySize;

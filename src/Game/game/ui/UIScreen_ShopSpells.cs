@@ -236,7 +236,7 @@ public sealed class UIScreen_ShopSpells : UIScreen
             var list = m_pageLists[t];
             if (list == null) continue;
             int i = perTier[t]++;
-            var b = HouseStyle.Button(list.transform, def.ItemName, null, UiTheme.WoodLight, def.ID);
+            var b = HouseStyle.Button(list.transform, CampUi.T(def.NameTerm), null, UiTheme.WoodLight, def.ID);
             var rt = b.GetComponent<RectTransform>()!;
             rt.anchorMin = new Vector2(0, 1); rt.anchorMax = new Vector2(1, 1); rt.pivot = new Vector2(0.5f, 1);
             rt.offsetMin = new Vector2(0, -(i + 1) * 62 + 6); rt.offsetMax = new Vector2(0, -i * 62);
@@ -278,7 +278,7 @@ public sealed class UIScreen_ShopSpells : UIScreen
         item.m_selection?.SetActive(true);
         int l = m_playerData.spells.GetSpellLevel(spell);
         CampUi.Show(m_descriptionPage, true);
-        if (m_titleText != null) m_titleText.text = spell.ItemName;
+        if (m_titleText != null) m_titleText.text = CampUi.T(spell.NameTerm);
         if (m_descriptionText != null) m_descriptionText.text = GetFormattedDescription(spell, l);
         for (int i = 0; i < m_spellAttributes.Length; i++)
         {
@@ -306,11 +306,11 @@ public sealed class UIScreen_ShopSpells : UIScreen
     public static string GetFormattedDescription(ItemSpellDef spell, int level)
     {
         int n = spell.AttributesCount;
-        if (n < 1 || n > 3) return spell.Description;
+        if (n < 1 || n > 3) return CampUi.T(spell.DescriptionTerm);
         var args = new object[n];
         for (int i = 0; i < n; i++) args[i] = MathF.Abs(spell.GetAttribute(i)!.GetValue(level));
-        try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, spell.Description, args); }
-        catch (FormatException) { return spell.Description; }
+        try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, CampUi.T(spell.DescriptionTerm), args); }
+        catch (FormatException) { return CampUi.T(spell.DescriptionTerm); }
     }
 
     public void DeselectSpell()
@@ -427,7 +427,7 @@ public sealed class UIScreen_ShopSpells : UIScreen
 
         // The four slots along the bottom.
         var slotsLabel = HouseStyle.Label(panel.transform, CampUi.T("SCREEN_SHOP_SPELLS_SLOTS"), UiTheme.SmallSize, TextAnchor.MiddleLeft, UiTheme.Gold, bold: true, name: "SlotsLabel");
-        slotsLabel.rectTransform.Place(Anchors.BottomLeft, new Vector2(20, 164), new Vector2(400, 28));
+        slotsLabel.rectTransform.Place(Anchors.BottomLeft, new Vector2(20, 164), new Vector2(600, 28));
         var slotOffers = Catalog.Offers(ShopKind.SpellSlots);
         var slots = new List<StoreItemSpellSlot>();
         for (int i = 0; i < GameDataSpells.SPELL_SLOTS; i++)

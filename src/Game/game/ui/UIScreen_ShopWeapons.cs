@@ -140,7 +140,7 @@ public sealed class UIScreen_ShopWeapons : UIScreen
         var cat = Catalog;
         int level = m_inventory.GetWeaponLevel(weapon);
         bool owned = m_inventory.HasWeapon(weapon), max = m_inventory.IsWeaponMaxLevel(weapon);
-        if (m_weaponTitleText != null) m_weaponTitleText.text = weapon.ItemName;
+        if (m_weaponTitleText != null) m_weaponTitleText.text = CampUi.T(weapon.NameTerm);
         if (m_levelText != null) m_levelText.text = owned ? LocalisationManager.Format("SCREEN_SHOP_WEAPONS_LEVEL", level, weapon.MaxLevel) : CampUi.T("SCREEN_SHOP_WEAPONS_NOT_OWNED");
         if (m_currentDamageText != null) m_currentDamageText.text = CampUi.Number(weapon.GetDamage(Math.Max(level, 1)));
 
@@ -187,7 +187,7 @@ public sealed class UIScreen_ShopWeapons : UIScreen
             else
             {
                 float diff = weapon.GetDamage(Math.Max(level, 1)) - eq.GetDamage(Math.Max(m_inventory.GetWeaponLevel(eq), 1));
-                m_compareText.text = LocalisationManager.Format("SCREEN_SHOP_WEAPONS_COMPARE", (diff >= 0 ? "+" : "") + CampUi.Number(diff), eq.ItemName);
+                m_compareText.text = LocalisationManager.Format("SCREEN_SHOP_WEAPONS_COMPARE", (diff >= 0 ? "+" : "") + CampUi.Number(diff), CampUi.T(eq.NameTerm));
                 m_compareText.color = diff >= 0 ? CampUi.Good : CampUi.Bad;
             }
         }

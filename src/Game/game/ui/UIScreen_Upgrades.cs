@@ -166,8 +166,8 @@ public sealed class UIScreen_Upgrades : UIScreen
                     break;
                 default: next = false; break;
             }
-            if (m_titleText != null) m_titleText.text = offer.Def.ItemName;
-            if (m_descriptionText != null) m_descriptionText.text = offer.Def.Description;
+            if (m_titleText != null) m_titleText.text = CampUi.T(offer.Def.NameTerm);
+            if (m_descriptionText != null) m_descriptionText.text = CampUi.T(offer.Def.DescriptionTerm);
             if (m_costText != null) m_costText.text = max ? "" : Catalog.Price(offer).ToString(System.Globalization.CultureInfo.InvariantCulture);
             CampUi.Show(m_nextLevel, next);
             CampUi.Show(m_nextArrow, next && offer.Def is ItemBarricadeDef);

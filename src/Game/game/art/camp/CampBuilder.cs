@@ -108,7 +108,7 @@ public static class CampBuilder
         var root = camp.root;
         Ground(root, look);
         Fire(root);
-        camp.ranger = RangerFigure.Build(root, new Vector3(1.05f, 0, 0.95f), -20f);
+        camp.ranger = RangerFigure.Build(root, new Vector3(1.05f, 0, 0.95f), -75f);
         camp.weaponRack = WeaponRack(root, new Vector3(-4.4f, 0, -0.9f), 62f, camp);
         camp.spellTable = SpellTable(root, new Vector3(4.2f, 0, -0.6f), -60f);
         camp.potionShelves = PotionShelves(root, new Vector3(-2.3f, 0, -3.9f), 18f, camp);
@@ -128,7 +128,7 @@ public static class CampBuilder
         camp.potions = ViewOf(camp.potionShelves, 3.4f, 1.3f);
         camp.upgrades = ViewOf(camp.workbench, 3.4f, 1.0f);
         var r = camp.ranger.transform.parent!.position;
-        camp.stats = new CampView(r + new Vector3(1.3f, 1.5f, 2.6f), r + new Vector3(0, 1.15f, 0), 40f);
+        camp.stats = new CampView(r + new Vector3(-0.2f, 1.5f, 3.9f), r + new Vector3(-1.25f, 1.05f, 0), 42f);
         camp.credits = new CampView(new Vector3(0, 7f, 9f), new Vector3(0, 5.5f, -20f), 55f);
         camp.startGame = new CampView(new Vector3(0, 1.8f, 3.2f), new Vector3(0, 1.4f, -8f), 50f);
         return camp;
