@@ -240,7 +240,7 @@ public sealed class UIScreen_ShopSpells : UIScreen
             var rt = b.GetComponent<RectTransform>()!;
             rt.anchorMin = new Vector2(0, 1); rt.anchorMax = new Vector2(1, 1); rt.pivot = new Vector2(0.5f, 1);
             rt.offsetMin = new Vector2(0, -(i + 1) * 62 + 6); rt.offsetMax = new Vector2(0, -i * 62);
-            var label = b.GetComponentInChildren<Text>()!;
+            var label = b.transform.Find("Label")!.gameObject.GetComponent<Text>()!;
             label.alignment = TextAnchor.MiddleLeft; label.fontSize = 20; label.resizeTextForBestFit = true; label.resizeTextMinSize = 12; label.resizeTextMaxSize = 20;
             label.rectTransform.Fill(62, 0, 90, 0);
             var icon = CampUi.Icon(b.transform, "Icon", Anchors.Left, new Vector2(30, 0), new Vector2(44, 44));
