@@ -139,6 +139,8 @@ public sealed class Scene_MainMenu : SceneBase
     {
         if (m_starting) return false;
         if (m_moving is { home: true }) return false;
+        // What was bought or spent in there is kept even if the game goes down before the next day's end.
+        GameDataMain.Instance?.SaveGameData();
         Go(move);
         return true;
     }

@@ -226,8 +226,8 @@ public sealed class UIScreen_ShopWeapons : UIScreen
         var root = screen.transform;
         var panel = CampUi.RightPanel(root, 520);
         CampUi.Title(panel.transform, "SCREEN_SHOP_WEAPONS_TITLE");
-        screen.m_previousWeaponButton = CampUi.Button(panel.transform, "SCREEN_SHOP_PREVIOUS", screen.ShowPreviousWeapon, Anchors.TopLeft, new Vector2(44, -110), new Vector2(64, 64), UiTheme.WoodLight, 30, "Previous");
-        screen.m_nextWeaponButton = CampUi.Button(panel.transform, "SCREEN_SHOP_NEXT", screen.ShowNextWeapon, Anchors.TopRight, new Vector2(-44, -110), new Vector2(64, 64), UiTheme.WoodLight, 30, "Next");
+        screen.m_previousWeaponButton = CampUi.Button(panel.transform, "SCREEN_SHOP_PREVIOUS", screen.ShowPreviousWeapon, Anchors.TopLeft, new Vector2(30, -84), new Vector2(64, 64), UiTheme.WoodLight, 30, "Previous");
+        screen.m_nextWeaponButton = CampUi.Button(panel.transform, "SCREEN_SHOP_NEXT", screen.ShowNextWeapon, Anchors.TopRight, new Vector2(-30, -84), new Vector2(64, 64), UiTheme.WoodLight, 30, "Next");
         screen.m_weaponTitleText = CampUi.Line(panel.transform, "", -82, 30, UiTheme.TextLight, TextAnchor.MiddleCenter, bold: true, name: "WeaponName", left: 84, right: 84, height: 40);
         screen.m_weaponTitleText.resizeTextForBestFit = true; screen.m_weaponTitleText.resizeTextMinSize = 18; screen.m_weaponTitleText.resizeTextMaxSize = 30;
         screen.m_levelText = CampUi.Line(panel.transform, "", -120, UiTheme.SmallSize, UiTheme.ParchmentDark, TextAnchor.MiddleCenter, name: "Level", left: 84, right: 84);
