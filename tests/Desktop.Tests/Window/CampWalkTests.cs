@@ -22,6 +22,13 @@ public class CampWalkTests
     private static readonly Box StatsPanel = new(596, 76, 1256, 696);
     private static readonly (int x, int y) AddStrength = (1203, 217), StatsBack = (691, 648);
     private static readonly Box ResultsBack = new(660, 491, 910, 561);
+    // The other places, visited for their pictures: the menu button, the panel and its Back.
+    private static readonly (string name, (int x, int y) open, Box panel, (int x, int y) back)[] OtherPlaces =
+    {
+        ("shop-upgrades", (169, 380), new(696, 76, 1256, 696), (791, 648)),
+        ("shop-potions", (169, 313), new(696, 76, 1256, 696), (791, 648)),
+        ("credits", (169, 646), new(260, 76, 1020, 696), (355, 648)),
+    };
 
     private readonly record struct Box(int X0, int Y0, int X1, int Y1)
     {
@@ -95,6 +102,16 @@ public class CampWalkTests
         game.Click(StatsBack.x, StatsBack.y);
         game.MoveMouse(1240, 40);
         game.WaitForPicture("camp after the ranger page", TimeSpan.FromSeconds(10), Camp);
+
+        foreach (var (name, open, panel, back) in OtherPlaces)
+        {
+            game.Click(open.x, open.y);
+            game.MoveMouse(1240, 40);
+            Snap(game, shots, name, game.WaitForPicture(name, TimeSpan.FromSeconds(10), PanelUp(name, panel)));
+            game.Click(back.x, back.y);
+            game.MoveMouse(1240, 40);
+            game.WaitForPicture("camp after " + name, TimeSpan.FromSeconds(10), Camp);
+        }
 
         // Fight: the bot plays the day; Back from the results returns to the camp.
         game.Click(FightButton.CentreX, FightButton.CentreY);

@@ -59,7 +59,7 @@ public static class ShopCatalog
     public static void Reset() => s_current = null;
 
     public const string PURCHASE_SUCCESS_SOUND = TQ.Audio.GameSounds.COIN;
-    public const string PURCHASE_FAILED_SOUND = "purchase_failed";
+    public const string PURCHASE_FAILED_SOUND = TQ.Audio.GameSounds.PURCHASE_FAILED;
 
     /// <summary>Plays the purchase's sound: the coin chime on success, the dull knock on failure.</summary>
     public static void PlayOutcome(PurchaseOutcome outcome)
