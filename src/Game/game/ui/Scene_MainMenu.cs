@@ -59,6 +59,7 @@ public sealed class Scene_MainMenu : SceneBase
     public override void OnShowStart()
     {
         m_look.ApplyToWorld();
+        m_shopWeapons?.Stock(ShopCatalog.Current.Offers(ShopKind.Weapons));
         var inv = GameDataMain.PlayerData?.inventory;
         if (inv?.GetEquippedWeapon() is { } w) EquipWeapon(w);
     }
