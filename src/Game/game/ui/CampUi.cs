@@ -135,5 +135,65 @@ public static class CampUi
         return img;
     }
 
+    /// <summary>
+    /// A row of tabs across a strip, sharing its width: each a button with its label, a gold ring when selected,
+    /// in one <see cref="TabManager"/>.
+    /// </summary>
+    public static Tab[] TabRow(RectTransform strip, (string label, Action click, Color color)[] tabs, int textSize = 18)
+    {
+        var manager = strip.gameObject.AddComponent<TabManager>();
+        var list = new Tab[tabs.Length];
+        for (int i = 0; i < tabs.Length; i++)
+        {
+            var b = HouseStyle.Button(strip.transform, tabs[i].label, tabs[i].click, tabs[i].color, "Tab" + (i + 1));
+            var rt = b.GetComponent<RectTransform>()!;
+            rt.anchorMin = new Vector2(i / (float)tabs.Length, 0);
+            rt.anchorMax = new Vector2((i + 1) / (float)tabs.Length, 1);
+            rt.offsetMin = new Vector2(3, 0);
+            rt.offsetMax = new Vector2(-3, 0);
+            var label = b.transform.Find("Label")!.gameObject.GetComponent<Text>()!;
+            label.fontSize = textSize; label.resizeTextForBestFit = true; label.resizeTextMinSize = 10; label.resizeTextMaxSize = textSize;
+            var ring = UiBuild.Image(b.transform, "Selected", Color.Clear);
+            ring.outlineColor = UiTheme.Gold; ring.outlineWidth = 4; ring.cornerRadius = UiTheme.ButtonRadius; ring.raycastTarget = false;
+            ring.rectTransform.Fill(-3, -3, -3, -3);
+            var tab = b.gameObject.AddComponent<Tab>();
+            tab.m_manager = manager;
+            tab.m_selected = ring.gameObject;
+            list[i] = tab;
+        }
+        manager.m_tabs = list;
+        return list;
+    }
+
+    /// <summary>
+    /// Buys through the catalogue with the purchase's sound; after a purchase the top bar counts down.
+    /// A click that repeats one in the same frame comes back <see cref="PurchaseOutcome.Ignored"/>, silent.
+    /// </summary>
+    public static PurchaseOutcome Purchase(ShopOffer offer)
+    {
+        var outcome = ShopCatalog.Current.Buy(offer);
+        ShopCatalog.PlayOutcome(outcome);
+        if (outcome == PurchaseOutcome.Bought) Overlay_TopBar.Instance?.UpdateCurrency(false);
+        return outcome;
+    }
+
+    /// <summary>
+    /// The foot of a shop panel: why a purchase cannot be made, the price with its coin, the buy button on the
+    /// right and Back on the left.
+    /// </summary>
+    public static (Text reason, Text cost, Button buy) PriceFooter(RectTransform panel, string buyTerm, Action buy, Action back)
+    {
+        var reason = HouseStyle.Label(panel.transform, "", UiTheme.SmallSize, TextAnchor.MiddleCenter, Bad, bold: true, name: "Reason");
+        reason.rectTransform.Place(Anchors.Bottom, new Vector2(0, 92), new Vector2(500, 30));
+        var coin = Icon(panel.transform, "SoftIcon", Anchors.BottomRight, new Vector2(-302, 36), new Vector2(26, 26));
+        coin.color = Soft;
+        coin.cornerRadius = 13;
+        var cost = HouseStyle.Label(panel.transform, "", 26, TextAnchor.MiddleLeft, Soft, bold: true, name: "Cost");
+        cost.rectTransform.Place(Anchors.BottomRight, new Vector2(-196, 32), new Vector2(100, 36));
+        var button = Button(panel.transform, buyTerm, buy, Anchors.BottomRight, new Vector2(-20, 20), new Vector2(170, 64), UiTheme.ButtonGreen, name: "Buy");
+        Back(panel.transform, back);
+        return (reason, cost, button);
+    }
+
     public static string Number(float v) => v.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -122,12 +122,10 @@ public sealed class UIScreen_ShopPotions : UIScreen
     public void Buy()
     {
         if (m_offer == null) return;
-        var outcome = Catalog.Buy(m_offer);
+        var outcome = CampUi.Purchase(m_offer);
         if (outcome == PurchaseOutcome.Ignored) return;
-        ShopCatalog.PlayOutcome(outcome);
         if (outcome == PurchaseOutcome.Bought)
         {
-            Overlay_TopBar.Instance?.UpdateCurrency(false);
             QuestsManager.Instance?.IncrementProgress("progressive_quest7", 1);
             if (m_offer.Def is ItemPotionDamageDef or ItemPotionSpeedDef) QuestsManager.Instance?.IncrementProgress("progressive_quest10", 1);
         }
@@ -142,41 +140,17 @@ public sealed class UIScreen_ShopPotions : UIScreen
         var tabs = UiBuild.Rect(panel.transform, "Shelves");
         tabs.anchorMin = new Vector2(0, 1); tabs.anchorMax = new Vector2(1, 1); tabs.pivot = new Vector2(0.5f, 1);
         tabs.offsetMin = new Vector2(20, -132); tabs.offsetMax = new Vector2(-20, -76);
-        var manager = tabs.gameObject.AddComponent<TabManager>();
         Action[] shows = { screen.ShowHealthPotions, screen.ShowManaPotions, screen.ShowSpeedPotions, screen.ShowDamagePotions, screen.ShowImmunityPotions };
         string[] terms = { "SCREEN_SHOP_POTIONS_HEALTH", "SCREEN_SHOP_POTIONS_MANA", "SCREEN_SHOP_POTIONS_SPEED", "SCREEN_SHOP_POTIONS_DAMAGE", "SCREEN_SHOP_POTIONS_IMMUNITY" };
         Color[] colors = { Color.Hex("#8E2F2B"), Color.Hex("#2C4E8A"), Color.Hex("#3A7A45"), Color.Hex("#A0621A"), Color.Hex("#8A7E2A") };
-        var list = new List<Tab>();
-        for (int i = 0; i < 5; i++)
-        {
-            var b = HouseStyle.Button(tabs.transform, CampUi.T(terms[i]), shows[i], colors[i], terms[i]);
-            var rt = b.GetComponent<RectTransform>()!;
-            rt.anchorMin = new Vector2(i / 5f, 0); rt.anchorMax = new Vector2((i + 1) / 5f, 1);
-            rt.offsetMin = new Vector2(3, 0); rt.offsetMax = new Vector2(-3, 0);
-            var label = b.GetComponentInChildren<Text>()!;
-            label.fontSize = 15; label.resizeTextForBestFit = true; label.resizeTextMinSize = 10; label.resizeTextMaxSize = 15;
-            var selected = UiBuild.Image(b.transform, "Selected", Color.Clear);
-            selected.outlineColor = UiTheme.Gold; selected.outlineWidth = 4; selected.cornerRadius = UiTheme.ButtonRadius; selected.raycastTarget = false;
-            selected.rectTransform.Fill(-3, -3, -3, -3);
-            var tab = b.gameObject.AddComponent<Tab>();
-            tab.m_manager = manager; tab.m_selected = selected.gameObject;
-            list.Add(tab);
-            screen.m_tabs[i] = tab;
-        }
-        manager.m_tabs = list.ToArray();
+        var shelves = CampUi.TabRow(tabs, Enumerable.Range(0, 5).Select(i => (CampUi.T(terms[i]), shows[i], colors[i])).ToArray(), 15);
+        for (int i = 0; i < shelves.Length; i++) screen.m_tabs[i] = shelves[i];
         screen.m_icon = CampUi.Icon(panel.transform, "Icon", Anchors.TopLeft, new Vector2(24, -146), new Vector2(72, 72));
         screen.m_name = CampUi.Line(panel.transform, "", -146, 28, UiTheme.TextLight, TextAnchor.MiddleLeft, bold: true, name: "PotionName", left: 110);
         screen.m_owned = CampUi.Line(panel.transform, "", -190, UiTheme.SmallSize, UiTheme.Gold, TextAnchor.MiddleLeft, name: "Owned", left: 110);
         screen.m_description = CampUi.Line(panel.transform, "", -232, UiTheme.BodySize, UiTheme.Parchment, TextAnchor.UpperLeft, name: "Description", height: 110);
         screen.m_description.resizeTextForBestFit = true; screen.m_description.resizeTextMinSize = 14; screen.m_description.resizeTextMaxSize = UiTheme.BodySize;
-        screen.m_reason = HouseStyle.Label(panel.transform, "", UiTheme.SmallSize, TextAnchor.MiddleCenter, CampUi.Bad, bold: true, name: "Reason");
-        screen.m_reason.rectTransform.Place(Anchors.Bottom, new Vector2(0, 92), new Vector2(470, 30));
-        var coin = CampUi.Icon(panel.transform, "SoftIcon", Anchors.BottomRight, new Vector2(-302, 36), new Vector2(26, 26));
-        coin.color = CampUi.Soft; coin.cornerRadius = 13;
-        screen.m_cost = HouseStyle.Label(panel.transform, "", 26, TextAnchor.MiddleLeft, CampUi.Soft, bold: true, name: "Cost");
-        screen.m_cost.rectTransform.Place(Anchors.BottomRight, new Vector2(-196, 32), new Vector2(100, 36));
-        screen.m_buy = CampUi.Button(panel.transform, "SCREEN_SHOP_BUY", screen.Buy, Anchors.BottomRight, new Vector2(-20, 20), new Vector2(170, 64), UiTheme.ButtonGreen, name: "Buy");
-        CampUi.Back(panel.transform, screen.Close);
+        (screen.m_reason, screen.m_cost, screen.m_buy) = CampUi.PriceFooter(panel, "SCREEN_SHOP_BUY", screen.Buy, screen.Close);
         ScreenAnimations.AddFadeSlide(screen, panel, new Vector2(40, 0));
     }
 }

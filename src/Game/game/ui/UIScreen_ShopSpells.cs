@@ -103,14 +103,7 @@ public sealed class StoreItemSpellSlot : Component, IBeginDragHandler, IDragHand
     public void OnSlotClicked()
     {
         if (m_isLocked || m_offer == null || GameDataMain.PlayerData?.spells.HasSpellSlot(m_uniqueSlotIndex) != false) return;
-        var outcome = ShopCatalog.Current.Buy(m_offer);
-        if (outcome == PurchaseOutcome.Ignored) return;
-        ShopCatalog.PlayOutcome(outcome);
-        if (outcome == PurchaseOutcome.Bought)
-        {
-            Overlay_TopBar.Instance?.UpdateCurrency(false);
-            m_spellsShop?.OnSpellSlotPurchased();
-        }
+        if (CampUi.Purchase(m_offer) == PurchaseOutcome.Bought) m_spellsShop?.OnSpellSlotPurchased();
     }
 
     public bool CanInsertSpell() => !(m_lock?.activeSelf ?? false) && GameDataMain.PlayerData?.spells.HasSpellSlot(m_uniqueSlotIndex) == true;
@@ -324,12 +317,10 @@ public sealed class UIScreen_ShopSpells : UIScreen
     {
         var item = m_selectedSpell;
         if (item?.m_offer == null) return;
-        var outcome = Catalog.Buy(item.m_offer);
+        var outcome = CampUi.Purchase(item.m_offer);
         if (outcome == PurchaseOutcome.Ignored) return;
-        ShopCatalog.PlayOutcome(outcome);
         if (outcome == PurchaseOutcome.Bought)
         {
-            Overlay_TopBar.Instance?.UpdateCurrency(false);
             QuestsManager.Instance?.IncrementProgress("progressive_quest18", 1);
             PopulateEntry(item);
         }
@@ -359,26 +350,9 @@ public sealed class UIScreen_ShopSpells : UIScreen
         var tabs = UiBuild.Rect(panel.transform, "Tiers");
         tabs.anchorMin = new Vector2(0, 1); tabs.anchorMax = new Vector2(0.5f, 1); tabs.pivot = new Vector2(0, 1);
         tabs.offsetMin = new Vector2(20, -150); tabs.offsetMax = new Vector2(-6, -100);
-        var manager = tabs.gameObject.AddComponent<TabManager>();
-        var tabList = new List<Tab>();
-        for (int t = 0; t < Tiers; t++)
-        {
-            int tier = t + 1;
-            var b = HouseStyle.Button(tabs.transform, LocalisationManager.Format("SCREEN_SHOP_SPELLS_TIER", tier), () => screen.SelectTier(tier), UiTheme.WoodLight, "Tier" + tier);
-            var rt = b.GetComponent<RectTransform>()!;
-            rt.anchorMin = new Vector2(t / 3f, 0); rt.anchorMax = new Vector2((t + 1) / 3f, 1);
-            rt.offsetMin = new Vector2(3, 0); rt.offsetMax = new Vector2(-3, 0);
-            var label = b.GetComponentInChildren<Text>()!;
-            label.fontSize = 18; label.resizeTextForBestFit = true; label.resizeTextMinSize = 12; label.resizeTextMaxSize = 18;
-            var sel = UiBuild.Image(b.transform, "Selected", Color.Clear);
-            sel.outlineColor = UiTheme.Gold; sel.outlineWidth = 4; sel.cornerRadius = UiTheme.ButtonRadius; sel.raycastTarget = false;
-            sel.rectTransform.Fill(-3, -3, -3, -3);
-            var tab = b.gameObject.AddComponent<Tab>();
-            tab.m_manager = manager; tab.m_selected = sel.gameObject;
-            tabList.Add(tab);
-            screen.m_tierTabs[t] = tab;
-        }
-        manager.m_tabs = tabList.ToArray();
+        var tiers = CampUi.TabRow(tabs, Enumerable.Range(1, Tiers).Select(tier =>
+            (LocalisationManager.Format("SCREEN_SHOP_SPELLS_TIER", tier), (Action)(() => screen.SelectTier(tier)), UiTheme.WoodLight)).ToArray());
+        for (int t = 0; t < Tiers; t++) screen.m_tierTabs[t] = tiers[t];
 
         // The book's pages (left half), scrolled with the wheel.
         var view = UiBuild.Rect(panel.transform, "Pages");

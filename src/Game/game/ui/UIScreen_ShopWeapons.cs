@@ -197,12 +197,10 @@ public sealed class UIScreen_ShopWeapons : UIScreen
     {
         var offer = m_selectedWeapon;
         if (offer == null) return;
-        var outcome = Catalog.Buy(offer);
+        var outcome = CampUi.Purchase(offer);
         if (outcome == PurchaseOutcome.Ignored) return;
-        ShopCatalog.PlayOutcome(outcome);
         if (outcome == PurchaseOutcome.Bought)
         {
-            Overlay_TopBar.Instance?.UpdateCurrency(false);
             m_onPurchaseSuccess.Invoke();
             SelectWeapon();
         }

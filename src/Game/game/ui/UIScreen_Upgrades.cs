@@ -57,7 +57,6 @@ public sealed class UIScreen_Upgrades : UIScreen
     internal Scene_ShopUpgrades? m_upgradesShopScene;
     internal GameDataInventory? m_inventory;
     internal Page m_currentPage = Page.None;
-    internal TabManager? m_tabs;
     internal readonly Tab?[] m_pageTabs = new Tab?[5];
 
     public Page CurrentPage => m_currentPage;
@@ -196,12 +195,10 @@ public sealed class UIScreen_Upgrades : UIScreen
     {
         var offer = Offer;
         if (offer == null) return;
-        var outcome = Catalog.Buy(offer);
+        var outcome = CampUi.Purchase(offer);
         if (outcome == PurchaseOutcome.Ignored) return;
-        ShopCatalog.PlayOutcome(outcome);
         if (outcome == PurchaseOutcome.Bought)
         {
-            Overlay_TopBar.Instance?.UpdateCurrency(false);
             QuestsManager.Instance?.IncrementProgress(m_currentPage switch
             {
                 Page.Barricades => "progressive_quest22", Page.Traps => "progressive_quest23",
@@ -222,32 +219,13 @@ public sealed class UIScreen_Upgrades : UIScreen
         var tabs = UiBuild.Rect(panel.transform, "Tabs");
         tabs.anchorMin = new Vector2(0, 1); tabs.anchorMax = new Vector2(1, 1); tabs.pivot = new Vector2(0.5f, 1);
         tabs.offsetMin = new Vector2(20, -132); tabs.offsetMax = new Vector2(-20, -76);
-        var manager = tabs.gameObject.AddComponent<TabManager>();
-        screen.m_tabs = manager;
         (Page page, string term, Action click)[] pages =
         {
             (Page.Barricades, "SCREEN_SHOP_UPGRADES_TAB_BARRICADE", screen.ShowBarricade), (Page.Traps, "SCREEN_SHOP_UPGRADES_TAB_TRAPS", screen.ShowTraps),
             (Page.Mines, "SCREEN_SHOP_UPGRADES_TAB_MINES", screen.ShowMines), (Page.ExplosiveBarrels, "SCREEN_SHOP_UPGRADES_TAB_BARRELS", screen.ShowExplosiveBarrels),
         };
-        var tabList = new List<Tab>();
-        for (int i = 0; i < pages.Length; i++)
-        {
-            var b = HouseStyle.Button(tabs.transform, CampUi.T(pages[i].term), pages[i].click, UiTheme.WoodLight, pages[i].term);
-            var rt = b.GetComponent<RectTransform>()!;
-            rt.anchorMin = new Vector2(i / 4f, 0); rt.anchorMax = new Vector2((i + 1) / 4f, 1);
-            rt.offsetMin = new Vector2(3, 0); rt.offsetMax = new Vector2(-3, 0);
-            var label = b.GetComponentInChildren<Text>()!;
-            label.fontSize = 18; label.resizeTextForBestFit = true; label.resizeTextMinSize = 12; label.resizeTextMaxSize = 18;
-            var selected = UiBuild.Image(b.transform, "Selected", Color.Clear);
-            selected.outlineColor = UiTheme.Gold; selected.outlineWidth = 4; selected.cornerRadius = UiTheme.ButtonRadius; selected.raycastTarget = false;
-            selected.rectTransform.Fill(-3, -3, -3, -3);
-            var tab = b.gameObject.AddComponent<Tab>();
-            tab.m_manager = manager;
-            tab.m_selected = selected.gameObject;
-            tabList.Add(tab);
-            screen.m_pageTabs[(int)pages[i].page] = tab;
-        }
-        manager.m_tabs = tabList.ToArray();
+        var row = CampUi.TabRow(tabs, pages.Select(p => (CampUi.T(p.term), p.click, UiTheme.WoodLight)).ToArray());
+        for (int i = 0; i < pages.Length; i++) screen.m_pageTabs[(int)pages[i].page] = row[i];
 
         screen.m_titleText = CampUi.Line(panel.transform, "", -142, 28, UiTheme.TextLight, TextAnchor.MiddleCenter, bold: true, name: "ItemName");
         screen.m_descriptionText = CampUi.Line(panel.transform, "", -184, UiTheme.SmallSize - 2, UiTheme.ParchmentDark, TextAnchor.UpperLeft, name: "Description", height: 56);
@@ -261,14 +239,7 @@ public sealed class UIScreen_Upgrades : UIScreen
         screen.m_radiusAttribute = UIItemAttribute.Build(panel, "Radius", -324);
         screen.m_durationAttribute = UIItemAttribute.Build(panel, "Duration", -364);
 
-        screen.m_reasonText = HouseStyle.Label(panel.transform, "", UiTheme.SmallSize, TextAnchor.MiddleCenter, CampUi.Bad, bold: true, name: "Reason");
-        screen.m_reasonText.rectTransform.Place(Anchors.Bottom, new Vector2(0, 92), new Vector2(500, 30));
-        var coin = CampUi.Icon(panel.transform, "SoftIcon", Anchors.BottomRight, new Vector2(-302, 36), new Vector2(26, 26));
-        coin.color = CampUi.Soft; coin.cornerRadius = 13;
-        screen.m_costText = HouseStyle.Label(panel.transform, "", 26, TextAnchor.MiddleLeft, CampUi.Soft, bold: true, name: "Cost");
-        screen.m_costText.rectTransform.Place(Anchors.BottomRight, new Vector2(-196, 32), new Vector2(100, 36));
-        screen.m_buyButton = CampUi.Button(panel.transform, "SCREEN_SHOP_UPGRADE", screen.Buy, Anchors.BottomRight, new Vector2(-20, 20), new Vector2(170, 64), UiTheme.ButtonGreen, name: "Buy");
-        CampUi.Back(panel.transform, screen.Close);
+        (screen.m_reasonText, screen.m_costText, screen.m_buyButton) = CampUi.PriceFooter(panel, "SCREEN_SHOP_UPGRADE", screen.Buy, screen.Close);
         ScreenAnimations.AddFadeSlide(screen, panel, new Vector2(40, 0));
     }
 }
