@@ -132,9 +132,11 @@ public class CampWalkTests
         Assert.True(after.gold < before.gold, "the bow's price was not taken");
     }
 
-    /// <summary>Keeps the picture just taken (the newest in the data folder) under a name.</summary>
+    /// <summary>Once the screen's fade has finished, keeps a picture of it under a name.</summary>
     private static void Snap(GameWindow game, string dir, string name, Shot _)
     {
+        Thread.Sleep(600);
+        game.TakeScreenshot();
         var newest = new DirectoryInfo(game.DataDir).GetFiles("screenshot-*.png").OrderByDescending(f => f.LastWriteTimeUtc).First();
         File.Copy(newest.FullName, Path.Combine(dir, name + ".png"), overwrite: true);
     }

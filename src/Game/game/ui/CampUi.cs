@@ -153,6 +153,7 @@ public static class CampUi
             rt.offsetMax = new Vector2(-3, 0);
             var label = b.transform.Find("Label")!.gameObject.GetComponent<Text>()!;
             label.fontSize = textSize; label.resizeTextForBestFit = true; label.resizeTextMinSize = 10; label.resizeTextMaxSize = textSize;
+            label.rectTransform.Fill(3, 2, 3, 2); // narrow tabs: the word keeps to one line
             var ring = UiBuild.Image(b.transform, "Selected", Color.Clear);
             ring.outlineColor = UiTheme.Gold; ring.outlineWidth = 4; ring.cornerRadius = UiTheme.ButtonRadius; ring.raycastTarget = false;
             ring.rectTransform.Fill(-3, -3, -3, -3);

@@ -121,7 +121,8 @@ public sealed class UIScreen_MainMenu : UIScreen
         screen.m_fight = CampUi.Button(root, "SCREEN_MAIN_MENU_FIGHT", screen.StartGame, Anchors.BottomRight,
             new Vector2(-CampUi.Margin - 8, CampUi.Margin + 8), FightSize, UiTheme.ButtonGreen, 38, "Fight");
         screen.m_day = HouseStyle.Label(root, "", 34, TextAnchor.MiddleRight, UiTheme.TextLight, bold: true, name: "Day");
-        screen.m_day.rectTransform.Place(Anchors.BottomRight, new Vector2(-CampUi.Margin - 12, CampUi.Margin + 8 + FightSize.Y + 6), new Vector2(360, 48));
+        // Beside Fight rather than above it, clear of the welcome note on a short (ultrawide) canvas.
+        screen.m_day.rectTransform.Place(Anchors.BottomRight, new Vector2(-CampUi.Margin - 8 - FightSize.X - 18, CampUi.Margin + 8 + (FightSize.Y - 48) / 2), new Vector2(220, 48));
         screen.m_day.effect = TextEffect.Outline;
         screen.m_day.effectColor = new Color(0.1f, 0.07f, 0.04f, 0.9f);
         ScreenAnimations.AddFadeSlide(screen, column, new Vector2(-40, 0));
