@@ -41,6 +41,12 @@ public sealed class Animation : Component, IAnimationPlayer
     private int m_interval = 1;
     private readonly int m_phase = s_nextPhase++;
     private static int s_nextPhase;
+
+    /// <summary>
+    /// Starts the sampling turns again from the first: a world that must play the same whatever came before it
+    /// (a battlefield after any menus) calls this before it creates its players.
+    /// </summary>
+    public static void ResetPhases() => s_nextPhase = 0;
     private bool m_poseDue = true;
     private bool m_sampleNow = true;
 

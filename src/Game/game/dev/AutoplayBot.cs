@@ -66,7 +66,7 @@ public sealed partial class AutoplayBot
             if (!done && ClicksScreens && ContinueAfterResults && BattleResults.Current?.ReplayButton is { } replay) ClickUi(replay);
             return;
         }
-        if (ClicksScreens && BattleFlow.StartScreenShown && BattleStartScreen.Current?.FightButton is { } fight && GameDataMain.IsSaveDataLoaded)
+        if (ClicksScreens && BattleFlow.StartScreenShown && UIScreen_MainMenu.Current?.FightButton is { } fight && GameDataMain.IsSaveDataLoaded)
         {
             ClickUi(fight);
             return;

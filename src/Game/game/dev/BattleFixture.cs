@@ -42,19 +42,19 @@ public sealed class BattleFixture
         return condition();
     }
 
-    /// <summary>Boots the game and waits for the start screen over the loaded game data.</summary>
+    /// <summary>Boots the game and waits for the camp over the loaded game data.</summary>
     public BattleFixture Boot()
     {
         GameBoot.Start();
-        Require(() => BattleFlow.StartScreenShown && GameDataMain.IsSaveDataLoaded, "the start screen did not come up");
+        Require(() => BattleFlow.StartScreenShown && GameDataMain.IsSaveDataLoaded, "the camp did not come up");
         return this;
     }
 
-    /// <summary>Presses "Fight" on the start screen and waits for the day to run.</summary>
+    /// <summary>Presses "Fight" in the camp and waits for the day to run.</summary>
     public BattleFixture StartDay()
     {
-        var screen = BattleStartScreen.Current ?? throw new InvalidOperationException("the start screen is not up");
-        screen.Fight();
+        var screen = UIScreen_MainMenu.Current ?? throw new InvalidOperationException("the camp is not up");
+        screen.StartGame();
         Require(() => GameManager.IsGameRunning, "the day did not start");
         return this;
     }
