@@ -70,8 +70,8 @@ public class TranslationLayoutTests
             p.playerExperience = 1_234_567;
             p.softCurrency = 12_345_678;
             p.hardCurrency = 1_234_564; // a "few" form in Polish and Russian
-            BattleStartScreen.Current!.Refresh();
-            CheckAll("start", problems);
+            UIScreen_MainMenu.Current!.Refresh();
+            CheckAll("camp", problems);
 
             fixture.StartDay();
             var screen = UIScreen_Gameplay.Current!;

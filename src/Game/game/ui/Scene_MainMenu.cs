@@ -35,7 +35,7 @@ public sealed class Scene_MainMenu : SceneBase
     internal GameObject? m_equippedWeapon;
     internal Camera? m_camera;
     internal Camp? m_camp;
-    internal CampLook m_look = CampLook.Meadow;
+    internal Art.CampLook m_look = Art.CampLook.Meadow;
 
     internal Virelo.RandomGuitar? m_guitar;
     private CameraMove? m_moving;
@@ -193,7 +193,7 @@ public sealed class Scene_MainMenu : SceneBase
     internal static void Build(Scene scene)
     {
         var menu = SceneRoots.Create<Scene_MainMenu>(SCENE_NAME);
-        var look = CampLook.Named(CampHooks.CurrentLook?.Invoke());
+        var look = Art.CampLook.Named(CampHooks.CurrentLook?.Invoke());
         menu.m_look = look;
         var camp = CampBuilder.Build(menu.transform, look);
         menu.m_camp = camp;

@@ -14,11 +14,14 @@ public sealed class UIScreen_MainMenu : UIScreen
     internal Scene_MainMenu? m_mainMenuScene;
     internal Button? m_fight;
     internal Text? m_day;
+    /// <summary>Why no day can start, when the game's data cannot make one; empty otherwise.</summary>
+    internal Text? m_notice;
     internal readonly List<Button> m_buttons = new();
 
     public static UIScreen_MainMenu? Current { get; private set; }
     public Button? FightButton => m_fight;
     public IReadOnlyList<Button> Buttons => m_buttons;
+    public string Notice => m_notice?.text ?? "";
 
     protected override void Awake() { base.Awake(); Current = this; }
     protected override void OnDestroy() { if (Current == this) Current = null; }
@@ -28,10 +31,31 @@ public sealed class UIScreen_MainMenu : UIScreen
         base.OnShowStart();
         m_mainMenuScene = Scene_MainMenu.Current;
         if (m_fight != null) m_fight.interactable = true;
-        var p = GameDataMain.PlayerData;
-        if (p != null && m_day != null) m_day.text = TQ.LocalisationManager.Format("SCREEN_MAIN_MENU_DAY", p.currentDayToSurvive);
+        Refresh();
         if (!Manager.IsSceneShown(Overlay_TopBar.SCENE_NAME)) Scene_MainMenu.ShowScreen(Overlay_TopBar.SCENE_NAME);
         else Overlay_TopBar.Instance?.UpdateCurrency(true);
+    }
+
+    /// <summary>Redraws the day and whether one can start.</summary>
+    public void Refresh()
+    {
+        var p = GameDataMain.PlayerData;
+        if (p != null && m_day != null) LocalisedText.Of(m_day).SetFormat("SCREEN_MAIN_MENU_DAY", p.currentDayToSurvive);
+        RefuseUnfairDay();
+    }
+
+    /// <summary>Shows why the data cannot make a day and keeps Fight from starting one; true when refused.</summary>
+    private bool RefuseUnfairDay()
+    {
+        var problem = DayDataCheck.Find();
+        if (m_notice != null)
+        {
+            if (problem is { } found) LocalisedText.Of(m_notice).SetFormat(found.Term, found.Files);
+            else LocalisedText.Of(m_notice).SetRaw("");
+        }
+        if (problem == null) return false;
+        if (m_fight != null) m_fight.interactable = false;
+        return true;
     }
 
     /// <summary>The first screen: the back key has nowhere to go.</summary>
@@ -39,7 +63,7 @@ public sealed class UIScreen_MainMenu : UIScreen
 
     public void StartGame()
     {
-        if (m_fight != null && !m_fight.interactable) return;
+        if (RefuseUnfairDay() || (m_fight != null && !m_fight.interactable)) return;
         if (m_fight != null) m_fight.interactable = false; // one press, one battle
         var scene = m_mainMenuScene ?? Scene_MainMenu.Current;
         if (scene != null) scene.StartGame();
@@ -125,6 +149,11 @@ public sealed class UIScreen_MainMenu : UIScreen
         screen.m_day.rectTransform.Place(Anchors.BottomRight, new Vector2(-CampUi.Margin - 8 - FightSize.X - 18, CampUi.Margin + 8 + (FightSize.Y - 48) / 2), new Vector2(220, 48));
         screen.m_day.effect = TextEffect.Outline;
         screen.m_day.effectColor = new Color(0.1f, 0.07f, 0.04f, 0.9f);
+        screen.m_notice = HouseStyle.Label(root, "", 18, TextAnchor.LowerRight, Color.Hex("#FF8A7A"), bold: true, name: "Notice");
+        screen.m_notice.rectTransform.Place(Anchors.BottomRight, new Vector2(-CampUi.Margin - 8, CampUi.Margin + 8 + FightSize.Y + 12), new Vector2(560, 80), pivot: Anchors.BottomRight);
+        screen.m_notice.horizontalOverflow = HorizontalWrapMode.Wrap;
+        screen.m_notice.effect = TextEffect.Outline;
+        screen.m_notice.effectColor = new Color(0.1f, 0.07f, 0.04f, 0.9f);
         ScreenAnimations.AddFadeSlide(screen, column, new Vector2(-40, 0));
     }
 }

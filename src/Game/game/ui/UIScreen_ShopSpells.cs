@@ -50,8 +50,8 @@ public sealed class StoreSpellEntry : Component, IBeginDragHandler, IDragHandler
     public void OnEndDrag(PointerEventData e) => m_shop?.DragItem?.OnEndDrag(e);
 }
 
-/// <summary>One of the four spell slots: bought in order, takes a dragged spell, and gives it up when dragged out.</summary>
-public sealed class StoreItemSpellSlot : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerDownHandler
+/// <summary>One of the four spell slots on the book: bought in order, takes a dragged spell, and gives it up when dragged out.</summary>
+public sealed class UISpellBookSlot : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerDownHandler
 {
     internal int m_uniqueSlotIndex;
     internal ShopOffer? m_offer;
@@ -154,7 +154,7 @@ public sealed class UIScreen_ShopSpells : UIScreen
     internal UISpellAttribute[] m_spellAttributes = Array.Empty<UISpellAttribute>();
     internal GameObject?[] m_pages = new GameObject?[Tiers];
     internal RectTransform?[] m_pageLists = new RectTransform?[Tiers];
-    internal StoreItemSpellSlot[] m_spellSlots = Array.Empty<StoreItemSpellSlot>();
+    internal UISpellBookSlot[] m_spellSlots = Array.Empty<UISpellBookSlot>();
     internal UISpellDragItem? m_spellDragItem;
     internal Scene_MainMenu? m_mainMenuScene;
     internal Scene_ShopSpells? m_spellsShopScene;
@@ -164,7 +164,7 @@ public sealed class UIScreen_ShopSpells : UIScreen
     internal readonly Tab?[] m_tierTabs = new Tab?[Tiers];
 
     public UISpellDragItem? DragItem => m_spellDragItem;
-    public IReadOnlyList<StoreItemSpellSlot> Slots => m_spellSlots;
+    public IReadOnlyList<UISpellBookSlot> Slots => m_spellSlots;
     public IReadOnlyList<StoreSpellEntry> Spells => m_spells;
     public StoreSpellEntry? SelectedSpell => m_selectedSpell;
     public Button? BuyButton => m_buyButton;
@@ -330,7 +330,7 @@ public sealed class UIScreen_ShopSpells : UIScreen
     public void OnSpellSlotPurchased() { foreach (var s in m_spellSlots) s.Populate(); }
 
     /// <summary>Puts the drag item over the touched spell; starting the drag takes the spell out of the slot holding it.</summary>
-    public void ShowSpellDragItem(ItemSpellDef spell, RectTransform parent, StoreItemSpellSlot? from)
+    public void ShowSpellDragItem(ItemSpellDef spell, RectTransform parent, UISpellBookSlot? from)
     {
         m_spellDragItem?.SetSpell(spell, () =>
         {
@@ -403,12 +403,12 @@ public sealed class UIScreen_ShopSpells : UIScreen
         var slotsLabel = HouseStyle.Label(panel.transform, CampUi.T("SCREEN_SHOP_SPELLS_SLOTS"), UiTheme.SmallSize, TextAnchor.MiddleLeft, UiTheme.Gold, bold: true, name: "SlotsLabel");
         slotsLabel.rectTransform.Place(Anchors.BottomLeft, new Vector2(20, 164), new Vector2(600, 28));
         var slotOffers = Catalog.Offers(ShopKind.SpellSlots);
-        var slots = new List<StoreItemSpellSlot>();
+        var slots = new List<UISpellBookSlot>();
         for (int i = 0; i < GameDataSpells.SPELL_SLOTS; i++)
         {
             var b = HouseStyle.Button(panel.transform, "", null, UiTheme.WoodDark, "Slot" + (i + 1));
             b.GetComponent<RectTransform>()!.Place(Anchors.BottomLeft, new Vector2(20 + i * 112, 86), new Vector2(100, 76));
-            var slot = b.gameObject.AddComponent<StoreItemSpellSlot>();
+            var slot = b.gameObject.AddComponent<UISpellBookSlot>();
             slot.m_uniqueSlotIndex = i;
             slot.m_offer = i < slotOffers.Count ? slotOffers[i] : null;
             slot.m_spellsShop = screen;
