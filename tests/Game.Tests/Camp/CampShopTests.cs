@@ -7,7 +7,7 @@ namespace Game.Tests.Camp;
 public sealed class CampShopTests : IDisposable
 {
     private readonly DataWorld m_world;
-    public CampShopTests() => m_world = DataWorld.WithSpellsAndQuests(withManagers: false);
+    public CampShopTests() => m_world = new DataWorld(withManagers: false);
     public void Dispose() => m_world.Dispose();
 
     private HeadlessHost Host => m_world.Host;
@@ -39,7 +39,7 @@ public sealed class CampShopTests : IDisposable
         var bow = (ItemWeaponDef)shop.SelectedWeapon!.Def!;
         Assert.Equal("weapon_bow2", bow.ID);
         int price = ShopCatalog.Current.Price(shop.SelectedWeapon);
-        Assert.Equal(445, price); // 450 less 1 % for the one point of charisma, truncated
+        Assert.Equal(148, price); // the store's 150 less 1 % for the one point of charisma, truncated
         Assert.True(shop.BuyButton!.interactable);
 
         shop.BuyButton.onClick.Invoke();
@@ -63,8 +63,8 @@ public sealed class CampShopTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, 5000, "Reach level 4 to buy this")]   // the third bow wants level 4
-    [InlineData(4, 10, "Not enough gold")]
+    [InlineData(1, 5000, "Reach level 5 to buy this")]   // the third bow wants level 5
+    [InlineData(5, 10, "Not enough gold")]
     public void A_purchase_that_cannot_be_made_is_disabled_and_says_why(int level, int gold, string reason)
     {
         var shop = Open<UIScreen_ShopWeapons>(m => m.OpenWeaponsShop, UIScreen_ShopWeapons.SCENE_NAME);
@@ -143,15 +143,56 @@ public sealed class CampShopTests : IDisposable
     }
 
     [Fact]
+    public void The_spell_book_holds_the_shipped_spells_on_their_tiers_priced_by_the_stores_list()
+    {
+        var shop = Open<UIScreen_ShopSpells>(m => m.OpenSpellsShop, UIScreen_ShopSpells.SCENE_NAME);
+        var list = StoreCatalog.PriceList(StoreCatalog.LoadPriceLists(), StorePriceListDef.EKind.Spells)!;
+        Assert.Equal(14, shop.Spells.Count);
+        Assert.Equal(new[] { 5, 5, 4 }, Enumerable.Range(1, 3).Select(t => shop.Spells.Count(e => e.SpellDef!.SpellTier == t)).ToArray());
+        foreach (var e in shop.Spells)
+        {
+            Assert.Equal("Page" + e.SpellDef!.SpellTier, e.transform.parent!.gameObject.name);
+            int listed = list.Find(e.SpellDef.ID)!.Cost;
+            Assert.Equal(StoreItem.Truncate(listed * 0.99f), ShopCatalog.Current.Price(e.Offer!)); // one point of charisma
+        }
+    }
+
+    [Theory]
+    [InlineData("barricade", 80)]
+    [InlineData("traps", 120)]
+    [InlineData("slot 2", 300)]
+    [InlineData("health potion", 30)]
+    public void The_shops_price_from_the_store_and_buy_through_it(string what, int listed)
+    {
+        Open<UIScreen_Upgrades>(m => m.OpenUpgradesShop, UIScreen_Upgrades.SCENE_NAME);
+        var c = ShopCatalog.Current;
+        var offer = what switch
+        {
+            "barricade" => c.Upgrade(UpgradeKind.Barricade)!,
+            "traps" => c.Upgrade(UpgradeKind.Traps)!,
+            "slot 2" => c.Offers(ShopKind.SpellSlots)[1],
+            _ => c.Offers(ShopKind.Potions).Single(o => o.Def!.ID == "potion_health"),
+        };
+        if (what != "barricade") Assert.NotNull(offer.Item); // the barricade sells the step from its level
+        int price = c.Price(offer);
+        Assert.InRange(price, 1, listed); // charisma and the player's level move it a little
+        Player.AddCurrency(GameDataPlayer.ECurrency.Soft, 100000);
+        int before = Player.softCurrency;
+        Assert.Equal(PurchaseOutcome.Bought, c.Buy(offer));
+        Assert.Equal(PurchaseOutcome.Ignored, c.Buy(offer)); // the same frame
+        Assert.Equal(before - price, Player.softCurrency);
+    }
+
+    [Fact]
     public void A_spell_dragged_into_a_slot_is_equipped_and_dragged_out_is_removed()
     {
         var shop = Open<UIScreen_ShopSpells>(m => m.OpenSpellsShop, UIScreen_ShopSpells.SCENE_NAME);
-        var fire = Player.spells.spellDefs.Single(s => s.ID == "spell_fire");
-        Player.spells.AddSpell(fire);
+        var slow = Player.spells.spellDefs.Single(s => s.ID == "spell_slow");
+        Player.spells.AddSpell(slow);
         Player.spells.UnlockSpellSlot(0);
         Player.spells.UnlockSpellSlot(1);
         shop.OnSpellSlotPurchased();
-        var entry = shop.Spells.Single(e => e.SpellDef?.ID == fire.ID);
+        var entry = shop.Spells.Single(e => e.SpellDef?.ID == slow.ID);
         var data = new Engine.UI.PointerEventData();
 
         // From the book into slot 2, then from slot 2 into slot 1.
@@ -161,14 +202,14 @@ public sealed class CampShopTests : IDisposable
         shop.Slots[1].OnDropped();
         entry.OnEndDrag(data);
         Assert.Null(UISpellDragItem.DraggedSpell);
-        Assert.Equal("spell_fire", Player.spells.GetEquippedSpell(1)?.ItemDef?.ID);
+        Assert.Equal("spell_slow", Player.spells.GetEquippedSpell(1)?.ItemDef?.ID);
 
         shop.Slots[1].OnPointerDown(data);
         shop.Slots[1].OnBeginDrag(data);
         Assert.Null(Player.spells.GetEquippedSpell(1)?.ItemDef);
         shop.Slots[0].OnDropped();
         shop.Slots[1].OnEndDrag(data);
-        Assert.Equal("spell_fire", Player.spells.GetEquippedSpell(0)?.ItemDef?.ID);
+        Assert.Equal("spell_slow", Player.spells.GetEquippedSpell(0)?.ItemDef?.ID);
 
         // Out of the slot onto nothing: no slot holds it.
         shop.Slots[0].OnPointerDown(data);

@@ -64,7 +64,11 @@ public sealed class Scene_MainMenu : SceneBase
         if (inv?.GetEquippedWeapon() is { } w) EquipWeapon(w);
     }
 
-    public override void OnShowComplete() => CampHooks.MainMenuEntered?.Invoke();
+    public override void OnShowComplete()
+    {
+        AchievementsManager.Instance?.OnMainMenuEntered();
+        CampHooks.MainMenuEntered?.Invoke();
+    }
 
     /// <summary>Only a move towards a shop listens: it turns back to the fire.</summary>
     public override void OnKeyBack()

@@ -13,17 +13,12 @@ public sealed class ShopOffer
 {
     public ShopKind Kind;
     public ItemDef? Def;
+    /// <summary>The store's item that prices and sells it (the barricade's is the step from the current level).</summary>
+    public StoreItem? Item;
     public GameDataPlayer.ECurrency Currency;
-    public int BaseCost;
-    /// <summary>Weapons and spells: the price step of an upgrade.</summary>
-    public int UpgradeCost;
-    /// <summary>Traps, mines and barrels: the price of the step after each owned level (index = level − 1); barricade: of each step.</summary>
-    public int[] UpgradeCosts = Array.Empty<int>();
     public int RequiredLevel = 1;
     public int SlotIndex = -1;
     public UpgradeKind Upgrade;
-    /// <summary>Potions: percent off.</summary>
-    public int Discount;
 }
 
 /// <summary>Whether an offer can be bought now, and if not, why (a text to show).</summary>
@@ -49,13 +44,15 @@ public interface IShopCatalog
     PurchaseOutcome Buy(ShopOffer offer);
     /// <summary>Makes an owned bow the equipped one; false when it is not owned.</summary>
     bool Equip(ShopOffer offer);
+    /// <summary>Prices again from the player's level and charisma now (a shop opening).</summary>
+    void Refresh();
 }
 
 /// <summary>The shops' catalogue in use (a test or the store may put another in).</summary>
 public static class ShopCatalog
 {
     private static IShopCatalog? s_current;
-    public static IShopCatalog Current { get => s_current ??= new PlayerDataShopCatalog(); set => s_current = value; }
+    public static IShopCatalog Current { get => s_current ??= new StoreShopCatalog(); set => s_current = value; }
     public static void Reset() => s_current = null;
 
     public const string PURCHASE_SUCCESS_SOUND = TQ.Audio.GameSounds.COIN;
@@ -106,35 +103,55 @@ public static class ShopCatalog
 }
 
 /// <summary>
-/// The catalogue over the player's data: the definitions of the game, the prices the shop scenes set, the
-/// charisma reduction and the purchase rules. One purchase per frame: a double click buys once.
+/// The catalogue over the store: the store's items priced by the lists under "Definitions/Store", every
+/// purchase made by <see cref="ShopPurchases"/> through <see cref="StoreManager"/> (so the quests and
+/// achievements hear of it). One purchase per frame: a double click buys once.
 /// </summary>
-public sealed class PlayerDataShopCatalog : IShopCatalog
+public sealed class StoreShopCatalog : IShopCatalog
 {
-    // Price settings of the shop scenes, in display order of the bows (by base damage).
-    private static readonly (int cost, int upgrade, int level, GameDataPlayer.ECurrency currency)[] s_bows =
-    {
-        (0, 150, 1, GameDataPlayer.ECurrency.Soft), (450, 220, 2, GameDataPlayer.ECurrency.Soft), (1100, 320, 4, GameDataPlayer.ECurrency.Soft),
-        (2200, 450, 6, GameDataPlayer.ECurrency.Soft), (3800, 620, 9, GameDataPlayer.ECurrency.Soft), (6000, 850, 12, GameDataPlayer.ECurrency.Soft),
-        (90, 1200, 15, GameDataPlayer.ECurrency.Hard),
-    };
-    private static readonly int[] s_barricadeSteps = { 300, 650, 1200, 2000, 3200, 4800, 7000, 9500, 12500, 16000, 20000, 25000 };
-    private static readonly int[] s_slotCosts = { 0, 500, 1500, 4000 };
-    private static readonly Dictionary<string, (int cost, int discount)> s_potions = new(StringComparer.Ordinal)
-    {
-        ["potion_health"] = (60, 0), ["potion_mana"] = (50, 0), ["potion_speed"] = (80, 0), ["potion_damage"] = (90, 0), ["potion_immunity"] = (120, 10),
-    };
-
     private readonly Dictionary<ShopKind, List<ShopOffer>> m_offers = new();
     private readonly Dictionary<UpgradeKind, ShopOffer> m_upgrades = new();
+    private StoreCatalog? m_store;
+    private GameObject? m_root;
+    private GameDataPlayer? m_builtFor;
     private int m_lastPurchaseFrame = -1;
 
     private static GameDataPlayer? Player => GameDataMain.PlayerData;
 
+    /// <summary>The store's items, built for the player's data loaded now (again when another is loaded).</summary>
+    public StoreCatalog? Store
+    {
+        get
+        {
+            var p = Player;
+            if (p == null) return null;
+            if (m_store != null && m_builtFor == p && m_root != null && !m_root.isDestroyed) return m_store;
+            if (m_root != null && !m_root.isDestroyed) GameObject.Destroy(m_root);
+            m_offers.Clear();
+            m_upgrades.Clear();
+            m_root = new GameObject("Store items");
+            GameObject.DontDestroyOnLoad(m_root);
+            m_store = StoreCatalog.Build(m_root, p);
+            foreach (var id in m_store.Unpriced) Log.Warn($"[Shop] '{id}' has no price in {StoreCatalog.PRICES_PATH}; it is not on sale");
+            m_builtFor = p;
+            return m_store;
+        }
+    }
+
+    public void Refresh()
+    {
+        if (Store == null || m_root == null) return;
+        // Waking the items again prices them from the player's level and charisma now.
+        m_root.SetActive(false);
+        m_root.SetActive(true);
+    }
+
     public IReadOnlyList<ShopOffer> Offers(ShopKind kind)
     {
+        var store = Store;
+        if (store == null) return Array.Empty<ShopOffer>();
         if (m_offers.TryGetValue(kind, out var list)) return list;
-        list = Build(kind);
+        list = Build(store, kind);
         m_offers[kind] = list;
         return list;
     }
@@ -145,96 +162,63 @@ public sealed class PlayerDataShopCatalog : IShopCatalog
         return m_upgrades.GetValueOrDefault(kind);
     }
 
-    private static List<ShopOffer> Build(ShopKind kind)
+    private static ShopOffer Offer(ShopKind kind, StoreItem item, int requiredLevel = 1) =>
+        new() { Kind = kind, Def = item.ItemDef, Item = item, Currency = item.CurrencyType, RequiredLevel = requiredLevel };
+
+    private static List<ShopOffer> Build(StoreCatalog store, ShopKind kind)
     {
         var list = new List<ShopOffer>();
-        var p = Player;
+        var inv = Player?.inventory;
         switch (kind)
         {
             case ShopKind.Weapons:
-            {
-                var bows = (p?.inventory.weaponDefs ?? Definitions.LoadAll<ItemWeaponDef>(GameDataInventory.BOWS_PATH)).OrderBy(d => d.Damage).ToList();
-                for (int i = 0; i < bows.Count; i++)
-                {
-                    var s = s_bows[Math.Min(i, s_bows.Length - 1)];
-                    list.Add(new ShopOffer { Kind = kind, Def = bows[i], BaseCost = s.cost, UpgradeCost = s.upgrade, RequiredLevel = s.level, Currency = s.currency });
-                }
+                foreach (var w in store.Weapons.OrderBy(w => w.WeaponDef?.Damage ?? 0))
+                    list.Add(Offer(kind, w, w.m_requiredPlayerLevel));
                 break;
-            }
             case ShopKind.Spells:
-                foreach (var d in (p?.spells.spellDefs ?? Array.Empty<ItemSpellDef>()).OrderBy(d => d.SpellTier))
-                    list.Add(new ShopOffer { Kind = kind, Def = d, BaseCost = 250 * d.SpellTier * d.SpellTier, UpgradeCost = 120 * d.SpellTier, RequiredLevel = 1 + (d.SpellTier - 1) * 5 });
+                foreach (var s in store.Spells.OrderBy(s => s.SpellDef?.SpellTier ?? 1))
+                    list.Add(Offer(kind, s, s.m_requiredPlayerLevel));
                 break;
             case ShopKind.SpellSlots:
+                // The first slot comes with the book: nothing sells it.
                 for (int i = 0; i < GameDataSpells.SPELL_SLOTS; i++)
-                    list.Add(new ShopOffer { Kind = kind, SlotIndex = i, BaseCost = s_slotCosts[Math.Min(i, s_slotCosts.Length - 1)] });
-                break;
-            case ShopKind.Potions:
-                foreach (var d in p?.inventory.potionDefs ?? Array.Empty<ItemPotionDef>())
                 {
-                    var s = s_potions.TryGetValue(d.ID, out var set) ? set : (cost: 75, discount: 0);
-                    list.Add(new ShopOffer { Kind = kind, Def = d, BaseCost = s.cost, Discount = s.discount });
+                    var item = store.SpellSlots.FirstOrDefault(s => s.SlotIndex == i);
+                    list.Add(new ShopOffer { Kind = kind, SlotIndex = i, Item = item, Currency = item?.CurrencyType ?? GameDataPlayer.ECurrency.Soft });
                 }
                 break;
-            case ShopKind.Upgrades:
-            {
-                var inv = p?.inventory;
-                list.Add(new ShopOffer { Kind = kind, Upgrade = UpgradeKind.Barricade, Def = inv?.barricadeDef, UpgradeCosts = s_barricadeSteps });
-                list.Add(new ShopOffer { Kind = kind, Upgrade = UpgradeKind.Traps, Def = inv?.trapDef, BaseCost = 400, UpgradeCosts = Steps(250, 12) });
-                list.Add(new ShopOffer { Kind = kind, Upgrade = UpgradeKind.Mines, Def = inv?.mineDef, BaseCost = 900, UpgradeCosts = Steps(450, 12) });
-                list.Add(new ShopOffer { Kind = kind, Upgrade = UpgradeKind.ExplosiveBarrels, Def = inv?.explosiveBarrelDef, BaseCost = 1500, UpgradeCosts = Steps(700, 12) });
+            case ShopKind.Potions:
+                foreach (var p in store.Potions) list.Add(Offer(kind, p));
                 break;
-            }
+            case ShopKind.Upgrades:
+                list.Add(new ShopOffer { Kind = kind, Upgrade = UpgradeKind.Barricade, Def = inv?.barricadeDef,
+                    Currency = store.Barricades.Count > 0 ? store.Barricades[0].CurrencyType : GameDataPlayer.ECurrency.Soft });
+                list.Add(Upgrade(kind, UpgradeKind.Traps, store.Traps, inv?.trapDef));
+                list.Add(Upgrade(kind, UpgradeKind.Mines, store.Mines, inv?.mineDef));
+                list.Add(Upgrade(kind, UpgradeKind.ExplosiveBarrels, store.ExplosiveBarrels, inv?.explosiveBarrelDef));
+                break;
         }
         return list;
     }
 
-    private static int[] Steps(int first, int count)
+    private static ShopOffer Upgrade(ShopKind kind, UpgradeKind upgrade, StoreItemUpgrade? item, ItemDef? def) => new()
     {
-        var a = new int[count];
-        for (int i = 0; i < count; i++) a[i] = first + first * i * 3 / 4;
-        return a;
-    }
+        Kind = kind, Upgrade = upgrade, Def = def, Item = item, Currency = item?.CurrencyType ?? GameDataPlayer.ECurrency.Soft,
+    };
 
-    /// <summary>The charisma reduction: 1 % off per point, in single precision.</summary>
-    public static float CalculateCost(float cost, int charisma) => cost + (charisma * cost) / -100f;
+    /// <summary>The store item that sells this offer now: the barricade's step from the current level.</summary>
+    private StoreItem? ItemOf(ShopOffer o)
+    {
+        if (o.Kind == ShopKind.Upgrades && o.Upgrade == UpgradeKind.Barricade)
+            return Player?.inventory is { } inv ? Store?.BarricadeStep(inv.barricadeLevel) : null;
+        return o.Item;
+    }
 
     public int Price(ShopOffer o)
     {
-        var p = Player;
-        int charisma = p?.GetAttribute(GameDataPlayer.EAttribute.Charisma) ?? 0;
-        int level = Level(o);
-        switch (o.Kind)
-        {
-            case ShopKind.Weapons:
-            case ShopKind.Spells:
-            {
-                float price = o.BaseCost;
-                if (level > 0 && !AtMaxLevel(o))
-                    price = o.Kind == ShopKind.Weapons
-                        ? (level == 1 ? o.UpgradeCost : o.UpgradeCost + (o.UpgradeCost / 2) * (level - 1))
-                        : o.BaseCost + o.UpgradeCost * level;
-                return (int)CalculateCost(price, charisma);
-            }
-            case ShopKind.Potions:
-            {
-                int l = p?.playerLevel ?? 1;
-                float f = l >= 29 ? 0.05f : l >= 27 ? 0.047f : l >= 25 ? 0.045f : l >= 23 ? 0.0425f : l >= 20 ? 0.04f : l >= 17 ? 0.035f : l >= 14 ? 0.0325f : 0.03f;
-                float a = (l * f) * o.BaseCost + o.BaseCost;
-                float b = a + (a * o.Discount) / -100f;
-                return (int)CalculateCost(b, charisma);
-            }
-            case ShopKind.Upgrades:
-                if (AtMaxLevel(o)) return 0;
-                if (o.Upgrade == UpgradeKind.Barricade)
-                    return (int)CalculateCost(At(o.UpgradeCosts, level), charisma);
-                return (int)CalculateCost(Owned(o) ? At(o.UpgradeCosts, level) : o.BaseCost, charisma);
-            default:
-                return (int)CalculateCost(o.BaseCost, charisma);
-        }
+        if (AtMaxLevel(o)) return 0;
+        return ItemOf(o)?.GetCost() ?? 0;
     }
-
-    private static int At(int[] a, int level) => a.Length == 0 ? 0 : a[Math.Clamp(level - 1, 0, a.Length - 1)];
 
     public int Level(ShopOffer o)
     {
@@ -284,16 +268,19 @@ public sealed class PlayerDataShopCatalog : IShopCatalog
     public PurchaseCheck Check(ShopOffer o)
     {
         var p = Player;
-        if (p == null || (o.Def == null && o.Kind != ShopKind.SpellSlots)) return new(false, LocalisationManager.GetLocalisedString("SCREEN_SHOP_NOT_FOR_SALE"));
+        if (p == null || ItemOf(o) == null && !AtMaxLevel(o)) return new(false, LocalisationManager.GetLocalisedString("SCREEN_SHOP_NOT_FOR_SALE"));
         if (AtMaxLevel(o)) return new(false, LocalisationManager.GetLocalisedString(o.Kind == ShopKind.SpellSlots ? "SCREEN_SHOP_OWNED" : "SCREEN_SHOP_MAX_LEVEL"));
         if ((o.Kind is ShopKind.Weapons or ShopKind.Spells) && !Owned(o) && o.RequiredLevel > p.playerLevel)
             return new(false, LocalisationManager.Format("SCREEN_SHOP_WEAPONS_REACH_LEVEL", o.RequiredLevel));
         if (o.Kind == ShopKind.SpellSlots && o.SlotIndex > 0 && !p.spells.HasSpellSlot(o.SlotIndex - 1))
             return new(false, LocalisationManager.GetLocalisedString("SCREEN_SHOP_SPELLS_SLOT_LOCKED"));
         if (p.GetCurrency(o.Currency) < Price(o))
-            return new(false, LocalisationManager.GetLocalisedString(o.Currency == GameDataPlayer.ECurrency.Soft ? "SCREEN_SHOP_NOT_ENOUGH_GOLD" : "SCREEN_SHOP_NOT_ENOUGH_CRYSTALS"));
+            return new(false, LocalisationManager.GetLocalisedString(NotEnoughTerm(o.Currency)));
         return PurchaseCheck.Ok;
     }
+
+    private static string NotEnoughTerm(GameDataPlayer.ECurrency c) =>
+        c == GameDataPlayer.ECurrency.Soft ? "SCREEN_SHOP_NOT_ENOUGH_GOLD" : "SCREEN_SHOP_NOT_ENOUGH_CRYSTALS";
 
     public PurchaseOutcome Buy(ShopOffer o)
     {
@@ -302,35 +289,20 @@ public sealed class PlayerDataShopCatalog : IShopCatalog
         var p = Player;
         var check = Check(o);
         if (p == null || !check.CanBuy)
-            return p != null && check.Reason == LocalisationManager.GetLocalisedString(o.Currency == GameDataPlayer.ECurrency.Soft ? "SCREEN_SHOP_NOT_ENOUGH_GOLD" : "SCREEN_SHOP_NOT_ENOUGH_CRYSTALS")
+            return p != null && check.Reason == LocalisationManager.GetLocalisedString(NotEnoughTerm(o.Currency))
                 ? PurchaseOutcome.NotEnoughCurrency : PurchaseOutcome.Refused;
-        int price = Price(o);
         m_lastPurchaseFrame = Time.frameCount;
-        p.AddCurrency(o.Currency, -price);
-        var inv = p.inventory;
-        switch (o.Kind)
+        bool bought = ItemOf(o) switch
         {
-            case ShopKind.Potions: inv.AddPotion(o.Def!, 1); break;
-            case ShopKind.Weapons:
-                var w = (ItemWeaponDef)o.Def!;
-                if (inv.HasWeapon(w)) inv.UpgradeWeapon(w); else inv.AddWeapon(w);
-                break;
-            case ShopKind.Spells:
-                var s = (ItemSpellDef)o.Def!;
-                if (p.spells.HasSpell(s)) p.spells.UpgradeSpell(s, 1); else p.spells.AddSpell(s);
-                break;
-            case ShopKind.SpellSlots: p.spells.UnlockSpellSlot(o.SlotIndex); break;
-            case ShopKind.Upgrades:
-                switch (o.Upgrade)
-                {
-                    case UpgradeKind.Barricade: inv.IncreaseBarricadeLevel(); break;
-                    case UpgradeKind.Traps: inv.IncreaseTrapsLevel(); break;
-                    case UpgradeKind.Mines: inv.IncreaseMinesLevel(); break;
-                    default: inv.IncreaseExplosiveBarrelsLevel(); break;
-                }
-                break;
-        }
-        return PurchaseOutcome.Bought;
+            StoreItemWeapon w => ShopPurchases.BuyWeapon(w),
+            StoreItemSpell s => ShopPurchases.BuySpell(s),
+            StoreItemSpellSlot slot => ShopPurchases.BuySpellSlot(slot),
+            StoreItemPotion potion => ShopPurchases.BuyPotion(potion),
+            StoreItemBarricade => Store is { } store && ShopPurchases.BuyBarricade(store),
+            StoreItemUpgrade u => ShopPurchases.BuyUpgrade(u),
+            _ => false,
+        };
+        return bought ? PurchaseOutcome.Bought : PurchaseOutcome.Refused;
     }
 
     public bool Equip(ShopOffer o)

@@ -62,6 +62,7 @@ public sealed class UIScreen_ShopPotions : UIScreen
     public override void OnShowStart()
     {
         base.OnShowStart();
+        ShopCatalog.Current.Refresh();
         m_mainMenuScene = Scene_MainMenu.Current;
         m_potionsShopScene = m_mainMenuScene?.ShopPotions;
         Select(m_shelf);
@@ -124,11 +125,6 @@ public sealed class UIScreen_ShopPotions : UIScreen
         if (m_offer == null) return;
         var outcome = CampUi.Purchase(m_offer);
         if (outcome == PurchaseOutcome.Ignored) return;
-        if (outcome == PurchaseOutcome.Bought)
-        {
-            QuestsManager.Instance?.IncrementProgress("progressive_quest7", 1);
-            if (m_offer.Def is ItemPotionDamageDef or ItemPotionSpeedDef) QuestsManager.Instance?.IncrementProgress("progressive_quest10", 1);
-        }
         Populate();
     }
 

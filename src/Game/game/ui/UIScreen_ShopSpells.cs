@@ -175,6 +175,7 @@ public sealed class UIScreen_ShopSpells : UIScreen
     public override void OnShowStart()
     {
         base.OnShowStart();
+        ShopCatalog.Current.Refresh();
         m_playerData = GameDataMain.PlayerData;
         m_mainMenuScene = Scene_MainMenu.Current;
         m_spellsShopScene = m_mainMenuScene?.ShopSpells;
@@ -191,6 +192,7 @@ public sealed class UIScreen_ShopSpells : UIScreen
     public override void OnShowComplete()
     {
         base.OnShowComplete();
+        AchievementsManager.Instance?.OnSpellsShopEntered();
         CampHooks.SpellsShopEntered?.Invoke();
     }
 
@@ -319,11 +321,7 @@ public sealed class UIScreen_ShopSpells : UIScreen
         if (item?.m_offer == null) return;
         var outcome = CampUi.Purchase(item.m_offer);
         if (outcome == PurchaseOutcome.Ignored) return;
-        if (outcome == PurchaseOutcome.Bought)
-        {
-            QuestsManager.Instance?.IncrementProgress("progressive_quest18", 1);
-            PopulateEntry(item);
-        }
+        if (outcome == PurchaseOutcome.Bought) PopulateEntry(item);
         SelectSpell(item);
     }
 

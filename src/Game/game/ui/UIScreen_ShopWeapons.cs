@@ -109,6 +109,7 @@ public sealed class UIScreen_ShopWeapons : UIScreen
     public override void OnShowStart()
     {
         base.OnShowStart();
+        ShopCatalog.Current.Refresh();
         m_mainMenuScene = Scene_MainMenu.Current;
         m_weaponsShopScene = m_mainMenuScene?.ShopWeapons;
         m_playerData = GameDataMain.PlayerData;

@@ -72,6 +72,7 @@ public sealed class UIScreen_Upgrades : UIScreen
     public override void OnShowStart()
     {
         base.OnShowStart();
+        ShopCatalog.Current.Refresh();
         m_mainMenuScene = Scene_MainMenu.Current;
         m_upgradesShopScene = m_mainMenuScene?.ShopUpgrades;
         m_inventory = GameDataMain.PlayerData?.inventory;
@@ -79,13 +80,12 @@ public sealed class UIScreen_Upgrades : UIScreen
         var page = m_currentPage == Page.None ? Page.Barricades : m_currentPage;
         m_currentPage = Page.None;
         ShowPage(page);
-        var inv = m_inventory;
-        if (inv != null)
-        {
-            if (inv.HasTraps) QuestsManager.Instance?.IncrementProgress("progressive_quest23", 1);
-            if (inv.HasMines) QuestsManager.Instance?.IncrementProgress("progressive_quest24", 1);
-            if (inv.HasExplosiveBarrels) QuestsManager.Instance?.IncrementProgress("progressive_quest25", 1);
-        }
+    }
+
+    public override void OnShowComplete()
+    {
+        base.OnShowComplete();
+        ShopPurchases.OnUpgradesShopEntered();
     }
 
     public override void Close(Action? onClosed)
@@ -197,14 +197,6 @@ public sealed class UIScreen_Upgrades : UIScreen
         if (offer == null) return;
         var outcome = CampUi.Purchase(offer);
         if (outcome == PurchaseOutcome.Ignored) return;
-        if (outcome == PurchaseOutcome.Bought)
-        {
-            QuestsManager.Instance?.IncrementProgress(m_currentPage switch
-            {
-                Page.Barricades => "progressive_quest22", Page.Traps => "progressive_quest23",
-                Page.Mines => "progressive_quest24", _ => "progressive_quest25",
-            }, 1);
-        }
         RefreshUI();
     }
 
