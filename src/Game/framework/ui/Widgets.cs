@@ -93,9 +93,10 @@ namespace TQ.UI
             if (!wasOpen) Open();
         }
 
+        /// <summary>Shows a text its caller has already put in the player's language.</summary>
         public void SetText(string text)
         {
-            if (m_text != null) m_text.text = text;
+            if (m_text != null) LocalisedText.Of(m_text).SetRaw(text);
         }
 
         /// <summary>The pointer rests on (or leaves) the subject: open after a short hover, close on leaving.</summary>

@@ -12,6 +12,12 @@ public static class CampUi
 
     public static string T(string term) => LocalisationManager.GetLocalisedString(term);
 
+    // Texts set through their terms redraw themselves when the language changes.
+    public static void Term(Text? t, string term) { if (t != null) LocalisedText.Of(t).SetTerm(term); }
+    public static void Format(Text? t, string term, params object?[] args) { if (t != null) LocalisedText.Of(t).SetFormat(term, args); }
+    /// <summary>A text the same in every language (numbers), or one already localised by its caller.</summary>
+    public static void Raw(Text? t, string text) { if (t != null) LocalisedText.Of(t).SetRaw(text); }
+
     /// <summary>A wooden panel down the right side, between the top bar and the bottom margin.</summary>
     public static RectTransform RightPanel(Transform parent, float width, string name = "Panel")
     {
@@ -38,13 +44,14 @@ public static class CampUi
 
     public static Text Title(Transform panel, string term, float y = -18f)
     {
-        var t = HouseStyle.Label(panel, T(term), UiTheme.HeadingSize, TextAnchor.UpperCenter, UiTheme.Gold, bold: true, name: "Title");
+        var t = HouseStyle.Label(panel, "", UiTheme.HeadingSize, TextAnchor.UpperCenter, UiTheme.Gold, bold: true, name: "Title");
         t.rectTransform.anchorMin = new Vector2(0, 1);
         t.rectTransform.anchorMax = new Vector2(1, 1);
         t.rectTransform.pivot = new Vector2(0.5f, 1);
         t.rectTransform.offsetMin = new Vector2(16, y - 52);
         t.rectTransform.offsetMax = new Vector2(-16, y);
         t.effect = TextEffect.Shadow;
+        t.Localise(term);
         t.resizeTextForBestFit = true;
         t.resizeTextMinSize = 24;
         t.resizeTextMaxSize = UiTheme.HeadingSize;
@@ -69,7 +76,7 @@ public static class CampUi
     /// <summary>A button with a term's text, at a place of its parent.</summary>
     public static Button Button(Transform parent, string term, Action onClick, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null, int textSize = UiTheme.ButtonTextSize, string? name = null)
     {
-        var b = HouseStyle.Button(parent, T(term), onClick, color, name ?? term);
+        var b = HouseStyle.Button(parent, "", onClick, color, name ?? term).Localise(term);
         b.GetComponent<RectTransform>()!.Place(anchor, position, size);
         var label = b.GetComponentInChildren<Text>();
         if (label != null)
@@ -86,9 +93,9 @@ public static class CampUi
     public static Button Back(Transform panel, Action onClick) =>
         Button(panel, "SCREEN_COMMON_BACK", onClick, Anchors.BottomLeft, new Vector2(20, 20), new Vector2(150, 56), UiTheme.Button, name: "Back");
 
-    public static void SetLabel(Button? b, string text)
+    public static void SetLabel(Button? b, string term)
     {
-        if (b?.GetComponentInChildren<Text>() is { } t && t.text != text) t.text = text;
+        if (b?.GetComponentInChildren<Text>() is { } t) LocalisedText.Of(t).SetTerm(term);
     }
 
     public static void Show(Component? c, bool on)
@@ -136,16 +143,16 @@ public static class CampUi
     }
 
     /// <summary>
-    /// A row of tabs across a strip, sharing its width: each a button with its label, a gold ring when selected,
+    /// A row of tabs across a strip, sharing its width: each a button with its term, a gold ring when selected,
     /// in one <see cref="TabManager"/>.
     /// </summary>
-    public static Tab[] TabRow(RectTransform strip, (string label, Action click, Color color)[] tabs, int textSize = 18)
+    public static Tab[] TabRow(RectTransform strip, (string term, Action click, Color color)[] tabs, int textSize = 18)
     {
         var manager = strip.gameObject.AddComponent<TabManager>();
         var list = new Tab[tabs.Length];
         for (int i = 0; i < tabs.Length; i++)
         {
-            var b = HouseStyle.Button(strip.transform, tabs[i].label, tabs[i].click, tabs[i].color, "Tab" + (i + 1));
+            var b = HouseStyle.Button(strip.transform, "", tabs[i].click, tabs[i].color, "Tab" + (i + 1)).Localise(tabs[i].term);
             var rt = b.GetComponent<RectTransform>()!;
             rt.anchorMin = new Vector2(i / (float)tabs.Length, 0);
             rt.anchorMax = new Vector2((i + 1) / (float)tabs.Length, 1);

@@ -62,7 +62,7 @@ public sealed class Overlay_TopBar : UIScreen
         if (p.attributePoints != m_shownPoints)
         {
             m_shownPoints = p.attributePoints;
-            m_points.text = TQ.LocalisationManager.Format("SCREEN_TOPBAR_POINTS", m_shownPoints);
+            CampUi.Format(m_points, "SCREEN_TOPBAR_POINTS", m_shownPoints);
         }
     }
 
@@ -82,7 +82,7 @@ public sealed class Overlay_TopBar : UIScreen
         {
             m_shownLevel = p.playerLevel;
             m_shownXp = p.playerExperience;
-            if (m_level != null) m_level.text = TQ.LocalisationManager.Format("SCREEN_TOPBAR_LEVEL", m_shownLevel);
+            if (m_level != null) CampUi.Format(m_level, "SCREEN_TOPBAR_LEVEL", m_shownLevel);
             int need = p.GetNextLevelExperienceRequired();
             if (m_experience != null) m_experience.fillAmount = need > 0 ? Math.Clamp(m_shownXp / (float)need, 0f, 1f) : 1f;
         }
@@ -140,6 +140,11 @@ public sealed class Overlay_TopBar : UIScreen
         t.rectTransform.Place(anchor, at, new Vector2(width, 34), pivot: anchor);
         t.effect = TextEffect.Shadow;
         t.raycastTarget = false;
+        // A big purse shrinks to its box rather than wrapping.
+        t.horizontalOverflow = HorizontalWrapMode.Overflow;
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = 12;
+        t.resizeTextMaxSize = UiTheme.BodySize;
         return t;
     }
 

@@ -20,10 +20,10 @@ public sealed class UIItemAttribute : Component
         if (m_titleText != null)
         {
             CampUi.Show(m_titleText, title.Length > 0);
-            m_titleText.text = title;
+            CampUi.Raw(m_titleText, title);
         }
-        if (m_currentValueText != null) m_currentValueText.text = Format(currentValue, isValuePercentage);
-        if (m_nextValueText != null) m_nextValueText.text = Format(nextValue, isValuePercentage);
+        CampUi.Raw(m_currentValueText, Format(currentValue, isValuePercentage));
+        CampUi.Raw(m_nextValueText, Format(nextValue, isValuePercentage));
         CampUi.Show(m_nextValueText, hasUpgrade);
         CampUi.Show(m_upgradeArrow, hasUpgrade);
     }
@@ -74,11 +74,11 @@ public sealed class UIWeaponAttribute : Component
     {
         var inv = GameDataMain.PlayerData?.inventory;
         int n = inv?.GetWeaponLevel(weaponDef) ?? 0;
-        if (m_nameText != null) m_nameText.text = LocalisationManager.Format("SCREEN_SHOP_WEAPONS_EFFECT_FORMAT", CampUi.T(weaponEffect.GetEffectName()));
+        CampUi.Raw(m_nameText, LocalisationManager.Format("SCREEN_SHOP_WEAPONS_EFFECT_FORMAT", weaponEffect.GetEffectName()));
         bool pct = weaponEffect.IsValueInPercentage;
-        if (m_currentValueText != null) m_currentValueText.text = UIItemAttribute.Format(weaponEffect.GetValue(Math.Max(n, 1)), pct);
+        CampUi.Raw(m_currentValueText, UIItemAttribute.Format(weaponEffect.GetValue(Math.Max(n, 1)), pct));
         bool next = inv != null && inv.HasWeapon(weaponDef) && !inv.IsWeaponMaxLevel(weaponDef);
-        if (next && m_nextValueText != null) m_nextValueText.text = UIItemAttribute.Format(weaponEffect.GetValue(n + 1), pct);
+        if (next) CampUi.Raw(m_nextValueText, UIItemAttribute.Format(weaponEffect.GetValue(n + 1), pct));
         CampUi.Show(m_nextValueText, next);
         CampUi.Show(m_upgradeArrow, next);
     }
@@ -118,10 +118,10 @@ public sealed class UISpellAttribute : Component
             CampUi.Show(m_imageGroup, true);
         }
         else CampUi.Show(m_imageGroup, false);
-        if (m_currentValueText != null) m_currentValueText.text = GetFormattedValue(attr, attr.GetValue(Math.Max(l, 1)));
+        CampUi.Raw(m_currentValueText, GetFormattedValue(attr, attr.GetValue(Math.Max(l, 1))));
         bool owned = spells != null && spells.HasSpell(spellDef);
         bool next = owned && !spells!.IsSpellMaxLevel(spellDef) && attr.UpgradeValue != 0;
-        if (next && m_nextValueText != null) m_nextValueText.text = GetFormattedValue(attr, attr.GetValue(l + 1));
+        if (next) CampUi.Raw(m_nextValueText, GetFormattedValue(attr, attr.GetValue(l + 1)));
         CampUi.Show(m_nextValueText, next);
         CampUi.Show(m_upgradeArrow, next);
     }

@@ -50,12 +50,12 @@ public sealed class UIScreen_Credits : UIScreen
         float y = 0;
         foreach (var (heading, lines) in Sections)
         {
-            CampUi.Line(content.transform, CampUi.T(heading), -y, 28, UiTheme.Gold, bold: true, name: heading, left: 0, right: 0);
+            CampUi.Line(content.transform, "", -y, 28, UiTheme.Gold, bold: true, name: heading, left: 0, right: 0).Localise(heading);
             y += 44;
             foreach (var line in lines)
             {
-                CampUi.Line(content.transform, CampUi.T(line), -y, UiTheme.BodySize, UiTheme.Parchment, name: line, left: 12, right: 0, height: 56);
-                y += 60;
+                CampUi.Line(content.transform, "", -y, UiTheme.BodySize, UiTheme.Parchment, name: line, left: 12, right: 0, height: 84).Localise(line);
+                y += 88;
             }
             y += 14;
         }
@@ -66,7 +66,7 @@ public sealed class UIScreen_Credits : UIScreen
         scroll.horizontal = false;
         screen.m_scroll = scroll;
         CampUi.Back(panel.transform, screen.Close);
-        var hint = HouseStyle.Label(panel.transform, CampUi.T("SCREEN_CREDITS_SCROLL_HINT"), UiTheme.SmallSize, TextAnchor.MiddleRight, UiTheme.ParchmentDark, name: "Hint");
+        var hint = HouseStyle.Label(panel.transform, "", UiTheme.SmallSize, TextAnchor.MiddleRight, UiTheme.ParchmentDark, name: "Hint").Localise("SCREEN_CREDITS_SCROLL_HINT");
         hint.rectTransform.Place(Anchors.BottomRight, new Vector2(-24, 20), new Vector2(420, 56));
         ScreenAnimations.AddFadeSlide(screen, panel);
     }

@@ -127,7 +127,7 @@ public sealed class UIScreen_MainMenu : UIScreen
         };
         for (int i = 0; i < places.Length; i++)
         {
-            var b = HouseStyle.Button(list.transform, CampUi.T(places[i].term), places[i].click, places[i].color, places[i].term);
+            var b = HouseStyle.Button(list.transform, "", places[i].click, places[i].color, places[i].term).Localise(places[i].term);
             var rt = b.GetComponent<RectTransform>()!;
             float top = 1f - i / (float)places.Length, bottom = 1f - (i + 1) / (float)places.Length;
             rt.anchorMin = new Vector2(0, bottom);

@@ -49,7 +49,7 @@ public sealed class UIScreen_PlayerStats : UIScreen
     private void WritePoints()
     {
         if (m_attributePoints != null && m_playerData != null)
-            m_attributePoints.text = LocalisationManager.Format("SCREEN_CHARACTER_ATTRIBUTES_POINTS", m_playerData.attributePoints);
+            CampUi.Format(m_attributePoints, "SCREEN_CHARACTER_ATTRIBUTES_POINTS", m_playerData.attributePoints);
     }
 
     internal static void Build(Scene scene)
@@ -128,9 +128,9 @@ public sealed class UIPlayerAttribute : Component
         if (p == null) return;
         var (term, now, per) = Tip(p, m_attributeType);
         string text = LocalisationManager.Format(term, now, per);
-        if (m_descriptionText != null) m_descriptionText.text = text;
+        CampUi.Format(m_descriptionText, term, now, per);
         m_tooltip?.SetText(text);
-        if (m_derivedText != null) m_derivedText.text = LocalisationManager.Format(DerivedTerm(m_attributeType), CampUi.Number(now));
+        if (m_derivedText != null) CampUi.Format(m_derivedText, DerivedTerm(m_attributeType), CampUi.Number(now));
     }
 
     public static (string term, float now, object perPoint) Tip(GameDataPlayer p, GameDataPlayer.EAttribute a) => a switch
@@ -177,7 +177,7 @@ public sealed class UIPlayerAttribute : Component
         back.cornerRadius = 8;
         back.rectTransform.Fill();
         string key = "SCREEN_CHARACTER_ATTRIBUTES_" + type.ToString().ToUpperInvariant();
-        var name = HouseStyle.Label(row.transform, CampUi.T(key), UiTheme.BodySize, TextAnchor.MiddleLeft, UiTheme.TextLight, bold: true, name: "Name");
+        var name = HouseStyle.Label(row.transform, "", UiTheme.BodySize, TextAnchor.MiddleLeft, UiTheme.TextLight, bold: true, name: "Name").Localise(key);
         Span(name.rectTransform, 0f, 0.3f, 12, 0, 0.45f, 1f);
         name.resizeTextForBestFit = true; name.resizeTextMinSize = 14; name.resizeTextMaxSize = UiTheme.BodySize;
         a.m_derivedText = HouseStyle.Label(row.transform, "", UiTheme.SmallSize - 2, TextAnchor.MiddleLeft, UiTheme.ParchmentDark, name: "Derived");

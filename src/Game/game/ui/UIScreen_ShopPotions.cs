@@ -104,20 +104,20 @@ public sealed class UIScreen_ShopPotions : UIScreen
         var o = m_offer;
         if (o?.Def is not ItemPotionDef def)
         {
-            if (m_name != null) m_name.text = CampUi.T("SCREEN_SHOP_NOT_FOR_SALE");
+            if (m_name != null) CampUi.Term(m_name, "SCREEN_SHOP_NOT_FOR_SALE");
             if (m_description != null) m_description.text = "";
             CampUi.Show(m_buy, false);
             return;
         }
         CampUi.Show(m_buy, true);
-        if (m_name != null) m_name.text = CampUi.T(def.NameTerm);
-        if (m_description != null) m_description.text = CampUi.T(def.DescriptionTerm);
+        if (m_name != null) CampUi.Term(m_name, def.NameTerm);
+        if (m_description != null) CampUi.Term(m_description, def.DescriptionTerm);
         if (m_icon != null) m_icon.sprite = ShopCatalog.Icon(def, def.Image);
-        if (m_owned != null) m_owned.text = LocalisationManager.Format("SCREEN_SHOP_POTIONS_OWNED", Catalog.Level(o));
+        if (m_owned != null) CampUi.Format(m_owned, "SCREEN_SHOP_POTIONS_OWNED", Catalog.Level(o));
         if (m_cost != null) m_cost.text = Catalog.Price(o).ToString(System.Globalization.CultureInfo.InvariantCulture);
         var check = Catalog.Check(o);
         if (m_buy != null) m_buy.interactable = check.CanBuy;
-        if (m_reason != null) m_reason.text = check.CanBuy ? "" : check.Reason;
+        CampUi.Raw(m_reason, check.CanBuy ? "" : check.Reason);
     }
 
     public void Buy()
@@ -139,7 +139,7 @@ public sealed class UIScreen_ShopPotions : UIScreen
         Action[] shows = { screen.ShowHealthPotions, screen.ShowManaPotions, screen.ShowSpeedPotions, screen.ShowDamagePotions, screen.ShowImmunityPotions };
         string[] terms = { "SCREEN_SHOP_POTIONS_HEALTH", "SCREEN_SHOP_POTIONS_MANA", "SCREEN_SHOP_POTIONS_SPEED", "SCREEN_SHOP_POTIONS_DAMAGE", "SCREEN_SHOP_POTIONS_IMMUNITY" };
         Color[] colors = { Color.Hex("#8E2F2B"), Color.Hex("#2C4E8A"), Color.Hex("#3A7A45"), Color.Hex("#A0621A"), Color.Hex("#8A7E2A") };
-        var shelves = CampUi.TabRow(tabs, Enumerable.Range(0, 5).Select(i => (CampUi.T(terms[i]), shows[i], colors[i])).ToArray(), 15);
+        var shelves = CampUi.TabRow(tabs, Enumerable.Range(0, 5).Select(i => (terms[i], shows[i], colors[i])).ToArray(), 15);
         for (int i = 0; i < shelves.Length; i++) screen.m_tabs[i] = shelves[i];
         screen.m_icon = CampUi.Icon(panel.transform, "Icon", Anchors.TopLeft, new Vector2(24, -146), new Vector2(72, 72));
         screen.m_name = CampUi.Line(panel.transform, "", -146, 28, UiTheme.TextLight, TextAnchor.MiddleLeft, bold: true, name: "PotionName", left: 110);

@@ -182,7 +182,7 @@ public sealed class UIScreen_ShopSpells : UIScreen
         Stock();
         m_spellsShopScene?.Initialise(this, m_pages);
         SelectTier(1);
-        if (m_playerManaText != null && m_playerData != null) m_playerManaText.text = LocalisationManager.Format("SCREEN_SHOP_SPELLS_MANA", CampUi.Number(m_playerData.PlayerMana));
+        if (m_playerManaText != null && m_playerData != null) CampUi.Format(m_playerManaText, "SCREEN_SHOP_SPELLS_MANA", CampUi.Number(m_playerData.PlayerMana));
         CampUi.Show(m_descriptionPage, false);
         if (m_requiredLevelText != null) m_requiredLevelText.text = "";
         m_spellDragItem?.Reset();
@@ -215,7 +215,7 @@ public sealed class UIScreen_ShopSpells : UIScreen
         m_spellsShopScene?.SelectTier(tier);
         bool any = false;
         foreach (var s in m_spells) if (s.SpellDef?.SpellTier == tier) any = true;
-        if (m_emptyText != null) m_emptyText.text = any ? "" : CampUi.T("SCREEN_SHOP_SPELLS_NONE");
+        if (any) CampUi.Raw(m_emptyText, ""); else CampUi.Term(m_emptyText, "SCREEN_SHOP_SPELLS_NONE");
     }
 
     /// <summary>One entry per spell of the catalogue on its tier's page (once).</summary>
@@ -231,7 +231,7 @@ public sealed class UIScreen_ShopSpells : UIScreen
             var list = m_pageLists[t];
             if (list == null) continue;
             int i = perTier[t]++;
-            var b = HouseStyle.Button(list.transform, CampUi.T(def.NameTerm), null, UiTheme.WoodLight, def.ID);
+            var b = HouseStyle.Button(list.transform, "", null, UiTheme.WoodLight, def.ID).Localise(def.NameTerm);
             var rt = b.GetComponent<RectTransform>()!;
             rt.anchorMin = new Vector2(0, 1); rt.anchorMax = new Vector2(1, 1); rt.pivot = new Vector2(0.5f, 1);
             rt.offsetMin = new Vector2(0, -(i + 1) * 62 + 6); rt.offsetMax = new Vector2(0, -i * 62);
@@ -261,7 +261,7 @@ public sealed class UIScreen_ShopSpells : UIScreen
     {
         if (e.m_offer == null || e.m_cost == null) return;
         bool owned = Catalog.Owned(e.m_offer);
-        e.m_cost.text = owned ? LocalisationManager.Format("SCREEN_SHOP_SPELLS_LEVEL", Catalog.Level(e.m_offer)) : Catalog.Price(e.m_offer).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (owned) CampUi.Format(e.m_cost, "SCREEN_SHOP_SPELLS_LEVEL", Catalog.Level(e.m_offer)); else CampUi.Raw(e.m_cost, Catalog.Price(e.m_offer).ToString(System.Globalization.CultureInfo.InvariantCulture));
         e.m_cost.color = owned ? UiTheme.Parchment : CampUi.Soft;
     }
 
@@ -273,8 +273,8 @@ public sealed class UIScreen_ShopSpells : UIScreen
         item.m_selection?.SetActive(true);
         int l = m_playerData.spells.GetSpellLevel(spell);
         CampUi.Show(m_descriptionPage, true);
-        if (m_titleText != null) m_titleText.text = CampUi.T(spell.NameTerm);
-        if (m_descriptionText != null) m_descriptionText.text = GetFormattedDescription(spell, l);
+        if (m_titleText != null) CampUi.Term(m_titleText, spell.NameTerm);
+        CampUi.Raw(m_descriptionText, GetFormattedDescription(spell, l));
         for (int i = 0; i < m_spellAttributes.Length; i++)
         {
             bool has = spell.GetAttribute(i) != null;
@@ -282,12 +282,12 @@ public sealed class UIScreen_ShopSpells : UIScreen
             if (has) m_spellAttributes[i].Populate(spell, i);
         }
         var check = Catalog.Check(item.m_offer);
-        if (m_reasonText != null) m_reasonText.text = check.CanBuy ? "" : check.Reason;
+        CampUi.Raw(m_reasonText, check.CanBuy ? "" : check.Reason);
         bool owned = m_playerData.spells.HasSpell(spell);
         if (!owned && item.m_offer.RequiredLevel > m_playerData.playerLevel)
         {
             CampUi.Show(m_buyButton, false);
-            if (m_requiredLevelText != null) m_requiredLevelText.text = LocalisationManager.Format("SCREEN_SHOP_SPELLS_REQUIRED_LEVEL", item.m_offer.RequiredLevel);
+            if (m_requiredLevelText != null) CampUi.Format(m_requiredLevelText, "SCREEN_SHOP_SPELLS_REQUIRED_LEVEL", item.m_offer.RequiredLevel);
             return;
         }
         if (m_requiredLevelText != null) m_requiredLevelText.text = "";
@@ -295,7 +295,7 @@ public sealed class UIScreen_ShopSpells : UIScreen
         CampUi.Show(m_buyButton, !max);
         if (!max && m_spellCostText != null) m_spellCostText.text = Catalog.Price(item.m_offer).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (m_buyButton != null) m_buyButton.interactable = check.CanBuy;
-        CampUi.SetLabel(m_buyButton, CampUi.T(owned ? "SCREEN_SHOP_UPGRADE" : "SCREEN_SHOP_BUY"));
+        CampUi.SetLabel(m_buyButton, owned ? "SCREEN_SHOP_UPGRADE" : "SCREEN_SHOP_BUY");
     }
 
     public static string GetFormattedDescription(ItemSpellDef spell, int level)
@@ -349,8 +349,12 @@ public sealed class UIScreen_ShopSpells : UIScreen
         tabs.anchorMin = new Vector2(0, 1); tabs.anchorMax = new Vector2(0.5f, 1); tabs.pivot = new Vector2(0, 1);
         tabs.offsetMin = new Vector2(20, -150); tabs.offsetMax = new Vector2(-6, -100);
         var tiers = CampUi.TabRow(tabs, Enumerable.Range(1, Tiers).Select(tier =>
-            (LocalisationManager.Format("SCREEN_SHOP_SPELLS_TIER", tier), (Action)(() => screen.SelectTier(tier)), UiTheme.WoodLight)).ToArray());
-        for (int t = 0; t < Tiers; t++) screen.m_tierTabs[t] = tiers[t];
+            ("SCREEN_SHOP_SPELLS_TIER", (Action)(() => screen.SelectTier(tier)), UiTheme.WoodLight)).ToArray());
+        for (int t = 0; t < Tiers; t++)
+        {
+            screen.m_tierTabs[t] = tiers[t];
+            CampUi.Format(tiers[t].transform.Find("Label")!.gameObject.GetComponent<Text>(), "SCREEN_SHOP_SPELLS_TIER", t + 1);
+        }
 
         // The book's pages (left half), scrolled with the wheel.
         var view = UiBuild.Rect(panel.transform, "Pages");
@@ -383,6 +387,8 @@ public sealed class UIScreen_ShopSpells : UIScreen
         screen.m_descriptionPage = desc.gameObject;
         screen.m_titleText = CampUi.Line(desc.transform, "", -8, 24, UiTheme.Ink, TextAnchor.MiddleCenter, bold: true, name: "SpellName", left: 10, right: 10);
         screen.m_titleText.effect = TextEffect.None;
+        screen.m_titleText.horizontalOverflow = HorizontalWrapMode.Overflow; // a long name shrinks to one line
+        screen.m_titleText.resizeTextForBestFit = true; screen.m_titleText.resizeTextMinSize = 14; screen.m_titleText.resizeTextMaxSize = 24;
         screen.m_descriptionText = CampUi.Line(desc.transform, "", -46, UiTheme.SmallSize - 2, UiTheme.Ink, TextAnchor.UpperLeft, name: "Description", left: 12, right: 12, height: 80);
         screen.m_descriptionText.effect = TextEffect.None;
         screen.m_descriptionText.resizeTextForBestFit = true; screen.m_descriptionText.resizeTextMinSize = 12; screen.m_descriptionText.resizeTextMaxSize = UiTheme.SmallSize - 2;
@@ -398,7 +404,7 @@ public sealed class UIScreen_ShopSpells : UIScreen
         screen.m_buyButton = CampUi.Button(desc.transform, "SCREEN_SHOP_BUY", screen.Buy, Anchors.BottomRight, new Vector2(-10, 12), new Vector2(150, 52), UiTheme.ButtonGreen, name: "Buy");
 
         // The four slots along the bottom.
-        var slotsLabel = HouseStyle.Label(panel.transform, CampUi.T("SCREEN_SHOP_SPELLS_SLOTS"), UiTheme.SmallSize, TextAnchor.MiddleLeft, UiTheme.Gold, bold: true, name: "SlotsLabel");
+        var slotsLabel = HouseStyle.Label(panel.transform, "", UiTheme.SmallSize, TextAnchor.MiddleLeft, UiTheme.Gold, bold: true, name: "SlotsLabel").Localise("SCREEN_SHOP_SPELLS_SLOTS");
         slotsLabel.rectTransform.Place(Anchors.BottomLeft, new Vector2(20, 164), new Vector2(600, 28));
         var slotOffers = Catalog.Offers(ShopKind.SpellSlots);
         var slots = new List<UISpellBookSlot>();
@@ -414,7 +420,7 @@ public sealed class UIScreen_ShopSpells : UIScreen
             b.onClick.AddListener(slot.OnSlotClicked);
             slot.m_image = CampUi.Icon(b.transform, "Image", Anchors.Center, new Vector2(0, 4), new Vector2(52, 52));
             var lockIcon = HouseStyle.Label(b.transform, "", 18, TextAnchor.UpperRight, CampUi.Bad, name: "Lock");
-            lockIcon.text = CampUi.T("SCREEN_SHOP_SPELLS_SLOT_LOCK");
+            CampUi.Term(lockIcon, "SCREEN_SHOP_SPELLS_SLOT_LOCK");
             lockIcon.rectTransform.Fill(4, 2, 6, 40);
             slot.m_lock = lockIcon.gameObject;
             var cost = HouseStyle.Label(b.transform, "", 16, TextAnchor.LowerCenter, CampUi.Soft, bold: true, name: "Cost");

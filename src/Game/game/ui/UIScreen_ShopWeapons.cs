@@ -141,8 +141,8 @@ public sealed class UIScreen_ShopWeapons : UIScreen
         var cat = Catalog;
         int level = m_inventory.GetWeaponLevel(weapon);
         bool owned = m_inventory.HasWeapon(weapon), max = m_inventory.IsWeaponMaxLevel(weapon);
-        if (m_weaponTitleText != null) m_weaponTitleText.text = CampUi.T(weapon.NameTerm);
-        if (m_levelText != null) m_levelText.text = owned ? LocalisationManager.Format("SCREEN_SHOP_WEAPONS_LEVEL", level, weapon.MaxLevel) : CampUi.T("SCREEN_SHOP_WEAPONS_NOT_OWNED");
+        if (m_weaponTitleText != null) CampUi.Term(m_weaponTitleText, weapon.NameTerm);
+        if (owned) CampUi.Format(m_levelText, "SCREEN_SHOP_WEAPONS_LEVEL", level, weapon.MaxLevel); else CampUi.Term(m_levelText, "SCREEN_SHOP_WEAPONS_NOT_OWNED");
         if (m_currentDamageText != null) m_currentDamageText.text = CampUi.Number(weapon.GetDamage(Math.Max(level, 1)));
 
         foreach (var e in m_specialEffects) CampUi.Show(e, false);
@@ -168,18 +168,18 @@ public sealed class UIScreen_ShopWeapons : UIScreen
         CampUi.Show(m_softCurrency, !(owned && max) && offer.Currency == GameDataPlayer.ECurrency.Soft);
         CampUi.Show(m_hardCurrency, !(owned && max) && offer.Currency == GameDataPlayer.ECurrency.Hard);
         m_tooltip?.Close();
-        CampUi.SetLabel(m_buyButton, CampUi.T(owned ? "SCREEN_SHOP_UPGRADE" : "SCREEN_SHOP_BUY"));
+        CampUi.SetLabel(m_buyButton, owned ? "SCREEN_SHOP_UPGRADE" : "SCREEN_SHOP_BUY");
         CampUi.Show(m_buyButton, !(owned && max));
 
         bool locked = !owned && offer.RequiredLevel > m_playerData.playerLevel;
         CampUi.Show(m_lock, locked);
-        if (m_requiredLevelText != null) m_requiredLevelText.text = locked ? LocalisationManager.Format("SCREEN_SHOP_WEAPONS_REQUIRED_LEVEL", offer.RequiredLevel) : "";
+        if (locked) CampUi.Format(m_requiredLevelText, "SCREEN_SHOP_WEAPONS_REQUIRED_LEVEL", offer.RequiredLevel); else CampUi.Raw(m_requiredLevelText, "");
         m_tooltip?.SetText(locked ? LocalisationManager.Format("SCREEN_SHOP_WEAPONS_REACH_LEVEL", offer.RequiredLevel) : "");
 
         // The disabled purchase says why; the comparison line sets the bow against the one in hand.
         var check = cat.Check(offer);
         if (m_buyButton != null) m_buyButton.interactable = check.CanBuy;
-        if (m_reasonText != null) m_reasonText.text = check.CanBuy || (owned && max) ? "" : check.Reason;
+        CampUi.Raw(m_reasonText, check.CanBuy || (owned && max) ? "" : check.Reason);
         CampUi.Show(m_reasonText, !check.CanBuy && !(owned && max));
         var eq = m_inventory.GetEquippedWeapon();
         if (m_compareText != null)
@@ -188,7 +188,7 @@ public sealed class UIScreen_ShopWeapons : UIScreen
             else
             {
                 float diff = weapon.GetDamage(Math.Max(level, 1)) - eq.GetDamage(Math.Max(m_inventory.GetWeaponLevel(eq), 1));
-                m_compareText.text = LocalisationManager.Format("SCREEN_SHOP_WEAPONS_COMPARE", (diff >= 0 ? "+" : "") + CampUi.Number(diff), CampUi.T(eq.NameTerm));
+                CampUi.Raw(m_compareText, LocalisationManager.Format("SCREEN_SHOP_WEAPONS_COMPARE", (diff >= 0 ? "+" : "") + CampUi.Number(diff), CampUi.T(eq.NameTerm)));
                 m_compareText.color = diff >= 0 ? CampUi.Good : CampUi.Bad;
             }
         }
@@ -232,7 +232,7 @@ public sealed class UIScreen_ShopWeapons : UIScreen
         screen.m_levelText = CampUi.Line(panel.transform, "", -120, UiTheme.SmallSize, UiTheme.ParchmentDark, TextAnchor.MiddleCenter, name: "Level", left: 84, right: 84);
 
         var damage = UIItemAttribute.Build(panel, "Damage", -160);
-        damage.m_titleText!.text = CampUi.T("SCREEN_SHOP_WEAPONS_DAMAGE");
+        CampUi.Term(damage.m_titleText!, "SCREEN_SHOP_WEAPONS_DAMAGE");
         screen.m_currentDamageText = damage.m_currentValueText;
         screen.m_nextDamageText = damage.m_nextValueText;
         screen.m_upgradeDamageArrow = damage.m_upgradeArrow;
@@ -261,7 +261,7 @@ public sealed class UIScreen_ShopWeapons : UIScreen
         group.Place(Anchors.Bottom, new Vector2(-5, 20), new Vector2(150, 64));
         screen.m_equipGroup = group.gameObject;
         screen.m_equipButton = CampUi.Button(group.transform, "SCREEN_SHOP_WEAPONS_EQUIP", screen.EquipWeapon, Anchors.Center, Vector2.Zero, new Vector2(150, 64), UiTheme.Button, name: "Equip");
-        screen.m_equippedText = HouseStyle.Label(group.transform, CampUi.T("SCREEN_SHOP_WEAPONS_EQUIPPED"), UiTheme.BodySize, TextAnchor.MiddleCenter, UiTheme.Gold, bold: true, name: "Equipped");
+        screen.m_equippedText = HouseStyle.Label(group.transform, "", UiTheme.BodySize, TextAnchor.MiddleCenter, UiTheme.Gold, bold: true, name: "Equipped").Localise("SCREEN_SHOP_WEAPONS_EQUIPPED");
         screen.m_equippedText.rectTransform.Fill();
         CampUi.Back(panel.transform, screen.Close);
         ScreenAnimations.AddFadeSlide(screen, panel, new Vector2(40, 0));

@@ -165,22 +165,22 @@ public sealed class UIScreen_Upgrades : UIScreen
                     break;
                 default: next = false; break;
             }
-            if (m_titleText != null) m_titleText.text = CampUi.T(offer.Def.NameTerm);
-            if (m_descriptionText != null) m_descriptionText.text = CampUi.T(offer.Def.DescriptionTerm);
+            if (m_titleText != null) CampUi.Term(m_titleText, offer.Def.NameTerm);
+            if (m_descriptionText != null) CampUi.Term(m_descriptionText, offer.Def.DescriptionTerm);
             if (m_costText != null) m_costText.text = max ? "" : Catalog.Price(offer).ToString(System.Globalization.CultureInfo.InvariantCulture);
             CampUi.Show(m_nextLevel, next);
             CampUi.Show(m_nextArrow, next && offer.Def is ItemBarricadeDef);
             bool ownedAny = Catalog.Owned(offer);
-            CampUi.SetLabel(m_buyButton, CampUi.T(ownedAny || offer.Def is ItemBarricadeDef ? "SCREEN_SHOP_UPGRADE" : "SCREEN_SHOP_BUY"));
+            CampUi.SetLabel(m_buyButton, ownedAny || offer.Def is ItemBarricadeDef ? "SCREEN_SHOP_UPGRADE" : "SCREEN_SHOP_BUY");
         }
         if (m_currentLevel != null)
-            m_currentLevel.text = inv != null && offer?.Def is not ItemBarricadeDef && offer != null && !Catalog.Owned(offer)
-                ? CampUi.T("SCREEN_SHOP_WEAPONS_NOT_OWNED") : LocalisationManager.Format("SCREEN_SHOP_UPGRADES_LEVEL", level);
+            if (inv != null && offer?.Def is not ItemBarricadeDef && offer != null && !Catalog.Owned(offer)) CampUi.Term(m_currentLevel, "SCREEN_SHOP_WEAPONS_NOT_OWNED");
+            else CampUi.Format(m_currentLevel, "SCREEN_SHOP_UPGRADES_LEVEL", level);
         CampUi.Show(m_buyButton, offer != null && !max);
-        if (!max && m_nextLevel != null) m_nextLevel.text = LocalisationManager.Format("SCREEN_SHOP_UPGRADES_LEVEL", level + 1);
+        if (!max && m_nextLevel != null) CampUi.Format(m_nextLevel, "SCREEN_SHOP_UPGRADES_LEVEL", level + 1);
         var check = offer != null ? Catalog.Check(offer) : PurchaseCheck.Ok;
         if (m_buyButton != null) m_buyButton.interactable = check.CanBuy;
-        if (m_reasonText != null) m_reasonText.text = check.CanBuy || max ? "" : check.Reason;
+        CampUi.Raw(m_reasonText, check.CanBuy || max ? "" : check.Reason);
         CampUi.Show(m_reasonText, !check.CanBuy && !max);
     }
 
@@ -216,7 +216,7 @@ public sealed class UIScreen_Upgrades : UIScreen
             (Page.Barricades, "SCREEN_SHOP_UPGRADES_TAB_BARRICADE", screen.ShowBarricade), (Page.Traps, "SCREEN_SHOP_UPGRADES_TAB_TRAPS", screen.ShowTraps),
             (Page.Mines, "SCREEN_SHOP_UPGRADES_TAB_MINES", screen.ShowMines), (Page.ExplosiveBarrels, "SCREEN_SHOP_UPGRADES_TAB_BARRELS", screen.ShowExplosiveBarrels),
         };
-        var row = CampUi.TabRow(tabs, pages.Select(p => (CampUi.T(p.term), p.click, UiTheme.WoodLight)).ToArray());
+        var row = CampUi.TabRow(tabs, pages.Select(p => (p.term, p.click, UiTheme.WoodLight)).ToArray());
         for (int i = 0; i < pages.Length; i++) screen.m_pageTabs[(int)pages[i].page] = row[i];
 
         screen.m_titleText = CampUi.Line(panel.transform, "", -142, 28, UiTheme.TextLight, TextAnchor.MiddleCenter, bold: true, name: "ItemName");
