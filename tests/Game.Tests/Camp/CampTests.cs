@@ -12,6 +12,20 @@ public sealed class CampTests : IDisposable
 
     private HeadlessHost Host => m_world.Host;
 
+    [Fact]
+    public void Each_zones_camp_takes_its_ground_sky_and_trees_from_the_zone()
+    {
+        Assert.Equal(10, ZoneCatalog.All.Count);
+        foreach (var zone in ZoneCatalog.All)
+        {
+            var look = Scene_MainMenu.LookOf(zone.Camp);
+            Assert.Equal(zone.Camp.ground, look.Grass);
+            Assert.Equal(zone.Camp.skyTop, look.SkyTop);
+            Assert.Equal(zone.Camp.props is global::Art.BattlefieldProps.Forest or global::Art.BattlefieldProps.Snowfield, look.Pines);
+        }
+        Assert.Same(global::Art.CampLook.Meadow, Scene_MainMenu.LookOf(null));
+    }
+
     private UIScreen_MainMenu BootToCamp()
     {
         GameBoot.Start();

@@ -194,10 +194,26 @@ public sealed class Scene_MainMenu : SceneBase
         m_camera.fieldOfView = view.FieldOfView;
     }
 
+    /// <summary>The camp's look for a zone's camp: its ground, sky and trees; the meadow when there is no zone.</summary>
+    public static Art.CampLook LookOf(CampLook? zone)
+    {
+        if (zone == null) return Art.CampLook.Meadow;
+        var kind = Art.CampLook.Named(zone.props switch
+        {
+            BattlefieldProps.Forest => "forest", BattlefieldProps.Marsh => "marsh", BattlefieldProps.Snowfield => "snow",
+            BattlefieldProps.Canyon => "canyon", BattlefieldProps.Ruins => "ruins", _ => "meadow",
+        });
+        return kind with
+        {
+            Grass = zone.ground, GrassDark = Color.Lerp(zone.ground, Color.Black, 0.2f),
+            SkyTop = zone.skyTop, SkyHorizon = zone.skyHorizon,
+        };
+    }
+
     internal static void Build(Scene scene)
     {
         var menu = SceneRoots.Create<Scene_MainMenu>(SCENE_NAME);
-        var look = Art.CampLook.Named(CampHooks.CurrentLook?.Invoke());
+        var look = LookOf(CampHooks.CurrentLook != null ? CampHooks.CurrentLook() : ZonesManager.Instance?.CurrentZone?.Camp);
         menu.m_look = look;
         var camp = CampBuilder.Build(menu.transform, look);
         menu.m_camp = camp;
@@ -242,7 +258,8 @@ public sealed class Scene_MainMenu : SceneBase
 /// </summary>
 public static class CampHooks
 {
-    public static Func<string?>? CurrentLook;
+    /// <summary>The look of the camp to build; unset, the current zone's.</summary>
+    public static Func<CampLook?>? CurrentLook;
     public static Action? MainMenuEntered;
     public static Action? SpellsShopEntered;
     /// <summary>Quest progress by quest id (one step each call).</summary>
