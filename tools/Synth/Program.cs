@@ -168,6 +168,7 @@ if (only is "" or "sfx")
     Sfx3("barricade_hit", Sfx.BarricadeHit, 3, 0.65f);
     Sfx3("coin", Sfx.Coin, 2, 0.45f);
     Sfx3("button_click", Sfx.Click, 2, 0.4f);
+    Sfx3("purchase_failed", Sfx.PurchaseFailed, 2, 0.5f);
     Sfx3("victory", _ => Sfx.Victory(), 1, 0.8f);
     Sfx3("defeat", _ => Sfx.Defeat(), 1, 0.7f);
     Sfx3("levelup", _ => Sfx.LevelUp(), 1, 0.7f);

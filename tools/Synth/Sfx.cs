@@ -224,6 +224,29 @@ public static class Sfx
         return Normalise(y, 0.4f);
     }
 
+    /// <summary>A refused purchase: two dull wooden knocks falling a fourth, with a muted body.</summary>
+    public static float[] PurchaseFailed(int take)
+    {
+        var rng = new Rng(850 + take);
+        var buf = new float[Dsp.Samples(0.32)];
+        double f = 220 * (1 - 0.04 * take);
+        for (int s = 0; s < 2; s++)
+        {
+            int n = Dsp.Samples(0.2);
+            var knock = new float[n];
+            var lp = Biquad.LowPass(1800);
+            double ff = s == 0 ? f : f * 0.75;
+            for (int i = 0; i < n; i++)
+            {
+                double t = i / (double)Dsp.Rate;
+                double body = Math.Sin(2 * Math.PI * ff * t) + 0.35 * Math.Sin(2 * Math.PI * ff * 2.02 * t);
+                knock[i] = (float)((body * Math.Exp(-t / 0.05) + lp.Process(rng.Noise()) * 0.6 * Math.Exp(-t / 0.006)) * Math.Min(1, t / 0.001));
+            }
+            Dsp.MixInto(buf, knock, s * 0.1, s == 0 ? 0.9f : 1f);
+        }
+        return Normalise(buf, 0.5f);
+    }
+
     /// <summary>Two horns in D major over drums, ending on a crash.</summary>
     public static float[] Victory()
     {

@@ -216,11 +216,11 @@ internal static class UiDemo
         return t;
     }
 
-    private static Dropdown MakeDropdown(Transform parent)
+    private static Engine.UI.Dropdown MakeDropdown(Transform parent)
     {
         var back = HouseStyle.Panel(parent, "Language", UiTheme.Button);
         back.cornerRadius = 10; back.shadowSize = 6;
-        var dd = back.gameObject.AddComponent<Dropdown>();
+        var dd = back.gameObject.AddComponent<Engine.UI.Dropdown>();
         UiTheme.Apply(dd);
         var caption = HouseStyle.Label(back.transform, "", UiTheme.BodySize, TextAnchor.MiddleLeft, bold: true);
         caption.rectTransform.Fill(14, 0, 36, 0);

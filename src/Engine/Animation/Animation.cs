@@ -42,7 +42,10 @@ public sealed class Animation : Component, IAnimationPlayer
     private readonly int m_phase = s_nextPhase++;
     private static int s_nextPhase;
 
-    /// <summary>Hands out posing turns from the start again, so a scene built now poses as it would in a fresh world.</summary>
+    /// <summary>
+    /// Starts the sampling turns again from the first: a world that must play the same whatever came before it
+    /// (a battlefield after any menus) calls this before it creates its players.
+    /// </summary>
     public static void ResetPhases() => s_nextPhase = 0;
     private bool m_poseDue = true;
     private bool m_sampleNow = true;

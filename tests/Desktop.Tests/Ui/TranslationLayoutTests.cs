@@ -70,8 +70,28 @@ public class TranslationLayoutTests
             p.playerExperience = 1_234_567;
             p.softCurrency = 12_345_678;
             p.hardCurrency = 1_234_564; // a "few" form in Polish and Russian
-            BattleStartScreen.Current!.Refresh();
-            CheckAll("start", problems);
+            UIScreen_MainMenu.Current!.Refresh();
+            CheckAll("camp", problems);
+            // Every place of the camp, opened as the player opens it.
+            foreach (var (name, open) in new (string, Action<UIScreen_MainMenu>)[]
+            {
+                (UIScreen_ShopWeapons.SCENE_NAME, m => m.OpenWeaponsShop()), (UIScreen_ShopSpells.SCENE_NAME, m => m.OpenSpellsShop()),
+                (UIScreen_ShopPotions.SCENE_NAME, m => m.OpenPotionsShop()), (UIScreen_Upgrades.SCENE_NAME, m => m.OpenUpgradesShop()),
+                (UIScreen_PlayerStats.SCENE_NAME, m => m.OpenRangerStats()), (UIScreen_Credits.SCENE_NAME, m => m.OpenCredits()),
+            })
+            {
+                Assert.True(fixture.RunUntil(() => UIScreen_MainMenu.Current!.IsShown && !Scene_MainMenu.Current!.IsMoving, 5f), "the camp did not come back before " + name);
+                open(UIScreen_MainMenu.Current!);
+                Assert.True(fixture.RunUntil(() => Manager.IsSceneShown(name), 5f), name + " did not open");
+                if (name == UIScreen_ShopSpells.SCENE_NAME)
+                {
+                    var spells = (UIScreen_ShopSpells)Manager.GetSceneByName(name)!;
+                    foreach (var e in spells.Spells) { spells.SelectSpell(e); CheckAll("camp: " + e.SpellDef!.ID, problems); }
+                }
+                CheckAll("camp: " + name, problems);
+                ((UIScreen)Manager.GetSceneByName(name)!).Close(null);
+            }
+            Assert.True(fixture.RunUntil(() => UIScreen_MainMenu.Current!.IsShown && !Scene_MainMenu.Current!.IsMoving, 5f), "the camp did not come back");
 
             fixture.StartDay();
             var screen = UIScreen_Gameplay.Current!;

@@ -6,14 +6,14 @@ using Engine.UI;
 namespace Desktop.Tests.Window;
 
 /// <summary>
-/// A whole day through the real window: the start screen, "Fight" clicked with the mouse, the bot fighting
-/// the day, the results, "Back" clicked, the start screen again and the day in the saved file.
+/// A whole day through the real window: the camp, "Fight" clicked with the mouse, the bot fighting the day,
+/// the results, "Back" clicked, the camp again and the day in the saved file.
 /// </summary>
 public class DayFlowTests
 {
     // Where the screens put things at 1280×720 (canvas scale 1, top-left origin), from their builders.
-    private static readonly Box StartPanel = new(60, 140, 620, 580);
-    private static readonly Box FightButton = new(190, 468, 490, 544);
+    private static readonly Box CampTitle = new(34, 84, 304, 142);
+    private static readonly Box FightButton = new(928, 604, 1248, 688);
     private static readonly Box ResultsPanel = new(330, 110, 950, 670);
     private static readonly Box ResultsTitle = new(360, 132, 920, 204);
     private static readonly Box ReplayButton = new(365, 566, 625, 636);
@@ -30,13 +30,13 @@ public class DayFlowTests
 
     private static float Share(Shot s, Color c, Box b) => s.Share(c, b.X0, b.Y0, b.X1, b.Y1);
 
-    /// <summary>Null when the start screen is up and ready: its wooden panel and the green "Fight", no results.</summary>
+    /// <summary>Null when the camp is up and ready: its wooden column and the green "Fight", no results.</summary>
     private static string? StartScreen(Shot s)
     {
-        float wood = Share(s, UiTheme.Wood, StartPanel.Inner), fight = Share(s, UiTheme.ButtonGreen, FightButton.Inner);
+        float wood = Share(s, UiTheme.Wood, CampTitle), fight = Share(s, UiTheme.ButtonGreen, FightButton.Inner);
         float back = Share(s, UiTheme.Button, BackButton.Inner);
         return wood > 0.4f && fight > 0.4f && back < 0.05f ? null
-            : $"start panel wood {wood:P0}, Fight green {fight:P0}, results' Back brown {back:P0}";
+            : $"camp column wood {wood:P0}, Fight green {fight:P0}, results' Back brown {back:P0}";
     }
 
     /// <summary>Null when the results are up: the centred wooden panel, a gold or red title, green Replay and brown Back.</summary>
@@ -60,12 +60,12 @@ public class DayFlowTests
 
         // Keep the pointer off every button so no hover tint changes the colours looked for.
         game.MoveMouse(1240, 40);
-        game.WaitForPicture("start screen", TimeSpan.FromSeconds(30), StartScreen);
+        game.WaitForPicture("camp", TimeSpan.FromSeconds(30), StartScreen);
         game.Click(FightButton.CentreX, FightButton.CentreY);
         game.MoveMouse(1240, 40);
 
-        // The bot plays the first day (about 40 s of game time); the battle hides the start screen at once.
-        game.WaitForPicture("battle", TimeSpan.FromSeconds(15), s => StartScreen(s) == null ? "the start screen is still up" : null);
+        // The bot plays the first day (about 40 s of game time); the battle hides the camp at once.
+        game.WaitForPicture("battle", TimeSpan.FromSeconds(15), s => StartScreen(s) == null ? "the camp is still up" : null);
         // The gains are counted up first; the buttons come when the counting is done.
         var results = game.WaitForPicture("results", TimeSpan.FromSeconds(120), Results);
         bool won = Share(results, UiTheme.Gold, ResultsTitle) > Share(results, DefeatRed, ResultsTitle);
@@ -75,14 +75,14 @@ public class DayFlowTests
 
         game.Click(BackButton.CentreX, BackButton.CentreY);
         game.MoveMouse(1240, 40);
-        game.WaitForPicture("start screen after Back", TimeSpan.FromSeconds(30), StartScreen);
+        game.WaitForPicture("camp after Back", TimeSpan.FromSeconds(30), StartScreen);
 
         // The day's end was saved: a won day moves on to day 2 with its rewards, a lost one stays on day 1.
         var (day, xp, crystals) = SavedDay(game.DataDir);
         if (won) Assert.Equal((2L, true, BattleRules.HardCurrencyForDay(1)), (day, xp > 0, crystals));
         else Assert.Equal(1L, day);
 
-        // Its one day played, the bot leaves the start screen alone: no second day starts.
+        // Its one day played, the bot leaves the camp alone: no second day starts.
         Thread.Sleep(2000);
         Assert.Null(StartScreen(game.TakeScreenshot()));
     }

@@ -71,18 +71,18 @@ public sealed class DayDataCheckTests : IDisposable
         return [.. bytes[..at], 0xC3, 0x28, .. bytes[at..]];
     }
 
-    private BattleStartScreen BootToStartScreen()
+    private UIScreen_MainMenu BootToStartScreen()
     {
         GameBoot.Start();
         Assert.True(m_world.Host.RunUntil(() => BattleFlow.StartScreenShown && GameDataMain.IsSaveDataLoaded, 30f), "the game did not boot");
-        return BattleStartScreen.Current!;
+        return UIScreen_MainMenu.Current!;
     }
 
-    private void AssertRefused(BattleStartScreen screen, string file)
+    private void AssertRefused(UIScreen_MainMenu screen, string file)
     {
         Assert.Contains(file, screen.Notice);
         Assert.False(screen.FightButton!.interactable);
-        screen.Fight();
+        screen.StartGame();
         m_world.Host.RunFor(3f);
         Assert.False(GameManager.IsGameRunning);
         Assert.True(BattleFlow.StartScreenShown);

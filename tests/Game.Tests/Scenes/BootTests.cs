@@ -52,17 +52,19 @@ public sealed class BootTests : IDisposable
     [InlineData(1280, 720)]   // 16:9
     [InlineData(1920, 1080)]
     [InlineData(2560, 1080)]  // 21:9
-    public void The_welcome_note_and_the_start_panel_stay_apart_and_on_screen(int width, int height)
+    public void The_welcome_note_and_the_camp_buttons_stay_apart_and_on_screen(int width, int height)
     {
         var host = new HeadlessHost(seed: 1, width: width, height: height);
         GameBoot.Start();
         Assert.True(host.RunUntil(() => Manager.IsSceneShown(Dialog_Welcome.SceneId) && BattleFlow.StartScreenShown, 10f));
         host.RunFor(1.5f); // both slides finished
         var note = ((Dialog_Welcome)Manager.GetSceneByName(Dialog_Welcome.SceneId)!).Panel!.screenRect;
-        var start = BattleStartScreen.Current!.Panel!.screenRect;
-        Assert.True(start.xMax < note.xMin || start.yMax < note.yMin || note.yMax < start.yMin,
-            $"start panel {start} overlaps the welcome note {note} at {width}x{height}");
-        foreach (var r in new[] { note, start })
+        var menu = UIScreen_MainMenu.Current!;
+        var rects = menu.Buttons.Select(b => b.GetComponent<RectTransform>()!.screenRect).Append(menu.FightButton!.GetComponent<RectTransform>()!.screenRect).ToList();
+        foreach (var r in rects)
+            Assert.True(r.xMax < note.xMin || r.yMax < note.yMin || note.yMax < r.yMin || note.xMax < r.xMin,
+                $"camp button {r} overlaps the welcome note {note} at {width}x{height}");
+        foreach (var r in rects.Append(note))
             Assert.True(r.xMin >= 0 && r.yMin >= 0 && r.xMax <= width && r.yMax <= height, $"{r} leaves the {width}x{height} screen");
     }
 
@@ -82,16 +84,12 @@ public sealed class BootTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, true, true, new[] { "s_start_screen?", "s_start_backdrop", "s_dialog_welcome" })]
-    [InlineData(null, false, true, new[] { "s_start_screen?", "s_start_backdrop" })]
-    [InlineData(null, true, false, new[] { "s_start_screen?", "s_dialog_welcome" })]
-    [InlineData("s_art_preview", true, true, new[] { "s_art_preview" })]
-    public void The_welcome_note_greets_a_new_game_only_and_the_backdrop_comes_when_registered(string? first, bool newGame, bool backdrop, string[] expected)
+    [InlineData(null, true, new[] { "s_main_menu_screen", "s_main_menu_scene", "s_topbar_overlay", "s_dialog_welcome" })]
+    [InlineData(null, false, new[] { "s_main_menu_screen", "s_main_menu_scene", "s_topbar_overlay" })]
+    [InlineData("s_art_preview", true, new[] { "s_art_preview" })]
+    public void The_camp_opens_with_its_scene_and_top_bar_and_the_welcome_note_greets_a_new_game_only(string? first, bool newGame, string[] expected)
     {
-        // The backdrop belongs to whoever registers it (the hosts register the tools' meadow).
         Scenes.ClearRegistrations();
-        if (backdrop) DevScenes.Register();
-        expected = expected.Select(s => s == "s_start_screen?" ? GameBoot.FIRST_SCENE : s).ToArray();
         var step = GameBoot.FirstStep(first, newGame);
         GameBoot.RegisterAll();
         DevScenes.Register();

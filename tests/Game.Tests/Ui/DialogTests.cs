@@ -187,7 +187,7 @@ public sealed class DialogTests : IDisposable
     public void From_level_3_the_day_starts_after_the_potion_choice()
     {
         GameDataMain.PlayerData!.playerLevel = 3;
-        BattleStartScreen.Current!.Fight();
+        UIScreen_MainMenu.Current!.StartGame();
         Assert.True(Host.RunUntil(() => Manager.IsSceneShown(Dialog_EquipPotions.SCENE_NAME), 10f));
         Host.RunFor(0.5f);
         Assert.False(GameManager.IsGameRunning);

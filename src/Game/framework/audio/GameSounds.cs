@@ -18,6 +18,7 @@ namespace TQ.Audio
         public const string VICTORY = "victory";
         public const string DEFEAT = "defeat";
         public const string LEVELUP = "levelup";
+        public const string PURCHASE_FAILED = "purchase_failed";
 
         public static readonly string[] RACES = { "goblin", "orc", "ogre", "troll", "wolf", "ratkin" };
 
@@ -35,7 +36,7 @@ namespace TQ.Audio
             {
                 yield return BOW_RELEASE; yield return ARROW_HIT_FLESH; yield return ARROW_HIT_WOOD;
                 yield return BARRICADE_HIT; yield return COIN; yield return BUTTON_CLICK;
-                yield return VICTORY; yield return DEFEAT; yield return LEVELUP;
+                yield return VICTORY; yield return DEFEAT; yield return LEVELUP; yield return PURCHASE_FAILED;
                 foreach (var r in RACES) { yield return Hurt(r); yield return Death(r); }
             }
         }
@@ -58,6 +59,7 @@ namespace TQ.Audio
             [VICTORY] = new(0.8f, 8f, 0f),
             [DEFEAT] = new(0.8f, 8f, 0f),
             [LEVELUP] = new(0.8f, 8f, 0f),
+            [PURCHASE_FAILED] = new(0.8f, 8f, 0.03f),
             ["goblin_hurt"] = new(0.6f, 16f, 0.07f), ["goblin_death"] = new(0.65f, 16f, 0.05f),
             ["orc_hurt"] = new(0.85f, 16f, 0.06f), ["orc_death"] = new(0.9f, 16f, 0.05f),
             ["ogre_hurt"] = new(1f, 18f, 0.05f), ["ogre_death"] = new(1f, 18f, 0.04f),

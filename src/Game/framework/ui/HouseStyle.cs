@@ -30,7 +30,7 @@ namespace TQ.UI
         public const float EdgeWidth = 2;
 
         /// <summary>Gives a dropdown's list the house colours.</summary>
-        public static void Apply(Dropdown dropdown)
+        public static void Apply(Engine.UI.Dropdown dropdown)
         {
             dropdown.itemFontSize = BodySize;
             dropdown.listColor = WoodDark;

@@ -2,28 +2,20 @@ using Engine;
 using TQ.SceneManager;
 
 /// <summary>
-/// How the battle's scenes follow each other through the scene manager: the start screen, the
+/// How the battle's scenes follow each other through the scene manager: the camp, the
 /// battlefield with its screen, the results panel and the pause dialog.
 /// </summary>
 public static class BattleFlow
 {
     /// <summary>The day has ended and the results panel is up (the bot and tests wait for it).</summary>
     public static bool ResultsShown => Manager.IsSceneShown(Dialog_GameplayResults.SCENE_NAME);
-    public static bool StartScreenShown => Manager.IsSceneShown(BattleStartScreen.SCENE_NAME);
-
-    /// <summary>
-    /// The scene behind the start screen, shown with it and left when a battle starts. The game has none of
-    /// its own yet: it is there when a host or tool registers a builder under this id.
-    /// </summary>
-    public const string BACKDROP_SCENE = "s_start_backdrop";
-    public static bool HasBackdrop => Scenes.IsRegistered(BACKDROP_SCENE);
+    /// <summary>The camp's menu is up (the bot and tests wait for it before pressing Fight).</summary>
+    public static bool StartScreenShown => Manager.IsSceneShown(UIScreen_MainMenu.SCENE_NAME);
 
     /// <summary>Leaves whatever is up and plays the current day on the battlefield.</summary>
     public static void StartBattle()
     {
         Time.timeScale = 1f;
-        // The backdrop is not one of the manager's scenes: it goes by name.
-        if (Scenes.IsLoaded(BACKDROP_SCENE)) Scenes.UnloadAsync(BACKDROP_SCENE);
         var battlefield = BattleScenes.CurrentBattlefieldSceneID;
         Manager.ShowLoadingScene(new LoadingScreenData
         {

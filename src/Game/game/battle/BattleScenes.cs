@@ -82,7 +82,6 @@ public static class BattleScenes
         }
         Scenes.Register(UIScreen_Gameplay.SCENE_NAME, UIScreen_GameplayBuilder.Build);
         Scenes.Register(Dialog_PauseMenu.SCENE_NAME, Dialog_PauseMenuBuilder.Build);
-        Scenes.Register(BattleStartScreen.SCENE_NAME, BattleStartScreen.Build);
         s_registered = true;
     }
 
@@ -102,6 +101,8 @@ public static class BattleScenes
 
     private static void BuildBattlefield(Scene scene, ZoneDef? zone)
     {
+        // The day plays the same however the camp was used before it (its figures and screens animate too).
+        Animation.ResetPhases();
         var sceneId = zone?.BattlefieldSceneID ?? Scene_Gameplay.SCENE_NAME;
         // The day plays the same however the camp was used before it (its figures and screens animate too).
         Animation.ResetPhases();

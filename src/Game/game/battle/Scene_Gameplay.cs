@@ -52,17 +52,15 @@ public class Scene_Gameplay : SceneBase
             go.transform.localScale = Vector3.One;
             if (m_player != null) m_player.Barricade = go.GetComponent<Barricade>();
         }
-        // The way back: the start screen over its backdrop, as the camp will be.
+        // The way back: the camp.
         if (m_showLoadingSceneMenu != null)
         {
-            m_showLoadingSceneMenu.AddSceneToLoad(BattleStartScreen.SCENE_NAME);
-            m_showLoadingSceneMenu.AddSceneToShow(BattleStartScreen.SCENE_NAME);
-            if (BattleFlow.HasBackdrop)
+            foreach (var s in CampScenes.Opening)
             {
-                m_showLoadingSceneMenu.AddSceneToLoad(BattleFlow.BACKDROP_SCENE);
-                m_showLoadingSceneMenu.AddSceneToShow(BattleFlow.BACKDROP_SCENE);
+                m_showLoadingSceneMenu.AddSceneToLoad(s);
+                m_showLoadingSceneMenu.AddSceneToShow(s);
             }
-            m_showLoadingSceneMenu.MainActiveScene = BattleStartScreen.SCENE_NAME;
+            m_showLoadingSceneMenu.MainActiveScene = UIScreen_MainMenu.SCENE_NAME;
         }
     }
 

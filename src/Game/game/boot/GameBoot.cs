@@ -11,9 +11,9 @@ using TQ.SceneManager;
 /// </summary>
 public static class GameBoot
 {
-    /// <summary>The scene the game opens in: the battle's start screen, until the camp exists.</summary>
-    public const string FIRST_SCENE = BattleStartScreen.SCENE_NAME;
-    /// <summary>Shown as well on a new game only; a returning player goes straight to the start screen.</summary>
+    /// <summary>The scene the game opens in: the camp's menu (with the camp and its top bar).</summary>
+    public const string FIRST_SCENE = UIScreen_MainMenu.SCENE_NAME;
+    /// <summary>Shown as well on a new game only; a returning player goes straight to the camp.</summary>
     public static readonly string[] NEW_GAME_OVERLAYS = { Dialog_Welcome.SceneId };
 
     /// <summary>
@@ -31,6 +31,7 @@ public static class GameBoot
 
         // Features
         Dialog_Welcome.Register();
+        CampScenes.Register();
         BattleScenes.Register();
 
         // Settings pages the features bring
@@ -88,8 +89,8 @@ public static class GameBoot
         var scenes = new List<string> { main };
         if (main == FIRST_SCENE)
         {
-            // Shown with the default first scene: its backdrop, when one is registered.
-            if (BattleFlow.HasBackdrop) scenes.Add(BattleFlow.BACKDROP_SCENE);
+            // The camp's menu comes with the camp itself and the top bar.
+            foreach (var s in CampScenes.Opening) if (!scenes.Contains(s)) scenes.Add(s);
             if (newGame) scenes.AddRange(NEW_GAME_OVERLAYS);
         }
         return new LoadingScreenData

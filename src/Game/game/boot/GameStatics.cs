@@ -48,6 +48,7 @@ public static class GameStatics
         TQ.FeatureSupport.FeatureSupport.ResetForTests();
         TQ.Advertising.ResetForTests();
         TQ.FeatureSupport.GameFeatureEnabler.PlayerLevel = GameFeatureLevel;
+        CampScenes.ResetStatics();
 
         // What developer tools registered for themselves
         foreach (var reset in s_registered) reset();

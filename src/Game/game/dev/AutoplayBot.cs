@@ -83,7 +83,7 @@ public sealed partial class AutoplayBot
             ClickUi(start);
             return;
         }
-        if (ClicksScreens && BattleFlow.StartScreenShown && BattleStartScreen.Current?.FightButton is { } fight && GameDataMain.IsSaveDataLoaded)
+        if (ClicksScreens && BattleFlow.StartScreenShown && UIScreen_MainMenu.Current?.FightButton is { } fight && GameDataMain.IsSaveDataLoaded)
         {
             ClickUi(fight);
             return;

@@ -42,11 +42,11 @@ public sealed class BattleFixture
         return condition();
     }
 
-    /// <summary>Boots the game and waits for the start screen over the loaded game data.</summary>
+    /// <summary>Boots the game and waits for the camp over the loaded game data.</summary>
     public BattleFixture Boot()
     {
         GameBoot.Start();
-        Require(() => BattleFlow.StartScreenShown && GameDataMain.IsSaveDataLoaded, "the start screen did not come up");
+        Require(() => BattleFlow.StartScreenShown && GameDataMain.IsSaveDataLoaded, "the camp did not come up");
         return this;
     }
 
@@ -58,11 +58,11 @@ public sealed class BattleFixture
         return this;
     }
 
-    /// <summary>Presses "Fight" on the start screen and waits for the day to run.</summary>
+    /// <summary>Presses "Fight" in the camp and waits for the day to run.</summary>
     public BattleFixture StartDay()
     {
-        var screen = BattleStartScreen.Current ?? throw new InvalidOperationException("the start screen is not up");
-        screen.Fight();
+        var screen = UIScreen_MainMenu.Current ?? throw new InvalidOperationException("the camp is not up");
+        screen.StartGame();
         // From level 3 the potion choice comes first: it is closed as it is.
         Require(() => GameManager.IsGameRunning || TQ.SceneManager.Manager.IsSceneShown(Dialog_EquipPotions.SCENE_NAME), "the day did not start");
         if (!GameManager.IsGameRunning) Dialog_EquipPotions.Current?.Close();

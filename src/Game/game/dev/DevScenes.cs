@@ -1,8 +1,8 @@
 using Engine;
 
 /// <summary>
-/// The developer tools' scenes, registered by the hosts beside the game's own: the showcase, the art
-/// preview, and the showcase's meadow as the backdrop of the start screen until the game has its own.
+/// The developer tools' scenes, registered by the hosts beside the game's own: the showcase and the art
+/// preview.
 /// </summary>
 public static class DevScenes
 {
@@ -13,6 +13,5 @@ public static class DevScenes
         ZoneShowcase.Register();
         SettingsPagesPreview.Register();
         DialogPreviewScene.Register();
-        Scenes.Register(BattleFlow.BACKDROP_SCENE, ShowcaseScene.BuildBackdrop);
     }
 }

@@ -30,7 +30,8 @@ public sealed class DialogPreviewScene : SceneBase
 
     public override void OnShowStart()
     {
-        if (BattleFlow.HasBackdrop) GameDialog.WhenLoaded(BattleFlow.BACKDROP_SCENE, () => Manager.ShowScene(BattleFlow.BACKDROP_SCENE));
+        // The camp stands behind the previewed dialog, as in play.
+        GameDialog.WhenLoaded(Scene_MainMenu.SCENE_NAME, () => Manager.ShowScene(Scene_MainMenu.SCENE_NAME));
         Veteran(finishQuest: m_dialog is Overlay_Quests.SCENE_NAME or Overlay_Notification.SCENE_NAME);
         GameDialog.Open(Overlay_TopBar.SCENE_NAME, beforeShow: TopBarHelper.UpdateInstant);
         switch (m_dialog)

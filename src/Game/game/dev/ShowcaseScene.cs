@@ -36,9 +36,6 @@ public static class ShowcaseScene
 
     public static void Build(Scene scene) => Build(scene, panel: true);
 
-    /// <summary>The meadow behind the game's start screen: the march without the demonstration panel.</summary>
-    public static void BuildBackdrop(Scene scene) => Build(scene, panel: false);
-
     private static void Build(Scene scene, bool panel)
     {
         Halted = false;

@@ -19,8 +19,8 @@ public sealed class Dialog_Settings : GameDialog
     private static readonly Vector2 Size = new(760, 600);
 
     internal Text? m_versionNumber;
-    internal Dropdown? m_languageDropdown;
-    internal Dropdown? m_resolutionDropdown;
+    internal Engine.UI.Dropdown? m_languageDropdown;
+    internal Engine.UI.Dropdown? m_resolutionDropdown;
     internal Toggle? m_fullscreenToggle, m_vsyncToggle;
     internal Slider? m_uiScaleSlider;
     internal Text? m_uiScaleValue;
@@ -32,7 +32,7 @@ public sealed class Dialog_Settings : GameDialog
     public static Dialog_Settings? Current { get; private set; }
     public string CurrentTab => m_currentTab;
     public IReadOnlyList<string> TabIds => m_tabs.ConvertAll(t => t.Id);
-    public Dropdown? LanguageDropdown => m_languageDropdown;
+    public Engine.UI.Dropdown? LanguageDropdown => m_languageDropdown;
 
     protected override void Awake() { base.Awake(); Current = this; }
     protected override void OnDestroy() { base.OnDestroy(); if (Current == this) Current = null; }
@@ -234,7 +234,7 @@ public sealed class Dialog_Settings : GameDialog
     {
         Label(page, "LanguageLabel", "SETTINGS_LANGUAGE", new Vector2(0, -6));
         var dd = MakeDropdown(page, "Language", new Vector2(150, -6), new Vector2(300, 48));
-        foreach (var l in Languages.All) dd.options.Add(new Dropdown.OptionData(l.DisplayName));
+        foreach (var l in Languages.All) dd.options.Add(new Engine.UI.Dropdown.OptionData(l.DisplayName));
         dd.RefreshShownValue();
         dd.onValueChanged.AddListener(_ => d.OnLanguageChanged());
         d.m_languageDropdown = dd;
@@ -282,13 +282,13 @@ public sealed class Dialog_Settings : GameDialog
         t.Localise(term);
     }
 
-    private static Dropdown MakeDropdown(Transform parent, string name, Vector2 at, Vector2 size)
+    private static Engine.UI.Dropdown MakeDropdown(Transform parent, string name, Vector2 at, Vector2 size)
     {
         var back = HouseStyle.Panel(parent, name, UiTheme.Button);
         back.cornerRadius = 10;
         back.shadowSize = 6;
         back.rectTransform.Place(Anchors.Top, at, size);
-        var dd = back.gameObject.AddComponent<Dropdown>();
+        var dd = back.gameObject.AddComponent<Engine.UI.Dropdown>();
         UiTheme.Apply(dd);
         var caption = HouseStyle.Label(back.transform, "", UiTheme.BodySize, TextAnchor.MiddleLeft, bold: true, name: "Caption");
         caption.rectTransform.Fill(14, 0, 36, 0);

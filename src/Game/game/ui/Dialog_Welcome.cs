@@ -28,8 +28,8 @@ public sealed class Dialog_Welcome : UIScreen
     public void ToTheWall()
     {
         Close();
-        var start = BattleStartScreen.Current;
-        if (start != null && start.IsShown && start.FightButton is { interactable: true }) start.Fight();
+        var camp = UIScreen_MainMenu.Current;
+        if (camp != null && camp.IsShown && camp.FightButton is { interactable: true }) camp.StartGame();
     }
 
     public static void Register() => Scenes.Register(SceneId, _ => Build());
