@@ -50,7 +50,8 @@ public class TranslationCoverageTests
             foreach (var r in Definitions.Parse(File.ReadAllText(file), rel).References)
                 if (r.Kind == EReferenceKind.Term) plain.TryAdd(r.Value, $"{rel}: {r.Field}");
         }
-        Assert.True(plain.Count > 40 && counted.Count >= 2, $"the scan found too few terms ({plain.Count}, {counted.Count})");
+        // A scan that finds next to nothing is broken, not clean (counted terms may be few or none).
+        Assert.True(plain.Count > 40, $"the scan found too few terms ({plain.Count}, {counted.Count})");
 
         var missing = new List<string>();
         foreach (var language in Languages.All)

@@ -147,6 +147,10 @@ public sealed class UIScreen_MainMenu : UIScreen
         screen.m_day = HouseStyle.Label(root, "", 34, TextAnchor.MiddleRight, UiTheme.TextLight, bold: true, name: "Day");
         // Beside Fight rather than above it, clear of the welcome note on a short (ultrawide) canvas.
         screen.m_day.rectTransform.Place(Anchors.BottomRight, new Vector2(-CampUi.Margin - 8 - FightSize.X - 18, CampUi.Margin + 8 + (FightSize.Y - 48) / 2), new Vector2(220, 48));
+        // Long day numbers in long words (Polish, Italian) shrink rather than wrap.
+        screen.m_day.resizeTextForBestFit = true;
+        screen.m_day.resizeTextMinSize = 22;
+        screen.m_day.resizeTextMaxSize = 34;
         screen.m_day.effect = TextEffect.Outline;
         screen.m_day.effectColor = new Color(0.1f, 0.07f, 0.04f, 0.9f);
         screen.m_notice = HouseStyle.Label(root, "", 18, TextAnchor.LowerRight, Color.Hex("#FF8A7A"), bold: true, name: "Notice");
