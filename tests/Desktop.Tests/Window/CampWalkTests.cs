@@ -21,7 +21,7 @@ public class CampWalkTests
     private static readonly (int x, int y) SpellsBack = (711, 648);
     private static readonly Box StatsPanel = new(596, 76, 1256, 696);
     private static readonly (int x, int y) AddStrength = (1203, 217), StatsBack = (691, 648);
-    private static readonly Box ResultsBack = new(660, 491, 910, 561);
+    private static readonly Box ResultsBack = new(655, 566, 915, 636);
     // The other places, visited for their pictures: the menu button, the panel and its Back.
     private static readonly (string name, (int x, int y) open, Box panel, (int x, int y) back)[] OtherPlaces =
     {
@@ -63,11 +63,23 @@ public class CampWalkTests
         Directory.CreateDirectory(shots);
         using var game = new GameWindow();
 
-        // Ten days played beforehand give the purse and the level a bow needs.
-        game.Start("--headless", "--autoplay", "--days", "10", "--seed", "1");
+        // A day played, then the purse, level and points the walk spends, set through the game's own export and
+        // import (the bot shops between days, so days alone leave nothing to buy with).
+        game.Start("--headless", "--autoplay", "--days", "1", "--seed", "1");
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(120)));
+        var export = Path.Combine(game.DataDir, "walk-progress.json");
+        game.Start("--headless", "--export", export);
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));
+        var progress = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(export))!;
+        var values = progress["files"]![GameDataMain.PLAYER_FILE_NAME + ".dat"]!["values"]!;
+        values["GameDataPlayerRanger.SoftCurrency"] = new System.Text.Json.Nodes.JsonObject { ["int"] = 1000 };
+        values["GameDataPlayerRanger.PlayerLevel"] = new System.Text.Json.Nodes.JsonObject { ["int"] = 5 };
+        values["GameDataPlayerRanger.AttributePoints"] = new System.Text.Json.Nodes.JsonObject { ["int"] = 3 };
+        File.WriteAllText(export, progress.ToJsonString());
+        game.Start("--headless", "--import", export);
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));
         var before = Saved(game.DataDir);
-        Assert.True(before.gold >= 445, $"only {before.gold} gold after ten days");
+        Assert.True(before.gold >= 445 && before.points >= 1, $"the prepared game has {before.gold} gold and {before.points} points");
 
         game.Start("--size", "1280x720", "--autoplay", "--fights-only", "--days", "1", "--seed", "1");
         game.WaitForWindow();
@@ -115,6 +127,11 @@ public class CampWalkTests
 
         // Fight: the bot plays the day; Back from the results returns to the camp.
         game.Click(FightButton.CentreX, FightButton.CentreY);
+        game.MoveMouse(1240, 40);
+        // From level 3 the potions are chosen first; "To the wall" starts the day.
+        Snap(game, shots, "equip-potions", game.WaitForPicture("potion choice", TimeSpan.FromSeconds(20),
+            s => Share(s, UiTheme.ButtonGreen, new Box(500, 588, 780, 650).Inner) > 0.4f ? null : "no potion choice"));
+        game.Click(640, 618);
         game.MoveMouse(1240, 40);
         game.WaitForPicture("battle", TimeSpan.FromSeconds(15), s => Camp(s) == null ? "the camp is still up" : null);
         Snap(game, shots, "battle", game.TakeScreenshot());

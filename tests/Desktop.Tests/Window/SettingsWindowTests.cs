@@ -28,8 +28,9 @@ public class SettingsWindowTests
         game.Start("--size", "1280x720", "--autoplay", "--fights-only", "--days", "1", "--seed", "1");
         game.WaitForWindow();
         game.MoveMouse(1240, 40);
-        game.WaitForPicture("start screen", TimeSpan.FromSeconds(30), s => s.Share(UiTheme.ButtonGreen, 198, 476, 482, 536) > 0.4f ? null : "no Fight button");
-        game.Click(340, 506);
+        // The camp's Fight, at the lower right.
+        game.WaitForPicture("camp", TimeSpan.FromSeconds(30), s => s.Share(UiTheme.ButtonGreen, 940, 616, 1236, 676) > 0.4f ? null : "no Fight button");
+        game.Click(1088, 646);
         game.MoveMouse(1240, 40);
         Thread.Sleep(3000);
 
