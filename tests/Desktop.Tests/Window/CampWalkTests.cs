@@ -75,6 +75,8 @@ public class CampWalkTests
         values["GameDataPlayerRanger.SoftCurrency"] = new System.Text.Json.Nodes.JsonObject { ["int"] = 1000 };
         values["GameDataPlayerRanger.PlayerLevel"] = new System.Text.Json.Nodes.JsonObject { ["int"] = 5 };
         values["GameDataPlayerRanger.AttributePoints"] = new System.Text.Json.Nodes.JsonObject { ["int"] = 3 };
+        // Levels already paid, so no level-up dialog stands over the results.
+        values["GameDataPlayerRanger.LastLevelRewarded"] = new System.Text.Json.Nodes.JsonObject { ["int"] = 5 };
         File.WriteAllText(export, progress.ToJsonString());
         game.Start("--headless", "--import", export);
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));
