@@ -32,8 +32,9 @@ public sealed class UIScreen_MainMenu : UIScreen
         m_mainMenuScene = Scene_MainMenu.Current;
         if (m_fight != null) m_fight.interactable = true;
         Refresh();
-        if (!Manager.IsSceneShown(Overlay_TopBar.SCENE_NAME)) Scene_MainMenu.ShowScreen(Overlay_TopBar.SCENE_NAME);
-        else Overlay_TopBar.Instance?.UpdateCurrency(true);
+        // The bar shows the record as it is now: level, experience and points as well as the purses.
+        if (!Manager.IsSceneShown(Overlay_TopBar.SCENE_NAME)) GameDialog.Open(Overlay_TopBar.SCENE_NAME, beforeShow: TopBarHelper.UpdateInstant);
+        else TopBarHelper.UpdateInstant();
     }
 
     /// <summary>Redraws the day and whether one can start.</summary>
