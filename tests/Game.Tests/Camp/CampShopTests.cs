@@ -154,6 +154,17 @@ public sealed class CampShopTests : IDisposable
             Assert.Equal("Page" + e.SpellDef!.SpellTier, e.transform.parent!.gameObject.name);
             int listed = list.Find(e.SpellDef.ID)!.Cost;
             Assert.Equal(StoreItem.Truncate(listed * 0.99f), ShopCatalog.Current.Price(e.Offer!)); // one point of charisma
+
+            // The name is written and laid out inside its row, clear of the icon and the price.
+            var row = e.GetComponent<Engine.UI.RectTransform>()!.screenRect;
+            var name = e.transform.Find("Label")!.gameObject.GetComponent<Engine.UI.Text>()!;
+            var r = name.rectTransform.screenRect;
+            Assert.Equal(e.SpellDef.ItemName, name.text);
+            Assert.NotEqual("", name.text);
+            Assert.True(r.xMin >= row.xMin && r.xMax <= row.xMax && r.y >= row.y && r.yMax <= row.yMax, $"{e.SpellDef.ID}: name {r} outside row {row}");
+            Assert.True(r.xMin >= e.transform.Find("Icon")!.gameObject.GetComponent<Engine.UI.RectTransform>()!.screenRect.xMax, e.SpellDef.ID + ": name under the icon");
+            Assert.True(r.xMax <= e.m_cost!.rectTransform.screenRect.xMin, e.SpellDef.ID + ": name under the price");
+            Assert.InRange(name.layout.width, 1, r.width);
         }
     }
 

@@ -120,7 +120,8 @@ namespace TQ.UI
         /// <summary>The button's label shows the term.</summary>
         public static Button Localise(this Button button, string term)
         {
-            var label = button.GetComponentInChildren<Text>();
+            // Buttons are often built under a hidden screen or page, so the label is looked up inactive too.
+            var label = button.transform.Find("Label")?.gameObject.GetComponent<Text>() ?? button.GetComponentInChildren<Text>(includeInactive: true);
             if (label != null) label.Localise(term);
             return button;
         }

@@ -237,7 +237,7 @@ public sealed class UIScreen_ShopSpells : UIScreen
             rt.offsetMin = new Vector2(0, -(i + 1) * 62 + 6); rt.offsetMax = new Vector2(0, -i * 62);
             var label = b.transform.Find("Label")!.gameObject.GetComponent<Text>()!;
             label.alignment = TextAnchor.MiddleLeft; label.fontSize = 20; label.resizeTextForBestFit = true; label.resizeTextMinSize = 12; label.resizeTextMaxSize = 20;
-            label.rectTransform.Fill(62, 0, 90, 0);
+            label.rectTransform.Fill(84, 0, 92, 0);
             var icon = CampUi.Icon(b.transform, "Icon", Anchors.Left, new Vector2(30, 0), new Vector2(44, 44));
             icon.sprite = ShopCatalog.Icon(def, def.Image);
             var entry = b.gameObject.AddComponent<StoreSpellEntry>();
@@ -418,13 +418,15 @@ public sealed class UIScreen_ShopSpells : UIScreen
             slot.m_spellsShop = screen;
             slot.m_buttonCliker = b;
             b.onClick.AddListener(slot.OnSlotClicked);
-            slot.m_image = CampUi.Icon(b.transform, "Image", Anchors.Center, new Vector2(0, 4), new Vector2(52, 52));
-            var lockIcon = HouseStyle.Label(b.transform, "", 18, TextAnchor.UpperRight, CampUi.Bad, name: "Lock");
+            // Three bands inside the gold edge that never cross: the lock word, the icon, the price.
+            slot.m_image = CampUi.Icon(b.transform, "Image", Anchors.Center, Vector2.Zero, new Vector2(36, 36));
+            var lockIcon = HouseStyle.Label(b.transform, "", 14, TextAnchor.MiddleCenter, CampUi.Bad, name: "Lock");
             CampUi.Term(lockIcon, "SCREEN_SHOP_SPELLS_SLOT_LOCK");
-            lockIcon.rectTransform.Fill(4, 2, 6, 40);
+            lockIcon.resizeTextForBestFit = true; lockIcon.resizeTextMinSize = 10; lockIcon.resizeTextMaxSize = 14;
+            lockIcon.rectTransform.Fill(6, 4, 6, 56);
             slot.m_lock = lockIcon.gameObject;
-            var cost = HouseStyle.Label(b.transform, "", 16, TextAnchor.LowerCenter, CampUi.Soft, bold: true, name: "Cost");
-            cost.rectTransform.Fill(2, 40, 2, 2);
+            var cost = HouseStyle.Label(b.transform, "", 15, TextAnchor.MiddleCenter, CampUi.Soft, bold: true, name: "Cost");
+            cost.rectTransform.Fill(4, 56, 4, 3);
             slot.m_costText = cost;
             slot.m_costPanel = cost.gameObject;
             b.gameObject.AddComponent<DropHandler>().m_onDropped.Add(slot.OnDropped);
