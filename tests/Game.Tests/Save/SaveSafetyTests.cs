@@ -12,7 +12,7 @@ public sealed class SaveSafetyTests : IDisposable
     private readonly DataWorld m_world = new(withManagers: false);
     public void Dispose() => m_world.Dispose();
 
-    private static readonly SaveTransfer.FileSpec[] Files = GameDataMain.TRANSFER_FILES;
+    private static readonly SaveTransfer.KeptFile[] Files = GameDataMain.TRANSFER_FILES;
 
     private static void Save(string name, int value)
     {

@@ -20,7 +20,7 @@ public static class SaveTransfer
     /// A save file of the export. <paramref name="VersionKey"/>, when given, names an int value of the file
     /// that must not exceed <paramref name="MaxVersion"/> (the game's data version).
     /// </summary>
-    public readonly record struct FileSpec(string Name, string? VersionKey = null, int MaxVersion = 0);
+    public readonly record struct KeptFile(string Name, string? VersionKey = null, int MaxVersion = 0);
 
     /// <summary>What happened, as a localisation term and its arguments.</summary>
     public readonly record struct Result(bool Ok, string Term, params object?[] Args)
@@ -42,7 +42,7 @@ public static class SaveTransfer
 
     // ---- export ----
 
-    public static Result Export(string target, IReadOnlyList<FileSpec> files)
+    public static Result Export(string target, IReadOnlyList<KeptFile> files)
     {
         if (SaveGuard.IsLocked) return new(false, "SAVES_EXPORT_NEWER");
         var documents = new List<(string Name, byte[] Bytes)>();
@@ -95,7 +95,7 @@ public static class SaveTransfer
     /// Replaces the save files with those of an export. Nothing is touched unless the whole file reads:
     /// right format and version, every expected save present and complete, no unknown entry.
     /// </summary>
-    public static Result Import(string source, IReadOnlyList<FileSpec> files)
+    public static Result Import(string source, IReadOnlyList<KeptFile> files)
     {
         if (SaveGuard.IsLocked) return new(false, "SAVES_IMPORT_LOCKED");
         var checkedFiles = Check(source, files, out var refusal);
@@ -124,7 +124,7 @@ public static class SaveTransfer
     }
 
     /// <summary>The save files of an export, each checked whole; null with the reason when any check fails.</summary>
-    internal static List<(string Name, byte[] Bytes)>? Check(string source, IReadOnlyList<FileSpec> files, out Result refusal)
+    internal static List<(string Name, byte[] Bytes)>? Check(string source, IReadOnlyList<KeptFile> files, out Result refusal)
     {
         string shown = Path.GetFileName(source);
         refusal = new(false, "SAVES_IMPORT_UNREADABLE", shown);
@@ -148,14 +148,14 @@ public static class SaveTransfer
             var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var entry in list.EnumerateObject())
             {
-                int spec = IndexOf(files, entry.Name);
-                if (spec < 0 || !seen.Add(entry.Name)) return null; // a file the game does not keep, or one twice
+                int index = IndexOf(files, entry.Name);
+                if (index < 0 || !seen.Add(entry.Name)) return null; // a file the game does not keep, or one twice
                 var bytes = System.Text.Encoding.UTF8.GetBytes(entry.Value.GetRawText());
                 SaveDocument doc;
                 try { doc = SaveDocument.Parse(bytes, out var unreadable); if (unreadable != null || doc.Damaged) return null; }
                 catch (NewerSaveFormatException) { refusal = new(false, "SAVES_IMPORT_NEWER", shown); return null; }
                 catch (FormatException) { return null; }
-                var f = files[spec];
+                var f = files[index];
                 if (f.VersionKey != null && doc.TryGet(f.VersionKey, out var stored)
                     && stored.Shape == StoredValue.EShape.Single && stored.Single.TryConvert(SaveType.Int, out var ver) && ver.AsInt > f.MaxVersion)
                 { refusal = new(false, "SAVES_IMPORT_NEWER", shown); return null; }
@@ -170,7 +170,7 @@ public static class SaveTransfer
         }
     }
 
-    private static int IndexOf(IReadOnlyList<FileSpec> files, string name)
+    private static int IndexOf(IReadOnlyList<KeptFile> files, string name)
     {
         for (int i = 0; i < files.Count; i++) if (files[i].Name == name) return i;
         return -1;

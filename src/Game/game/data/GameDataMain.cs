@@ -14,7 +14,7 @@ public sealed class GameDataMain : Component
     public const string MAIN_FILE_NAME = "save_main";
     public const string PLAYER_FILE_NAME = "save_ranger";
     /// <summary>The save files an export holds; the main file's data version must be one this build knows.</summary>
-    public static readonly SaveTransfer.FileSpec[] TRANSFER_FILES =
+    public static readonly SaveTransfer.KeptFile[] TRANSFER_FILES =
     {
         new(MAIN_FILE_NAME + LocalSaveFile.FILE_EXTENSION, KEY_VERSION, GAMEDATA_VERSION),
         new(PLAYER_FILE_NAME + LocalSaveFile.FILE_EXTENSION),

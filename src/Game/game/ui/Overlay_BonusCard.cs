@@ -92,9 +92,17 @@ public sealed class Overlay_BonusCard : UIScreen
         if (m_remaining <= 0f) Finish(true);
     }
 
+    private int m_secondsShown = -1;
+
     private void Refresh()
     {
-        if (m_countdown != null) LocalisedText.Of(m_countdown).SetFormat("AD_CARD_COUNTDOWN", (int)MathF.Ceiling(m_remaining));
+        // The countdown text is written when its second changes, not every frame.
+        int seconds = (int)MathF.Ceiling(m_remaining);
+        if (m_countdown != null && seconds != m_secondsShown)
+        {
+            m_secondsShown = seconds;
+            LocalisedText.Of(m_countdown).SetFormat("AD_CARD_COUNTDOWN", seconds);
+        }
         if (m_progress != null) m_progress.fillAmount = 1f - m_remaining / DURATION;
     }
 
