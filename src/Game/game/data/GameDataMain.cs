@@ -194,7 +194,7 @@ public sealed class GameDataMain : Component
         m_playerSaveFile.StartWrite();
         if (m_replacePlayerFile) m_playerSaveFile.DiscardUnwrittenKeys();
         m_playerData.Save(m_playerSaveFile);
-        m_playerData.Save(m_gameCloudSave);
+        m_playerData.Write(m_gameCloudSave);
         if (m_playerSaveFile.EndWrite()) m_replacePlayerFile = false;
 
         GoogleGamesManager.SaveCloudSave(CLOUD_SAVE_NAME, m_gameCloudSave.ToString(), ResolveCloudSaveConflict);

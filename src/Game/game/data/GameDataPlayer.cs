@@ -139,6 +139,15 @@ public class GameDataPlayer
     public virtual void Save(SaveFile saveFile)
     {
         timestamp = DateTime.UtcNow;
+        Write(saveFile);
+    }
+
+    /// <summary>
+    /// Writes the record as it stands, its save time included: a second copy of one save (the cloud's) carries
+    /// the same time, so the next start does not take it for a later game.
+    /// </summary>
+    public void Write(SaveFile saveFile)
+    {
         saveFile.WriteDateTime(Key("Timestamp"), timestamp);
         saveFile.Write(Key("CurrentDayToSurvive"), currentDayToSurvive);
         saveFile.Write(Key("PlayerLevel"), playerLevel);
