@@ -32,6 +32,39 @@ public class TransformTests
         Near(new Vector3(2, 2, 2), child.transform.localScale);
     }
 
+    [Fact]
+    public void Cached_world_values_go_stale_only_below_a_change()
+    {
+        new HeadlessHost();
+        var a = new GameObject("a").transform;
+        var b = new GameObject("b", a).transform;
+        var c = new GameObject("c", b).transform;
+        var other = new GameObject("other").transform;
+        c.localPosition = new Vector3(0, 0, 1);
+        Near(new Vector3(0, 0, 1), c.position);
+
+        // Only the middle is read after the top moves: the bottom must still see the move.
+        a.position = new Vector3(5, 0, 0);
+        Near(new Vector3(5, 0, 0), b.position);
+        Near(new Vector3(5, 0, 1), c.position);
+
+        // A change elsewhere leaves the chain's world matrices as they were.
+        int version = c.version;
+        other.position = new Vector3(1, 2, 3);
+        Assert.Equal(version, c.version);
+
+        // A subtree read in full, moved under a part that is stale, follows its new parent.
+        var d = new GameObject("d").transform;
+        d.position = new Vector3(0, 7, 0);
+        Near(new Vector3(5, 0, 1), c.position);
+        a.position = new Vector3(-5, 0, 0);
+        b.SetParent(d, worldPositionStays: false);
+        Near(new Vector3(0, 7, 1), c.position);
+        d.position = new Vector3(0, 8, 0);
+        Near(new Vector3(0, 8, 1), c.position);
+        Assert.NotEqual(version, c.version);
+    }
+
     [Theory]
     [InlineData(0, 0, 5)]
     [InlineData(3, 4, 0)]

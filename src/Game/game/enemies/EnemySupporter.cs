@@ -117,7 +117,7 @@ public class EnemySupporter : Enemy
         for (int i = 0; i < list.Count; i++)
         {
             var e = list[i];
-            if (!Eligible(e) || e.IsFullHealth) continue;
+            if (e == null || e.IsFullHealth || !Eligible(e)) continue; // the health test first: it reads no transform
             if (e.CurrentHealthPercentage < lowest) { lowest = e.CurrentHealthPercentage; best = e; }
         }
         return best;
