@@ -123,6 +123,41 @@ public class WorldKindsTests
     }
 
     [Fact]
+    public void The_hurt_count_a_healer_trusts_follows_hits_heals_deaths_and_the_day_end()
+    {
+        var w = new BattleWorld();
+        var manager = w.Manager.enemyManager;
+        var kind = EnemyTestKit.Kind(EnemyTestKit.UniqueName("g"), 1, configure: e => e.m_health = 20);
+        var rng = new System.Random(5);
+        var all = new List<Enemy>();
+        int Actual() => manager.GetEnemies().Count(e => !e.IsFullHealth);
+        for (int step = 0; step < 400; step++)
+        {
+            int op = rng.Next(6);
+            var listed = manager.GetEnemies();
+            if (op == 0 || listed.Count == 0)
+            {
+                var e = EnemyTestKit.Spawn(kind, 20 + rng.Next(10), w.Target);
+                if (rng.Next(3) == 0) e.ApplyDamage(3, true); // hurt before it is listed
+                manager.AddEnemy(e);
+                all.Add(e);
+            }
+            else
+            {
+                var e = listed[rng.Next(listed.Count)];
+                if (op == 1 || op == 2) e.ApplyDamage(rng.Next(1, 12), true); // some of these kill
+                else if (op == 3) e.Heal(rng.Next(1, 30));
+                else if (op == 4) manager.RemoveEnemy(e);
+                else if (rng.Next(20) == 0) manager.OnProcessEnd();
+            }
+            Assert.Equal(Actual(), manager.HurtCount);
+        }
+        // Spawned again from the pool on a new day, at full health, none counts as hurt.
+        foreach (var e in all.Where(e => !e.IsDead).Take(5)) { e.OnProcessStart(); manager.AddEnemy(e); }
+        Assert.Equal(Actual(), manager.HurtCount);
+    }
+
+    [Fact]
     public void A_lone_supporter_casts_on_itself_a_healer_only_when_hurt()
     {
         foreach (var (effect, hurt, casts) in new[] { (ESupportEffect.Heal, false, false), (ESupportEffect.Heal, true, true), (ESupportEffect.Shield, false, true) })

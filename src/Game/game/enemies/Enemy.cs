@@ -81,6 +81,9 @@ public class Enemy : Component
 
     /// <summary>Set while the enemy is in the live registry (a walk over the registry skips removed ones).</summary>
     internal bool m_registered;
+    /// <summary>The live list this enemy is in, which counts it while it is hurt.</summary>
+    internal EnemyManager? m_listedIn;
+    internal bool m_countedHurt;
 
     protected override void Awake()
     {
@@ -95,7 +98,7 @@ public class Enemy : Component
     public Transform CachedTransform => m_cachedTransform ??= transform;
     public Transform HeadTransform => m_bodyStructure?.HeadTransform ?? CachedTransform;
     public Vector3 BodyCenter => m_bodyStructure != null ? m_bodyStructure.BodyCenter : CachedTransform.position;
-    public float Health { get => m_health; set { m_health = value; m_currentHealth = value; } }
+    public float Health { get => m_health; set { m_health = value; m_currentHealth = value; HealthChanged(); } }
     public int DifficultyScore => m_difficultyScore;
     public int CurrencyReward => m_currencyReward;
     public int HardCurrencyReward => m_hardCurrencyReward;
@@ -148,6 +151,7 @@ public class Enemy : Component
     public virtual void OnProcessStart()
     {
         m_currentHealth = m_health;
+        HealthChanged();
         m_currentSpeed = m_speed;
         m_currentDamage = m_damage;
         m_currentAttackDistance = m_attackDistance;
@@ -456,9 +460,10 @@ public class Enemy : Component
         }
 
         m_currentHealth -= damage;
+        if (m_currentHealth <= 0) m_currentHealth = 0;
+        HealthChanged();
         if (m_currentHealth <= 0)
         {
-            m_currentHealth = 0;
             m_bodyStructure?.SetColliderEnabled(false);
             m_currentState = EState.Dying;
             m_prepareTimers.Clear();
@@ -489,7 +494,17 @@ public class Enemy : Component
     {
         if (m_currentState == EState.Dying) return;
         m_currentHealth = Math.Min(m_health, m_currentHealth + health);
+        HealthChanged();
         m_healthBar?.OnEnemyHit(m_currentHealth / m_health);
+    }
+
+    /// <summary>Keeps the live list's count of hurt enemies (a healer with nobody hurt skips its search).</summary>
+    private void HealthChanged()
+    {
+        bool hurt = !IsFullHealth;
+        if (hurt == m_countedHurt) return;
+        m_countedHurt = hurt;
+        m_listedIn?.CountHurt(hurt ? 1 : -1);
     }
 
     // ---- support from allies (heal and shield casts) ----

@@ -111,7 +111,7 @@ public class EnemySupporter : Enemy
     public Enemy? FindLowestHealthTarget()
     {
         var list = m_enemyManager?.GetEnemies();
-        if (list == null) return null;
+        if (list == null || m_enemyManager!.HurtCount == 0) return null;
         Enemy? best = null;
         int lowest = int.MaxValue;
         for (int i = 0; i < list.Count; i++)
