@@ -4,9 +4,10 @@ namespace Engine;
 
 /// <summary>
 /// Position, rotation and scale of an object relative to its parent. World values are cached and
-/// recomputed lazily after any change up the hierarchy. A change marks the transform and everything below
-/// it as stale, stopping at parts already stale (their subtrees are too), so marking costs no more than the
-/// reads that cleaned those parts; a read of a part whose chain did not change is one flag check.
+/// recomputed lazily after any change up the hierarchy. A change costs the same however many objects
+/// hang below: nothing is pushed down; a read checks up its chain instead, and only when anything
+/// anywhere changed since that transform was last read (so the reads of a drawing pass, or of a contact
+/// pass, are a compare each after the first one down every chain).
 /// </summary>
 public sealed class Transform
 {
@@ -21,12 +22,12 @@ public sealed class Transform
     private Matrix4x4 m_localToWorld = Matrix4x4.Identity;
     private Quaternion m_worldRotation = Quaternion.Identity;
 
+    /// <summary>Counts every change of any transform's own values or parent.</summary>
+    private static int s_changes;
     /// <summary>Numbers every computation of world values, so a number names one world matrix.</summary>
     private static int s_nextStamp;
     private int m_localVersion;          // bumped when this transform's own values or its parent change
-    // Stale: this part or one above changed since the world values were last brought up to date. A stale
-    // part's descendants are all stale too, since a read brings the whole chain above it up to date.
-    private bool m_stale = true;
+    private int m_checkedAt = -1;        // s_changes when the world values were last known current
     private int m_builtLocal = -1;       // m_localVersion the world values were built from
     private int m_builtParentStamp = -1; // the parent's stamp they were built from (0 without a parent)
     private int m_stamp;                 // 0 until first built
@@ -224,24 +225,13 @@ public sealed class Transform
     private void Changed()
     {
         m_localVersion++;
-        if (!m_stale) MarkStale();
-    }
-
-    // The test stays with the caller: clips write every joint of a crowd each frame, mostly onto stale parts.
-    private void MarkStale()
-    {
-        m_stale = true;
-        var children = m_children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var c = children[i];
-            if (!c.m_stale) c.MarkStale();
-        }
+        s_changes++;
     }
 
     private void Refresh()
     {
-        if (!m_stale) return;
+        int changes = s_changes;
+        if (m_checkedAt == changes) return;
         var parent = m_parent;
         int parentStamp = 0;
         if (parent != null)
@@ -263,6 +253,6 @@ public sealed class Transform
             m_builtParentStamp = parentStamp;
             m_stamp = ++s_nextStamp == 0 ? ++s_nextStamp : s_nextStamp; // never 0, which means "not built"
         }
-        m_stale = false;
+        m_checkedAt = changes;
     }
 }
