@@ -35,6 +35,7 @@ internal sealed class PhysicsWorld : EngineSystem
         public Vector3 lo, hi;
         public float min, max; // along the group's axis
         public int id;         // the collider's registration it was added for
+        public uint entered;   // the enter-once triggers it had entered when the pass began
         public Collider col;
     }
 
@@ -49,6 +50,8 @@ internal sealed class PhysicsWorld : EngineSystem
         /// <summary>Sorted along <see cref="axis"/> this pass.</summary>
         public int sortedStamp = -1;
         public Vector3 spread;
+        /// <summary>The once-bits of the members when every member is an enter-once trigger, else 0.</summary>
+        public uint onceOnly;
 
         public Group(int key) { this.key = key; }
         public bool isTrigger => (key & 1) != 0;
@@ -285,6 +288,8 @@ internal sealed class PhysicsWorld : EngineSystem
             var items = g.items;
             int w = 0, ax = g.axis;
             float longest = 0;
+            uint once = 0;
+            bool onceOnly = true;
             Vector3 sum = default, sum2 = default;
             for (int r = 0; r < g.count; r++)
             {
@@ -297,6 +302,8 @@ internal sealed class PhysicsWorld : EngineSystem
                 p.hi = b.center + b.extents;
                 p.min = ax == 0 ? p.lo.X : ax == 1 ? p.lo.Y : p.lo.Z;
                 p.max = ax == 0 ? p.hi.X : ax == 1 ? p.hi.Y : p.hi.Z;
+                p.entered = col.m_enteredOnce;
+                if (col.m_onceBit >= 0) once |= 1u << col.m_onceBit; else onceOnly = false;
                 longest = MathF.Max(longest, p.max - p.min);
                 sum += b.center;
                 sum2 += b.center * b.center;
@@ -304,6 +311,7 @@ internal sealed class PhysicsWorld : EngineSystem
             if (w < g.count) Array.Clear(items, w, g.count - w);
             g.count = w;
             g.longest = longest;
+            g.onceOnly = onceOnly ? once : 0;
             if (w > 1) g.spread = sum2 / w - (sum / w) * (sum / w);
             if (w > 0) m_used[m_usedCount++] = g;
         }
@@ -371,9 +379,12 @@ internal sealed class PhysicsWorld : EngineSystem
         var l = large.items;
         int nl = large.count;
         float first = s[0].min, last = s[ns - 1].min;
+        uint onceOnly = small.onceOnly;
         for (int i = 0; i < nl; i++)
         {
             ref var p = ref l[i];
+            // A crowd standing in enter-once zones it has entered already: every test would end at once.
+            if (onceOnly != 0 && (p.entered & onceOnly) == onceOnly) continue;
             float min = ax == 0 ? p.lo.X : ax == 1 ? p.lo.Y : p.lo.Z;
             float max = ax == 0 ? p.hi.X : ax == 1 ? p.hi.Y : p.hi.Z;
             if (max < first || min - back > last) continue;

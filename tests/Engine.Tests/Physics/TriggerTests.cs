@@ -94,6 +94,34 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_crowd_inside_its_enter_once_zones_still_enters_a_new_one_and_meets_a_plain_trigger()
+    {
+        var host = new HeadlessHost();
+        var zones = new List<(GameObject go, Probe probe)>();
+        for (int i = 0; i < 2; i++)
+        {
+            var z = Box("zone" + i, Vector3.Zero, new Vector3(20, 2, 2), trigger: true);
+            z.go.GetComponent<BoxCollider>()!.enterOnce = true;
+            zones.Add(z);
+        }
+        for (int i = 0; i < 12; i++) Ball("ball" + i, new Vector3(i - 6, 0, 0), 0.3f);
+        int Balls(Probe p) => p.Log.Count(e => e.StartsWith("+ball"));
+        host.Step(3);
+        Assert.All(zones, z => Assert.Equal(12, Balls(z.probe)));
+
+        var late = Box("late", Vector3.Zero, new Vector3(20, 2, 2), trigger: true);
+        late.go.GetComponent<BoxCollider>()!.enterOnce = true;
+        host.Step(2);
+        Assert.Equal(12, Balls(late.probe));
+        Assert.All(zones, z => Assert.Equal(12, Balls(z.probe)));
+
+        var plain = Box("plain", Vector3.Zero, new Vector3(20, 2, 2), trigger: true);
+        host.Step(2);
+        Assert.Equal(12, Balls(plain.probe));
+        Assert.Equal(12, plain.probe.Log.Count(e => e.StartsWith("+")) - 3); // the three zones touch it too
+    }
+
+    [Fact]
     public void Enter_once_triggers_beyond_the_first_32_keep_ordinary_contacts()
     {
         var host = new HeadlessHost();
