@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine;
 
 namespace Bench;
 
@@ -40,6 +41,8 @@ public static class QuickBattleFrame
         var b = new BattleFrameBench { Enemies = n, Arrows = arrows, Mix = mix };
         b.Setup();
         for (int i = 0; i < frames; i++) b.Frame();
+        StageClock.Reset();
+        StageClock.enabled = true;
         var times = new double[frames];
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
@@ -49,8 +52,11 @@ public static class QuickBattleFrame
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        StageClock.enabled = false;
         Array.Sort(times);
         double mean = times.Average(), median = times[frames / 2], low = times[frames / 10];
+        var systems = string.Join(", ", StageClock.Systems().Where(x => x.microseconds >= 1).Select(x => $"{x.system} {x.microseconds:0}"));
+        Console.WriteLine($"//   per frame: update {StageClock.Microseconds(StageClock.Stage.Update):0} µs, systems {StageClock.Microseconds(StageClock.Stage.Systems):0}, late update {StageClock.Microseconds(StageClock.Stage.LateUpdate):0}, late systems {StageClock.Microseconds(StageClock.Stage.LateSystems):0} ({systems})");
         Console.WriteLine($"{n,5} enemies ({mix}, {b.MissilesInFlight} missiles in flight), {arrows,3} arrows: frame mean {mean,8:0.0} µs ({mean / n:0.00} µs/enemy), median {median,8:0.0} µs ({median / n:0.00}), fastest tenth {low,8:0.0} µs ({low / n:0.00}), {bytes / (double)frames:0.#} B/frame");
     }
 }

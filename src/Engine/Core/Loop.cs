@@ -90,14 +90,23 @@ public static class Loop
         {
             Time.Advance(realDeltaSeconds, repeat);
             Scenes.ProcessOperations();
+            long t = StageClock.Now();
             RunSystems(0);
             RunStarts();
             RunPass(s_update, late: false);
             Routines.Tick();
+            StageClock.Add(StageClock.Stage.Update, t);
+            t = StageClock.Now();
             RunSystems(1);
+            StageClock.Add(StageClock.Stage.Systems, t);
+            t = StageClock.Now();
             RunPass(s_late, late: true);
+            StageClock.Add(StageClock.Stage.LateUpdate, t);
+            t = StageClock.Now();
             RunSystems(2);
+            StageClock.Add(StageClock.Stage.LateSystems, t);
             FlushDestroyQueue();
+            StageClock.EndFrame();
         }
         finally
         {
@@ -118,6 +127,7 @@ public static class Loop
         for (int i = 0; i < list.Count; i++)
         {
             var s = list[i];
+            long t = StageClock.Now();
             try
             {
                 if (stage == 0) s.PreUpdate();
@@ -125,6 +135,7 @@ public static class Loop
                 else s.LateUpdate();
             }
             catch (Exception e) { Log.Error($"[Loop] {s.GetType().Name} failed: {e}"); }
+            StageClock.AddSystem(s, t);
         }
     }
 

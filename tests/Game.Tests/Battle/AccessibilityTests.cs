@@ -70,6 +70,28 @@ public sealed class AccessibilityTests : IDisposable
     }
 
     [Fact]
+    public void BarsShownAndHiddenCostNothingAndOnlyShownOnesFollowAPaletteChange()
+    {
+        var bars = new List<PaletteSwatch>();
+        for (int i = 0; i < 200; i++)
+            bars.Add(PaletteSwatch.On(RectTransform.Create("Bar" + i, null).gameObject.AddComponent<Image>(), PaletteRole.EnemyHealth));
+        void Toggle() { foreach (var b in bars) { b.gameObject.SetActive(false); b.gameObject.SetActive(true); } }
+        Toggle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Toggle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        var standard = bars[0].m_image!.color;
+        bars[0].gameObject.SetActive(false);
+        GameObject.DestroyImmediate(bars[1].gameObject);
+        Accessibility.SetColourBlindPalette(true);
+        Assert.Equal(standard, bars[0].m_image!.color); // hidden: takes the palette when shown again
+        Assert.All(bars.Skip(2), b => Assert.NotEqual(standard, b.m_image!.color));
+        bars[0].gameObject.SetActive(true);
+        Assert.Equal(bars[2].m_image!.color, bars[0].m_image!.color);
+    }
+
+    [Fact]
     public void SoundCuesShowOnlyWhenAskedForAndAStrongerCueIsNotPushedOff()
     {
         var cues = HudCues.Build(RectTransform.Create("Hud", null).transform);

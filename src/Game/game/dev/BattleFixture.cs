@@ -105,7 +105,11 @@ public sealed class BattleFixture
             e.SetTarget(target);
             gm.enemyManager.AddEnemy(e);
         }
-        if (kinds[0].HealthBarTemplate is { } bar) Pool.Prewarm(bar, count);
+        // A bar for every member, of its own kind's look (bosses and the rest differ).
+        var bars = new Dictionary<Template, int>();
+        for (int i = 0; i < count; i++)
+            if (kinds[i % kinds.Count].HealthBarTemplate is { } bar) bars[bar] = bars.GetValueOrDefault(bar) + 1;
+        foreach (var (bar, n) in bars) Pool.Prewarm(bar, n);
         // Every arrow into a packed crowd hits something; at 1,000 the headshot marks alone reach about one per enemy.
         Pool.Prewarm(Attacks.m_headShotIndicatorTemplate!, 64 + count);
         Pool.Prewarm(Input.m_projectile!, arrows + 20);

@@ -22,6 +22,44 @@ public static class Accessibility
 
     public static event Action? Changed;
 
+    // Shown swatches, told of a change directly: one event subscription each would copy the whole
+    // subscriber list every time an enemy's health bar shows or hides.
+    private static readonly List<PaletteSwatch> s_swatches = new();
+    private static PaletteSwatch[] s_notify = Array.Empty<PaletteSwatch>();
+
+    internal static void AddSwatch(PaletteSwatch s)
+    {
+        if (s.m_slot >= 0) return;
+        s.m_slot = s_swatches.Count;
+        s_swatches.Add(s);
+    }
+
+    internal static void RemoveSwatch(PaletteSwatch s)
+    {
+        int i = s.m_slot;
+        s.m_slot = -1;
+        if ((uint)i >= (uint)s_swatches.Count || s_swatches[i] != s) return;
+        var last = s_swatches[^1];
+        s_swatches[i] = last;
+        last.m_slot = i;
+        s_swatches.RemoveAt(s_swatches.Count - 1);
+    }
+
+    private static void NotifyChanged()
+    {
+        Changed?.Invoke();
+        // A swatch shown or hidden by another one's change is told next time.
+        int n = s_swatches.Count;
+        if (s_notify.Length < n) s_notify = new PaletteSwatch[n];
+        s_swatches.CopyTo(s_notify);
+        for (int i = 0; i < n; i++)
+        {
+            var sw = s_notify[i];
+            s_notify[i] = null!;
+            if (sw.m_slot >= 0) sw.Show();
+        }
+    }
+
     public static bool ColourBlindPalette { get { Load(); return s_colourBlind; } }
     public static int TextSizePercent { get { Load(); return s_textSize; } }
     public static bool ReduceFlashes { get { Load(); return s_calm; } }
@@ -63,7 +101,7 @@ public static class Accessibility
         s_textSize = percent;
         Preferences.SetInt(PREF_TEXT, percent);
         Apply();
-        Changed?.Invoke();
+        NotifyChanged();
     }
 
     /// <summary>The next text size, wrapping round.</summary>
@@ -76,7 +114,7 @@ public static class Accessibility
         field = value;
         Preferences.SetInt(key, value ? 1 : 0);
         Apply();
-        Changed?.Invoke();
+        NotifyChanged();
     }
 
     // Standard colours, then the colour-blind-safe ones (Okabe and Ito's set, told apart by every kind of
@@ -92,6 +130,8 @@ public static class Accessibility
     {
         s_loaded = false;
         Changed = null;
+        foreach (var sw in s_swatches) sw.m_slot = -1;
+        s_swatches.Clear();
         Text.sizeScale = 1f;
         Art.FigureTint.FlashScale = 1f;
         BlastFlash.Strength = 1f;
@@ -107,7 +147,7 @@ public class PaletteSwatch : Component
     internal Image? m_image;
     internal PaletteRole m_role;
     private GameObject? m_pattern;
-    private Action? m_onChanged;
+    internal int m_slot = -1;
     private readonly List<(GameObject mark, float x)> m_marks = new();
     private RectTransform? m_band;
     private float m_shownFill = -1;
@@ -126,13 +166,13 @@ public class PaletteSwatch : Component
 
     protected override void OnEnable()
     {
-        Accessibility.Changed += m_onChanged ??= Show;
+        Accessibility.AddSwatch(this);
         Show();
     }
 
     protected override void OnDisable()
     {
-        if (m_onChanged != null) Accessibility.Changed -= m_onChanged;
+        Accessibility.RemoveSwatch(this);
     }
 
     internal void Show()
