@@ -70,6 +70,7 @@ internal static class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, Title);
+        BootClock.Mark("window");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Palisade: the window could not be opened (no OpenGL 3.3 context?).");
@@ -86,10 +87,14 @@ internal static class WindowHost
         Snapshots.isSupported = true;
 
         var renderer = new WorldRenderer();
+        BootClock.Mark("renderer");
         UiPass.Init();
+        BootClock.Mark("fonts");
         AudioOutput.Open();
+        BootClock.Mark("sound");
         EffectVisuals.Install(); // the window draws the spells' looks
         Boot.Start(options);
+        BootClock.Mark("boot");
         DisplayOptions.Host = new DesktopDisplay();
         Links.Opener = new DesktopLinks();
         // Scripted runs keep the fixed look; the player's interface size and vsync apply otherwise.
@@ -100,6 +105,7 @@ internal static class WindowHost
             if (!display.VSync) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         }
         // The bot plays through the same input as the mouse, fed after the real one each frame.
+        var bench = options.BenchBoot ? new BootBench() : null;
         var bot = options.Autoplay ? new AutoplayBot((AutoplayProfile.Find(options.Profile) ?? AutoplayProfile.Careful).Skill) { DaysToPlay = options.Days, ClicksScreens = !options.FightsOnly } : null;
 
         // A terminal's Ctrl+C or a session's SIGTERM ends the loop the way closing the window does,
@@ -116,6 +122,7 @@ internal static class WindowHost
         {
             while (!Raylib.WindowShouldClose() && !App.quitRequested)
             {
+                BootClock.FrameStart();
                 float dt = Raylib.GetFrameTime();
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 if (w != Screen.width || h != Screen.height) Screen.SetSize(w, h);
@@ -141,6 +148,7 @@ internal static class WindowHost
                     Loop.Frame(dt, repeat: step > 0);
                 }
                 BootClock.AfterFrame();
+                bench?.AfterFrame();
                 AudioOutput.Tick(dt);
 
                 frame++;
