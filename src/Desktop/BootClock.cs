@@ -17,7 +17,7 @@ internal static class BootClock
     private static bool s_done;
     private static long s_main = Stopwatch.GetTimestamp();
     private static double s_mainSinceProcess = double.NaN;
-    private static readonly List<(string Stage, long At)> s_stages = new(32);
+    private static readonly List<(string Stage, long At, long Bytes)> s_stages = new(32);
     private static readonly long[] s_frameStart = new long[MaxFrames];
     private static readonly long[] s_frameUpdated = new long[MaxFrames];
     private static int s_frames;
@@ -42,14 +42,13 @@ internal static class BootClock
         FirstClickable = null;
         FramesToClickable = 0;
         AtClickable = default;
-        s_stages.Clear();
         s_frames = 0;
     }
 
     /// <summary>Notes that a stage of the boot ended now.</summary>
     public static void Mark(string stage)
     {
-        if (!s_done) s_stages.Add((stage, Stopwatch.GetTimestamp()));
+        if (s_stages.Count < s_stages.Capacity) s_stages.Add((stage, Stopwatch.GetTimestamp(), GC.GetTotalAllocatedBytes()));
     }
 
     /// <summary>Call at the top of each frame.</summary>
@@ -68,7 +67,7 @@ internal static class BootClock
         s_done = true;
         FramesToClickable = s_frames;
         AtClickable = GcFigures.Now();
-        s_stages.Add(("clickable", Stopwatch.GetTimestamp()));
+        s_stages.Add(("clickable", Stopwatch.GetTimestamp(), AtClickable.Bytes));
         FirstClickable = SinceProcessStart(s_stages[^1].At);
         Log.Dev($"[Boot] first clickable frame {FirstClickable:0.000} s after the process started ({screen})");
     }
@@ -106,9 +105,9 @@ internal static class BootClock
     public static double MainSinceProcessStart => SinceProcessStart(s_main);
 
     /// <summary>The stages noted so far, with their times from process start.</summary>
-    public static IEnumerable<(string Stage, double At)> Stages()
+    public static IEnumerable<(string Stage, double At, long Bytes)> Stages()
     {
-        foreach (var (stage, at) in s_stages) yield return (stage, SinceProcessStart(at));
+        foreach (var (stage, at, bytes) in s_stages) yield return (stage, SinceProcessStart(at), bytes);
     }
 
     /// <summary>Frames noted so far: seconds in the game's frame and in drawing it (zero for the frame still running).</summary>

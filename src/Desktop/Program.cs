@@ -34,6 +34,7 @@ if (!(options.Headless && options.RenderMusic != null) && !DataFolder.TryClaim(o
 if (options.Language != null) TQ.LocalisationManager.SetLanguage(options.Language);
 if (options.CloudDir != null) TQ.Social.GoogleGamesManager.CloudDirectoryOverride = Path.GetFullPath(options.CloudDir);
 
+BootClock.Mark("args");
 if (options.BenchRender)
     return RenderBench.Run(options);
 if (options.BenchSpells)

@@ -34,6 +34,7 @@ internal static class WindowHost
             return 1;
         }
 
+        BootClock.Mark("display-check");
         App.Reset();
         Loop.Reset();
         App.isHeadless = false;
@@ -67,6 +68,7 @@ internal static class WindowHost
         bool fullscreen = !scripted && Preferences.GetInt(PrefFullscreen, 0) != 0;
 
         EnterScratchDirectory();
+        BootClock.Mark("pre-window");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, Title);

@@ -28,7 +28,7 @@ internal sealed class BootBench
     private bool m_pressed;
     private bool m_done;
     private readonly List<(string Stage, long At)> m_seen = new();
-    private bool m_splash, m_loading, m_campBuilt, m_campShown, m_loadingGone;
+    private bool m_splash, m_loading, m_campBuilt, m_campShown, m_loadingHides, m_loadingGone;
 
     /// <summary>Call once a frame after the game's frame ran (and after <see cref="BootClock.AfterFrame"/>).</summary>
     public void AfterFrame()
@@ -39,6 +39,7 @@ internal sealed class BootBench
         Note(ref m_splash, UIScreen_Splash.Current is { IsShown: true }, "splash shown");
         Note(ref m_loading, loading is { IsShown: true }, "loading shown");
         Note(ref m_campBuilt, m_loading && UIScreen_MainMenu.Current != null, "camp built");
+        Note(ref m_loadingHides, m_campBuilt && loading is { IsLoading: false }, "loading hides");
         Note(ref m_loadingGone, m_campBuilt && loading is not { IsShown: true } && loading is not { IsLoading: true }, "loading gone");
         Note(ref m_campShown, m_campBuilt && UIScreen_MainMenu.Current?.Canvas is { enabled: true }, "camp shows");
 
@@ -54,6 +55,7 @@ internal sealed class BootBench
             // As the player would: Fight, on the first frame it can be pressed.
             if (UIScreen_MainMenu.Current is not { } menu || menu.FightButton is not { interactable: true }) { GiveUp($"the first clickable screen is not the camp with Fight ready"); return; }
             menu.StartGame();
+            BootClock.Mark("fight pressed");
             return;
         }
         if (!GameManager.IsGameRunning || loading is { IsShown: true })
@@ -63,6 +65,7 @@ internal sealed class BootBench
         }
         m_done = true;
         var day = GcFigures.Now();
+        BootClock.Mark("day");
         double dayAt = BootClock.SinceProcessStart(Stopwatch.GetTimestamp());
         Console.WriteLine(Report(dayAt, day));
         App.Quit();
@@ -91,19 +94,21 @@ internal sealed class BootBench
         var sb = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
         sb.Append(inv, $"boot: first clickable camp frame {BootClock.FirstClickable:0.000} s after the process started (frame {BootClock.FramesToClickable}), first frame of the day {dayAt:0.000} s\n");
-        sb.Append(inv, $"  {"stage",-16} {"at s",7} {"step ms",8}\n");
+        sb.Append(inv, $"  {"stage",-16} {"at s",7} {"step ms",8} {"step MB",8}\n");
         double last = 0;
         sb.Append(inv, $"  {"main",-16} {BootClock.MainSinceProcessStart,7:0.000} {BootClock.MainSinceProcessStart * 1000,8:0}\n");
         last = BootClock.MainSinceProcessStart;
         var fields = new StringBuilder(RunTag);
         fields.Append(inv, $" main={BootClock.MainSinceProcessStart:0.0000}");
-        foreach (var (stage, at) in BootClock.Stages())
+        long lastBytes = 0;
+        foreach (var (stage, at, bytes) in BootClock.Stages())
         {
-            sb.Append(inv, $"  {stage,-16} {at,7:0.000} {(at - last) * 1000,8:0}\n");
+            sb.Append(inv, $"  {stage,-16} {at,7:0.000} {(at - last) * 1000,8:0} {(bytes - lastBytes) / 1e6,8:0.0}\n");
+            lastBytes = bytes;
             fields.Append(inv, $" {stage.Replace(' ', '-')}={at:0.0000}");
             last = at;
         }
-        fields.Append(inv, $" day={dayAt:0.0000} frames={BootClock.FramesToClickable}");
+        fields.Append(inv, $" frames={BootClock.FramesToClickable}");
         fields.Append(inv, $" clickable-MB={clickable.Bytes / 1e6:0.00} clickable-GCs={clickable.Collections} clickable-gen2={clickable.Gen2}");
         fields.Append(inv, $" day-MB={day.Bytes / 1e6:0.00} day-GCs={day.Collections} day-gen2={day.Gen2}");
         sb.Append(inv, $"  allocated by the first clickable frame: {clickable.Bytes / 1e6:0.0} MB, {clickable.Collections} collections ({clickable.Gen1} of generation 1, {clickable.Gen2} of 2)\n");
