@@ -5,8 +5,9 @@ using TQ.SceneManager;
 namespace Desktop;
 
 /// <summary>
-/// Notes, once, how long after the process started the player could first click something: a screen
-/// is up and takes input and the loading screen is gone. Written to the development log. On the way it
+/// Notes, once, how long after the process started the player could first click something: no loading
+/// step runs and a click at the middle of a button of a real screen (not the splash) would reach that
+/// button. Written to the development log. On the way it
 /// notes the boot's stages and the first frames (cheap: a few timestamps), which the boot bench prints.
 /// </summary>
 internal static class BootClock
@@ -72,20 +73,38 @@ internal static class BootClock
         Log.Dev($"[Boot] first clickable frame {FirstClickable:0.000} s after the process started ({screen})");
     }
 
-    /// <summary>The first real screen that is up and takes the pointer, with the loading screen gone; null before.</summary>
-    private static string? Clickable()
+    private static readonly List<Engine.UI.Selectable> s_buttons = new();
+
+    /// <summary>The first real screen with a button a click would reach now; null before.</summary>
+    internal static string? Clickable()
     {
         var manager = Manager.Current;
         if (manager == null) return null;
-        if (manager.LoadingScene is { } loading && (loading.IsShown || loading.IsLoading)) return null;
+        if (manager.LoadingScene is { IsLoading: true }) return null;
         var shown = manager.ShownScenes;
         for (int i = 0; i < shown.Count; i++)
         {
             // The splash has nothing to press: the first real screen counts.
-            if (shown[i] is UIScreen_Splash or not UIScreen { IsShown: true, CanvasGroup.interactable: true }) continue;
-            return shown[i].name;
+            if (shown[i] is UIScreen_Splash or LoadingScreen or not UIScreen { Canvas.enabled: true, CanvasGroup.interactable: true }) continue;
+            if (TakesAClick(shown[i].gameObject)) return shown[i].name;
         }
         return null;
+    }
+
+    /// <summary>A click at the middle of one of the object's usable buttons would reach that button (nothing covers it).</summary>
+    internal static bool TakesAClick(GameObject root)
+    {
+        s_buttons.Clear();
+        root.GetComponentsInChildren(s_buttons);
+        var ui = Loop.GetSystem<Engine.UI.UiSystem>();
+        foreach (var button in s_buttons)
+        {
+            if (!button.IsInteractable() || button.GetComponent<Engine.UI.RectTransform>() is not { } rt) continue;
+            var r = rt.screenRect;
+            var hit = ui.Raycast(new System.Numerics.Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f));
+            if (hit.gameObject != null && Engine.UI.ExecuteEvents.GetEventHandler<Engine.UI.IPointerClickHandler>(hit.gameObject) == button.gameObject) return true;
+        }
+        return false;
     }
 
     /// <summary>Seconds from the process's start (as the system noted it, to a clock tick) to a timestamp.</summary>

@@ -43,6 +43,8 @@ internal static class WindowHost
         Snapshots.Reset();
         SystemInfo.Reset();
         BootClock.Reset();
+        // A player clicks what is on screen: fading in or out, screens do not hold the pointer back.
+        TQ.SceneManager.UIScreen.ClicksDuringAnimations = true;
         if (options.Seed.HasValue) Rand.Seed(options.Seed.Value);
 
         bool capture = options.ScreenshotPath != null;

@@ -27,6 +27,7 @@ public static class GameStatics
 
         // Content
         LoadingScreen.ClearResources();
+        UIScreen.ClicksDuringAnimations = false;
         ZonePictures.Clear();
         CurrentZone.Source = null;
         DefinitionAsset.Localise = term => term;
