@@ -70,6 +70,7 @@ internal static class WindowHost
         bool fullscreen = !scripted && Preferences.GetInt(PrefFullscreen, 0) != 0;
 
         EnterScratchDirectory();
+        UiPass.BeginLoadingFonts(); // while the window opens
         BootClock.Mark("pre-window");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);

@@ -27,12 +27,12 @@ internal sealed class UiFonts
     public FontMetrics regularMetrics { get; }
     public FontMetrics boldMetrics { get; }
 
-    public UiFonts(string regularFile, string boldFile)
+    public UiFonts(string regularFile, string boldFile, FontMetrics regular, FontMetrics bold)
     {
         m_regularFile = regularFile;
         m_boldFile = boldFile;
-        regularMetrics = FontMetrics.Load(regularFile);
-        boldMetrics = FontMetrics.Load(boldFile);
+        regularMetrics = regular;
+        boldMetrics = bold;
         m_codepoints = BuildCodepoints(regularMetrics);
     }
 
