@@ -83,7 +83,8 @@ internal static class WindowHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        Raylib.SetTargetFPS(FrameCap(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()), options.NoFrameCap));
+        int frameCap = FrameCap(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()), options.NoFrameCap);
+        Raylib.SetTargetFPS(frameCap);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -128,6 +129,7 @@ internal static class WindowHost
             while (!Raylib.WindowShouldClose() && !App.quitRequested)
             {
                 BootClock.FrameStart();
+                long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 float dt = Raylib.GetFrameTime();
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 if (w != Screen.width || h != Screen.height) Screen.SetSize(w, h);
@@ -171,6 +173,8 @@ internal static class WindowHost
                     if (!SaveScreenshot(path)) { if (last) exitCode = 1; }
                     else if (!last) Log.Info($"screenshot saved to {path}");
                 }
+                // The wait for the frame cap would be idle: work that can wait fills it.
+                if (frameCap > 0) UiPass.UseSpareTime(1.0 / frameCap - System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalSeconds);
                 Raylib.EndDrawing();
                 if (f12) EmptyScratchDirectory();
                 if (last) break;

@@ -68,6 +68,18 @@ internal static class UiPass
         s_ready = true;
     }
 
+    /// <summary>A font atlas takes up to about this long to rasterise.</summary>
+    private const double AtlasSeconds = 0.010;
+
+    /// <summary>
+    /// Spends what the frame has left before the frame cap's wait on fonts the screens will want: one atlas
+    /// when there is room for it. Call after drawing, before the frame ends.
+    /// </summary>
+    public static void UseSpareTime(double secondsLeft)
+    {
+        if (secondsLeft > AtlasSeconds) s_fonts?.PreloadOne();
+    }
+
     public static void Draw()
     {
         if (!s_ready) Init();
