@@ -45,6 +45,7 @@ internal static class WindowHost
         BootClock.Reset();
         // A player clicks what is on screen: fading in or out, screens do not hold the pointer back.
         TQ.SceneManager.UIScreen.ClicksDuringAnimations = true;
+        TQ.SceneManager.LoadingScreen.LoadScenesTogether = true; // no idle frames between a step's scenes
         if (options.Seed.HasValue) Rand.Seed(options.Seed.Value);
 
         bool capture = options.ScreenshotPath != null;

@@ -5,7 +5,8 @@ using TQ.SceneManager;
 
 namespace Game.Tests.SceneFlow;
 
-public sealed class ClicksDuringAnimationsTests : IDisposable
+/// <summary>How the window paces screens (clicks during their animations, a step's scenes built together) against the headless pace.</summary>
+public sealed class WindowPacingTests : IDisposable
 {
     private readonly DataWorld m_world = new(withManagers: false);
     public void Dispose() => m_world.Dispose();
@@ -58,5 +59,37 @@ public sealed class ClicksDuringAnimationsTests : IDisposable
         Assert.True(dialog.Canvas!.enabled); // fading out
         Assert.False(dialog.CanvasGroup!.interactable);
         Assert.False(dialog.GetComponent<GraphicRaycaster>()!.enabled);
+    }
+
+    /// <summary>
+    /// A step's scenes built in one frame: the camp opens with all its scenes in fewer frames than one by
+    /// one, shows them, and Fight plays the day, whose own step loads together too.
+    /// </summary>
+    [Fact]
+    public void A_steps_scenes_load_together_and_the_camp_and_the_day_still_work()
+    {
+        int FramesToCamp(bool together)
+        {
+            using var world = new DataWorld(withManagers: false);
+            LoadingScreen.LoadScenesTogether = together;
+            int start = Time.frameCount;
+            GameBoot.Start();
+            Assert.True(world.Host.RunUntil(() => UIScreen_MainMenu.Current?.Canvas is { enabled: true }, 10f));
+            int frames = Time.frameCount - start;
+            foreach (var scene in GameBoot.FirstStep().ScenesToShow)
+                Assert.True(Scenes.IsLoaded(scene) && Manager.GetSceneByName(scene) is { } shown && Manager.Current!.ShownScenes.Contains(shown), $"{scene} is not up");
+            Assert.NotNull(Scene_MainMenu.Current);
+            if (together)
+            {
+                Assert.True(world.Host.RunUntil(() => BattleFlow.StartScreenShown && GameDataMain.IsSaveDataLoaded, 5f));
+                UIScreen_MainMenu.Current!.StartGame();
+                Assert.True(world.Host.RunUntil(() => GameManager.IsGameRunning && Manager.IsSceneShown(UIScreen_Gameplay.SCENE_NAME), 10f));
+                Assert.NotNull(GameManager.Player);
+            }
+            return frames;
+        }
+        m_world.Dispose();
+        int oneByOne = FramesToCamp(false), together = FramesToCamp(true);
+        Assert.True(together < oneByOne - 3, $"{together} frames to the camp together, {oneByOne} one by one");
     }
 }
