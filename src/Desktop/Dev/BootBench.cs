@@ -125,6 +125,11 @@ internal sealed class BootBench
     public static int RunAll(Options options)
     {
         int runs = options.Runs ?? DefaultRuns;
+        if (options.DataDir != null && !Directory.Exists(options.DataDir))
+        {
+            Console.Error.WriteLine($"Palisade: the data folder '{options.DataDir}' to start from is not a folder");
+            return 2;
+        }
         var runArgs = ChildArguments(options);
         var values = new Dictionary<string, List<double>>();
         var order = new List<string>();
@@ -206,8 +211,14 @@ internal sealed class BootBench
         foreach (var file in Directory.EnumerateFiles(from))
         {
             // The running game's lock stays with the folder it locks.
-            if (Path.GetFileName(file).EndsWith(".lock", StringComparison.Ordinal)) continue;
+            if (Path.GetFileName(file) == DataFolder.LOCK_FILE_NAME) continue;
             File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        }
+        foreach (var dir in Directory.EnumerateDirectories(from))
+        {
+            var into = Path.Combine(to, Path.GetFileName(dir));
+            Directory.CreateDirectory(into);
+            CopyFolder(dir, into);
         }
     }
 }
