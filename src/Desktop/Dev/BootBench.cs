@@ -21,14 +21,15 @@ internal sealed class BootBench
     /// <summary>Set for the runs' processes, so each measures itself and the player's own folder is never touched.</summary>
     private const string ChildVariable = "PALISADE_BOOT_BENCH_RUN";
 
-    public static bool IsChild => Environment.GetEnvironmentVariable(ChildVariable) == "1";
     /// <summary>A run that has not reached the day by then is stuck.</summary>
     private const double GiveUpSeconds = 30;
 
+    public static bool IsChild => Environment.GetEnvironmentVariable(ChildVariable) == "1";
+
     private bool m_pressed;
     private bool m_done;
-    private readonly List<(string Stage, long At)> m_seen = new();
-    private bool m_splash, m_loading, m_campBuilt, m_campShown, m_loadingHides, m_loadingGone;
+    private bool m_splash, m_loading, m_campBuilt, m_campShown, m_loadingHides;
+    private GcFigures m_atClickable;
 
     /// <summary>Call once a frame after the game's frame ran (and after <see cref="BootClock.AfterFrame"/>).</summary>
     public void AfterFrame()
@@ -40,7 +41,6 @@ internal sealed class BootBench
         Note(ref m_loading, loading is { IsShown: true }, "loading shown");
         Note(ref m_campBuilt, m_loading && UIScreen_MainMenu.Current != null, "camp built");
         Note(ref m_loadingHides, m_campBuilt && loading is { IsLoading: false }, "loading hides");
-        Note(ref m_loadingGone, m_campBuilt && loading is not { IsShown: true } && loading is not { IsLoading: true }, "loading gone");
         Note(ref m_campShown, m_campBuilt && UIScreen_MainMenu.Current?.Canvas is { enabled: true }, "camp shows");
 
         if (BootClock.FirstClickable == null)
@@ -51,9 +51,9 @@ internal sealed class BootBench
         if (!m_pressed)
         {
             m_pressed = true;
-            s_atClickable = BootClock.AtClickable;
+            m_atClickable = BootClock.AtClickable;
             // As the player would: Fight, on the first frame it can be pressed.
-            if (UIScreen_MainMenu.Current is not { } menu || menu.FightButton is not { interactable: true }) { GiveUp($"the first clickable screen is not the camp with Fight ready"); return; }
+            if (UIScreen_MainMenu.Current is not { } menu || menu.FightButton is not { interactable: true }) { GiveUp("the first clickable screen is not the camp with Fight ready"); return; }
             menu.StartGame();
             BootClock.Mark("fight pressed");
             return;
@@ -71,8 +71,6 @@ internal sealed class BootBench
         App.Quit();
     }
 
-    private static GcFigures s_atClickable;
-
     private void Note(ref bool seen, bool now, string stage)
     {
         if (seen || !now) return;
@@ -88,9 +86,9 @@ internal sealed class BootBench
         App.Quit();
     }
 
-    private static string Report(double dayAt, GcFigures day)
+    private string Report(double dayAt, GcFigures day)
     {
-        var clickable = s_atClickable;
+        var clickable = m_atClickable;
         var sb = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
         sb.Append(inv, $"boot: first clickable camp frame {BootClock.FirstClickable:0.000} s after the process started (frame {BootClock.FramesToClickable}), first frame of the day {dayAt:0.000} s\n");
