@@ -24,6 +24,9 @@ public sealed class Options
     public int? Width, Height;
     public bool BenchRender;
     public bool BenchBattle;
+    public bool BenchBoot;
+    /// <summary>Cold starts the boot benchmark makes.</summary>
+    public int? Runs;
     public int? Enemies, Arrows;
     /// <summary>The zone whose battlefield and kinds the battle benchmark fights in.</summary>
     public string? Zone;
@@ -55,6 +58,11 @@ public sealed class Options
         "  --scene NAME          start in the named scene instead of the default\n" +
         "  --size WxH            open the window at this size (not remembered)\n" +
         "  --bench-render        measure the renderer against a bare raylib loop, then exit\n" +
+        "  --bench-boot          measure cold starts of the window: seconds from the process's start to the\n" +
+        "                        camp's first clickable frame and to the day's first frame (Fight pressed at\n" +
+        "                        once), their stages, bytes allocated and collections, then exit; each run is\n" +
+        "                        a fresh process on an empty data folder (or a copy of --data-dir)\n" +
+        "  --runs N              with --bench-boot: cold starts to sum up as median and range (default 10)\n" +
         "  --bench-battle        measure frames of a day with a crowd in the window, then exit\n" +
         "  --bench-spells        measure the battle frame with live spell effects on screen against the\n" +
         "                        bow-only frame in the window, then exit\n" +
@@ -119,6 +127,10 @@ public sealed class Options
                 case "--headless": o.Headless = true; break;
                 case "--bench-render": o.BenchRender = true; break;
                 case "--bench-battle": o.BenchBattle = true; break;
+                case "--bench-boot": o.BenchBoot = true; break;
+                case "--runs":
+                    if (!Int(out var runs, 1)) { error = "--runs needs a whole number of at least 1"; return null; }
+                    o.Runs = runs; break;
                 case "--bench-spells": o.BenchSpells = true; break;
                 case "--effects":
                     if (!Int(out var fx, 0)) { error = "--effects needs a whole number"; return null; }
@@ -214,6 +226,8 @@ public sealed class Options
         if (Effects.HasValue && !BenchSpells) return "--effects needs --bench-spells";
         if (Profile != null && !Autoplay) return "--profile needs --autoplay";
         if (StatsPath != null && !(Autoplay && Headless)) return "--stats needs --headless --autoplay";
+        if (Runs.HasValue && !BenchBoot) return "--runs needs --bench-boot";
+        if (BenchBoot && (Headless || Autoplay || Frames.HasValue || ScreenshotPath != null || Scene != null)) return "--bench-boot starts the game as a player does; leave out --headless, --autoplay, --frames, --screenshot and --scene";
         if (Arrows.HasValue && !BenchBattle) return "--arrows needs --bench-battle";
         if (Zone != null && !BenchBattle) return "--zone needs --bench-battle";
         if (Kinds != null && !BenchBattle) return "--kinds needs --bench-battle";

@@ -54,6 +54,8 @@ internal static partial class Native
                 reason = $"no display: cannot open X display '{name}'";
                 return false;
             }
+            // Read now: a second connection only for the size costs tens of milliseconds at start.
+            ReadScreenSize(d);
             XCloseDisplay(d);
             return true;
         }
@@ -69,17 +71,30 @@ internal static partial class Native
     {
         width = height = 0;
         if (!OperatingSystem.IsLinux()) return false;
-        try
+        if (s_screen is not { } known)
         {
-            var d = XOpenDisplay(IntPtr.Zero);
-            if (d == IntPtr.Zero) return false;
-            int screen = XDefaultScreen(d);
-            width = XDisplayWidth(d, screen);
-            height = XDisplayHeight(d, screen);
-            XCloseDisplay(d);
-            return width > 0 && height > 0;
+            try
+            {
+                var d = XOpenDisplay(IntPtr.Zero);
+                if (d == IntPtr.Zero) return false;
+                ReadScreenSize(d);
+                XCloseDisplay(d);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+            if (s_screen is not { } read) return false;
+            known = read;
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+        (width, height) = known;
+        return width > 0 && height > 0;
+    }
+
+    // The size of the default screen, as the last connection found it.
+    private static (int Width, int Height)? s_screen;
+
+    private static void ReadScreenSize(IntPtr display)
+    {
+        int screen = XDefaultScreen(display);
+        s_screen = (XDisplayWidth(display, screen), XDisplayHeight(display, screen));
     }
 
     /// <summary>Hands the GL what was drawn so far; a software renderer starts rasterising it meanwhile.</summary>

@@ -1,6 +1,7 @@
 using Desktop;
 using Engine;
 
+BootClock.StartMain();
 var options = Options.Parse(args, out var error);
 if (options == null)
 {
@@ -20,6 +21,9 @@ if (Boot.CheckScene(options.Scene) is { } badScene)
 }
 // Development lines are for developers; players and the bot's output stay readable.
 Log.DevEnabled = options.Verbose;
+// Each cold start is a child process with a data folder of its own.
+if (options.BenchBoot && !BootBench.IsChild)
+    return BootBench.RunAll(options);
 // Music renders keep nothing in the data folder; everything else checks and claims it before anything is played.
 if (!(options.Headless && options.RenderMusic != null) && !DataFolder.TryClaim(options.DataDir, out var folderError))
 {
@@ -30,6 +34,7 @@ if (!(options.Headless && options.RenderMusic != null) && !DataFolder.TryClaim(o
 if (options.Language != null) TQ.LocalisationManager.SetLanguage(options.Language);
 if (options.CloudDir != null) TQ.Social.GoogleGamesManager.CloudDirectoryOverride = Path.GetFullPath(options.CloudDir);
 
+BootClock.Mark("args");
 if (options.BenchRender)
     return RenderBench.Run(options);
 if (options.BenchSpells)

@@ -34,6 +34,7 @@ internal static class WindowHost
             return 1;
         }
 
+        BootClock.Mark("display-check");
         App.Reset();
         Loop.Reset();
         App.isHeadless = false;
@@ -42,6 +43,9 @@ internal static class WindowHost
         Snapshots.Reset();
         SystemInfo.Reset();
         BootClock.Reset();
+        // A player clicks what is on screen: fading in or out, screens do not hold the pointer back.
+        TQ.SceneManager.UIScreen.ClicksDuringAnimations = true;
+        TQ.SceneManager.LoadingScreen.LoadScenesTogether = true; // no idle frames between a step's scenes
         if (options.Seed.HasValue) Rand.Seed(options.Seed.Value);
 
         bool capture = options.ScreenshotPath != null;
@@ -67,9 +71,12 @@ internal static class WindowHost
         bool fullscreen = !scripted && Preferences.GetInt(PrefFullscreen, 0) != 0;
 
         EnterScratchDirectory();
+        UiPass.BeginLoadingFonts(); // while the window opens
+        BootClock.Mark("pre-window");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, Title);
+        BootClock.Mark("window");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Palisade: the window could not be opened (no OpenGL 3.3 context?).");
@@ -77,7 +84,8 @@ internal static class WindowHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        Raylib.SetTargetFPS(FrameCap(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()), options.NoFrameCap));
+        int frameCap = FrameCap(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()), options.NoFrameCap);
+        Raylib.SetTargetFPS(frameCap);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -86,10 +94,14 @@ internal static class WindowHost
         Snapshots.isSupported = true;
 
         var renderer = new WorldRenderer();
+        BootClock.Mark("renderer");
         UiPass.Init();
+        BootClock.Mark("fonts");
         AudioOutput.Open();
+        BootClock.Mark("sound");
         EffectVisuals.Install(); // the window draws the spells' looks
         Boot.Start(options);
+        BootClock.Mark("boot");
         DisplayOptions.Host = new DesktopDisplay();
         Links.Opener = new DesktopLinks();
         // Scripted runs keep the fixed look; the player's interface size and vsync apply otherwise.
@@ -100,6 +112,7 @@ internal static class WindowHost
             if (!display.VSync) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         }
         // The bot plays through the same input as the mouse, fed after the real one each frame.
+        var bench = options.BenchBoot ? new BootBench() : null;
         var bot = options.Autoplay ? new AutoplayBot((AutoplayProfile.Find(options.Profile) ?? AutoplayProfile.Careful).Skill) { DaysToPlay = options.Days, ClicksScreens = !options.FightsOnly } : null;
 
         // A terminal's Ctrl+C or a session's SIGTERM ends the loop the way closing the window does,
@@ -116,6 +129,8 @@ internal static class WindowHost
         {
             while (!Raylib.WindowShouldClose() && !App.quitRequested)
             {
+                BootClock.FrameStart();
+                long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 float dt = Raylib.GetFrameTime();
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 if (w != Screen.width || h != Screen.height) Screen.SetSize(w, h);
@@ -141,6 +156,7 @@ internal static class WindowHost
                     Loop.Frame(dt, repeat: step > 0);
                 }
                 BootClock.AfterFrame();
+                bench?.AfterFrame();
                 AudioOutput.Tick(dt);
 
                 frame++;
@@ -158,6 +174,8 @@ internal static class WindowHost
                     if (!SaveScreenshot(path)) { if (last) exitCode = 1; }
                     else if (!last) Log.Info($"screenshot saved to {path}");
                 }
+                // The wait for the frame cap would be idle: work that can wait fills it.
+                if (frameCap > 0) UiPass.UseSpareTime(1.0 / frameCap - System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalSeconds);
                 Raylib.EndDrawing();
                 if (f12) EmptyScratchDirectory();
                 if (last) break;

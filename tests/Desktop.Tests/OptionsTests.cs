@@ -22,6 +22,10 @@ public class OptionsTests
     [InlineData("--headless --profile novice", "--profile")]
     [InlineData("--autoplay --stats a.csv", "--stats")]
     [InlineData("--headless --autoplay --profile expert", "--profile")]
+    [InlineData("--runs 5", "--runs")]
+    [InlineData("--bench-boot --runs 0", "--runs")]
+    [InlineData("--bench-boot --headless", "--bench-boot")]
+    [InlineData("--bench-boot --scene s_credits_screen", "--bench-boot")]
     public void Combinations_that_mean_nothing_are_refused_with_the_option_named(string line, string named)
     {
         Assert.Null(Options.Parse(line.Split(' '), out var error));
@@ -39,6 +43,7 @@ public class OptionsTests
     [InlineData("--headless --render-music battle --seconds 4 --out a.wav")]
     [InlineData("--headless --autoplay --days 4 --loadout full")]
     [InlineData("--bench-spells --enemies 50 --effects 10")]
+    [InlineData("--bench-boot --runs 3 --data-dir x")]
     public void Meaningful_combinations_still_parse(string line)
     {
         Assert.NotNull(Options.Parse(line.Split(' '), out var error));

@@ -27,12 +27,12 @@ internal sealed class UiFonts
     public FontMetrics regularMetrics { get; }
     public FontMetrics boldMetrics { get; }
 
-    public UiFonts(string regularFile, string boldFile)
+    public UiFonts(string regularFile, string boldFile, FontMetrics regular, FontMetrics bold)
     {
         m_regularFile = regularFile;
         m_boldFile = boldFile;
-        regularMetrics = FontMetrics.Load(regularFile);
-        boldMetrics = FontMetrics.Load(boldFile);
+        regularMetrics = regular;
+        boldMetrics = bold;
         m_codepoints = BuildCodepoints(regularMetrics);
     }
 
@@ -58,8 +58,7 @@ internal sealed class UiFonts
     /// <summary>The atlas for drawing at a raylib pixel size (line box height).</summary>
     public Font Get(bool bold, float pixelSize, out int atlasSize)
     {
-        int i = 0;
-        while (i < s_sizes.Length - 1 && s_sizes[i] < pixelSize - 0.5f) i++;
+        int i = Slot(pixelSize);
         atlasSize = s_sizes[i];
         var slots = bold ? m_bold : m_regular;
         (bold ? m_boldUsed : m_regularUsed)[i] = m_frame;
@@ -70,14 +69,39 @@ internal sealed class UiFonts
         return font;
     }
 
-    /// <summary>Loads the sizes screens use most, so the first frames do not stall.</summary>
+    private readonly Queue<(bool Bold, float PixelSize)> m_preload = new();
+
+    /// <summary>
+    /// Queues the sizes screens use most, for <see cref="PreloadOne"/> to load in frames with time to spare
+    /// (before the start screen is up, rasterising them held up the first frame by tens of milliseconds).
+    /// A size drawn before its turn loads when first drawn.
+    /// </summary>
     public void Preload(float canvasScale)
     {
         foreach (var em in new[] { 20f, 24f, 40f })
         {
-            Get(false, em * canvasScale * regularMetrics.lineHeight, out _);
-            Get(true, em * canvasScale * regularMetrics.lineHeight, out _);
+            m_preload.Enqueue((false, em * canvasScale * regularMetrics.lineHeight));
+            m_preload.Enqueue((true, em * canvasScale * regularMetrics.lineHeight));
         }
+    }
+
+    /// <summary>Loads one queued size not loaded yet; false when none is left.</summary>
+    public bool PreloadOne()
+    {
+        while (m_preload.TryDequeue(out var p))
+        {
+            if ((p.Bold ? m_bold : m_regular)[Slot(p.PixelSize)] != null) continue;
+            Get(p.Bold, p.PixelSize, out _);
+            return true;
+        }
+        return false;
+    }
+
+    private static int Slot(float pixelSize)
+    {
+        int i = 0;
+        while (i < s_sizes.Length - 1 && s_sizes[i] < pixelSize - 0.5f) i++;
+        return i;
     }
 
     /// <summary>Called once per frame before drawing: unloads atlases no text has used for a while.</summary>

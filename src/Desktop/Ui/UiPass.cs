@@ -22,20 +22,40 @@ internal static class UiPass
     private static bool s_scissor;
     private static Rect s_scissorRect;
 
+    private static Task<(FontMetrics Regular, FontMetrics Bold)>? s_metrics;
+
+    /// <summary>
+    /// Starts reading the fonts' metrics on a pool thread (plain file parsing, no raylib), so it runs while
+    /// the window opens; <see cref="Init"/> takes the result. Call once the assets folder is settled.
+    /// </summary>
+    public static void BeginLoadingFonts()
+    {
+        if (s_metrics != null || s_ready || Fonts() is not { } files) return;
+        s_metrics = Task.Run(() => (FontMetrics.Load(files.Regular), FontMetrics.Load(files.Bold)));
+    }
+
+    private static (string Regular, string Bold)? Fonts() =>
+        Resources.Resolve("fonts/DejaVuSans", ".ttf") is { } regular && Resources.Resolve("fonts/DejaVuSans-Bold", ".ttf") is { } bold
+            ? (regular, bold) : null;
+
     /// <summary>Loads fonts and textures; called once after the window opens.</summary>
     public static void Init()
     {
         if (s_ready) return;
         s_textures.Init();
-        var regular = Resources.Resolve("fonts/DejaVuSans", ".ttf");
-        var bold = Resources.Resolve("fonts/DejaVuSans-Bold", ".ttf");
-        if (regular == null || bold == null)
+        var files = Fonts();
+        var (regular, bold) = files ?? default;
+        if (files == null)
             Log.Error("[UI] the UI font is missing from assets/fonts; texts will not be drawn");
         else
         {
             try
             {
-                s_fonts = new UiFonts(regular, bold);
+                var metrics = s_metrics ?? Task.FromResult((FontMetrics.Load(regular), FontMetrics.Load(bold)));
+                s_metrics = null;
+                // A failed read shows here as it would have in place.
+                var (regularMetrics, boldMetrics) = metrics.GetAwaiter().GetResult();
+                s_fonts = new UiFonts(regular, bold, regularMetrics, boldMetrics);
                 TextMeasure.measurer = new FontTextMeasurer(s_fonts.regularMetrics, s_fonts.boldMetrics);
                 s_fonts.Preload(MathF.Min(Screen.width / Canvas.DefaultReferenceResolution.X, Screen.height / Canvas.DefaultReferenceResolution.Y));
             }
@@ -46,6 +66,18 @@ internal static class UiPass
             }
         }
         s_ready = true;
+    }
+
+    /// <summary>A font atlas takes up to about this long to rasterise.</summary>
+    private const double AtlasSeconds = 0.010;
+
+    /// <summary>
+    /// Spends what the frame has left before the frame cap's wait on fonts the screens will want: one atlas
+    /// when there is room for it. Call after drawing, before the frame ends.
+    /// </summary>
+    public static void UseSpareTime(double secondsLeft)
+    {
+        if (secondsLeft > AtlasSeconds) s_fonts?.PreloadOne();
     }
 
     public static void Draw()

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Text;
 
@@ -19,6 +20,19 @@ public static class WavFile
 
     public static AudioClip Read(Stream stream, string name)
     {
+        // A file's length is known: one borrowed buffer instead of a growing copy (three times the file,
+        // and the game reads tens of megabytes of music before its first day).
+        if (stream.CanSeek && stream.Length - stream.Position is var length and <= int.MaxValue)
+        {
+            var buffer = ArrayPool<byte>.Shared.Rent((int)length);
+            try
+            {
+                int read = 0;
+                while (read < length && stream.Read(buffer, read, (int)length - read) is var n and > 0) read += n;
+                return Parse(buffer.AsSpan(0, read), name);
+            }
+            finally { ArrayPool<byte>.Shared.Return(buffer); }
+        }
         using var ms = new MemoryStream();
         stream.CopyTo(ms);
         return Parse(ms.GetBuffer().AsSpan(0, (int)ms.Length), name);
@@ -70,6 +84,13 @@ public static class WavFile
         int frames = pcm.Length / (bytesPerSample * channels);
         int outCh = Math.Min((int)channels, 2);
         var samples = new float[frames * outCh];
+        if (format == FormatPcm && bits == 16 && channels <= 2)
+        {
+            // The common case, without a decode call per sample (same values).
+            for (int i = 0, n = frames * channels; i < n; i++)
+                samples[i] = BinaryPrimitives.ReadInt16LittleEndian(pcm.Slice(i * 2, 2)) / 32768f;
+            return new AudioClip(name, samples, outCh, rate);
+        }
         for (int f = 0; f < frames; f++)
         {
             int frameStart = f * bytesPerSample * channels;

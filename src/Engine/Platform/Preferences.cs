@@ -4,7 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// Small persistent key-value preferences in one JSON file in the data folder
-/// (window size, chosen language). Written atomically on each Save.
+/// (window size, chosen language). Written atomically on each Save. Read and written with the JSON document
+/// and writer, not the serializer: its first use costs tens of milliseconds, and this runs before the first frame.
 /// </summary>
 public static class Preferences
 {
@@ -24,7 +25,7 @@ public static class Preferences
                 switch (SafeFile.TryRead(FilePath, SafeFile.DEFAULT_MAX_BYTES, out var bytes, out var reason))
                 {
                     case SafeFile.ReadStatus.Ok:
-                        s_values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(bytes) ?? new();
+                        s_values = Parse(bytes!);
                         DropUnwritable(s_values);
                         break;
                     case SafeFile.ReadStatus.Refused:
@@ -46,7 +47,7 @@ public static class Preferences
     {
         foreach (var key in values.Keys.ToList())
         {
-            try { _ = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, JsonElement> { [key] = values[key] }); }
+            try { _ = Write(new Dictionary<string, JsonElement> { [key] = values[key] }, indented: false); }
             catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
             {
                 values.Remove(key);
@@ -72,9 +73,43 @@ public static class Preferences
     public static float GetFloat(string key, float defaultValue = 0) =>
         Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f) ? f : defaultValue;
 
-    public static void SetString(string key, string value) { Values[key] = JsonSerializer.SerializeToElement(value); Save(); }
-    public static void SetInt(string key, int value) { Values[key] = JsonSerializer.SerializeToElement(value); Save(); }
-    public static void SetFloat(string key, float value) { Values[key] = JsonSerializer.SerializeToElement(value); Save(); }
+    public static void SetString(string key, string value) { Values[key] = Element(w => w.WriteStringValue(value)); Save(); }
+    public static void SetInt(string key, int value) { Values[key] = Element(w => w.WriteNumberValue(value)); Save(); }
+    public static void SetFloat(string key, float value) { Values[key] = Element(w => w.WriteNumberValue(value)); Save(); }
+
+    /// <summary>The keys of a file; a later copy of a key wins. Anything but an object is refused.</summary>
+    private static Dictionary<string, JsonElement> Parse(byte[] bytes)
+    {
+        using var doc = JsonDocument.Parse(bytes);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file is not an object of keys");
+        var values = new Dictionary<string, JsonElement>();
+        foreach (var p in doc.RootElement.EnumerateObject()) values[p.Name] = p.Value.Clone();
+        return values;
+    }
+
+    private static byte[] Write(Dictionary<string, JsonElement> values, bool indented)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = indented }))
+        {
+            w.WriteStartObject();
+            foreach (var (key, value) in values)
+            {
+                w.WritePropertyName(key);
+                value.WriteTo(w);
+            }
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    private static JsonElement Element(Action<Utf8JsonWriter> write)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(64);
+        using (var w = new Utf8JsonWriter(buffer)) write(w);
+        using var doc = JsonDocument.Parse(buffer.WrittenMemory);
+        return doc.RootElement.Clone();
+    }
 
     /// <summary>Writes the file; false (reported as an error) when the disk refused, the previous file kept.</summary>
     public static bool Save()
@@ -82,7 +117,7 @@ public static class Preferences
         try
         {
             SafeFile.RemoveStaleTemporaries(FilePath);
-            SafeFile.WriteAtomic(FilePath, JsonSerializer.SerializeToUtf8Bytes(Values, new JsonSerializerOptions { WriteIndented = true }), backupPath: null);
+            SafeFile.WriteAtomic(FilePath, Write(Values, indented: true), backupPath: null);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 
@@ -30,22 +31,34 @@ public static partial class SafeFile
             if (kind == EntryKind.Missing) return ReadStatus.Missing;
             if (kind != EntryKind.Regular) { reason = "not a regular file (" + kind.ToString().ToLowerInvariant() + ")"; return ReadStatus.Refused; }
             using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-            var buffer = new byte[Math.Min(maxBytes + 1L, 64 * 1024)];
-            int total = 0;
-            while (true)
+            // Sized by the file (a byte more, to see it grow), from a shared pool: the game reads a hundred
+            // small files at its start, and a fresh 64 KB buffer for each one added up.
+            long length = fs.Length;
+            int capacity = (int)Math.Min(maxBytes + 1L, Math.Max(length + 1, 4096));
+            var buffer = ArrayPool<byte>.Shared.Rent(capacity);
+            try
             {
-                if (total == buffer.Length)
+                int total = 0;
+                while (true)
                 {
-                    if (buffer.Length > maxBytes) { reason = $"larger than {maxBytes} bytes"; return ReadStatus.Refused; }
-                    Array.Resize(ref buffer, (int)Math.Min(buffer.Length * 2L, maxBytes + 1L));
+                    if (total == capacity)
+                    {
+                        if (capacity > maxBytes) { reason = $"larger than {maxBytes} bytes"; return ReadStatus.Refused; }
+                        capacity = (int)Math.Min(capacity * 2L, maxBytes + 1L);
+                        var larger = ArrayPool<byte>.Shared.Rent(capacity);
+                        buffer.AsSpan(0, total).CopyTo(larger);
+                        ArrayPool<byte>.Shared.Return(buffer);
+                        buffer = larger;
+                    }
+                    int n = fs.Read(buffer, total, capacity - total);
+                    if (n == 0) break;
+                    total += n;
                 }
-                int n = fs.Read(buffer, total, buffer.Length - total);
-                if (n == 0) break;
-                total += n;
+                if (total > maxBytes) { reason = $"larger than {maxBytes} bytes"; return ReadStatus.Refused; }
+                bytes = buffer.AsSpan(0, total).ToArray();
+                return ReadStatus.Ok;
             }
-            if (total > maxBytes) { reason = $"larger than {maxBytes} bytes"; return ReadStatus.Refused; }
-            bytes = buffer.AsSpan(0, total).ToArray();
-            return ReadStatus.Ok;
+            finally { ArrayPool<byte>.Shared.Return(buffer); }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {

@@ -33,6 +33,13 @@ public class LoadingScreen : UIScreen
     private int m_unitsTotal;
     private int m_unitsDone;
 
+    /// <summary>
+    /// A step asks for all its scenes in one frame, so they are built together in the next, instead of one
+    /// after the other two frames apart (four scenes took eight frames of a 60 Hz cap, mostly idle). The
+    /// window turns it on; headless runs keep the old pace, which their recorded autoplay days were played at.
+    /// </summary>
+    public static bool LoadScenesTogether;
+
     public bool IsLoading => m_loading;
     public bool IsPrepared => m_prepared;
 
@@ -167,7 +174,18 @@ public class LoadingScreen : UIScreen
             m_unitsDone++;
         }
 
-        if (manager != null)
+        if (manager != null && LoadScenesTogether)
+        {
+            var loads = new Routine?[m_scenesToLoad.Length];
+            for (int i = 0; i < m_scenesToLoad.Length; i++)
+                if (Array.IndexOf(m_scenesToLoad, m_scenesToLoad[i]) == i) loads[i] = manager.StartLoad(m_scenesToLoad[i], null);
+            for (int i = 0; i < loads.Length; i++)
+            {
+                if (loads[i] is { } load) yield return load;
+                m_unitsDone++;
+            }
+        }
+        else if (manager != null)
             for (int i = 0; i < m_scenesToLoad.Length; i++)
             {
                 yield return manager.StartLoad(m_scenesToLoad[i], null);

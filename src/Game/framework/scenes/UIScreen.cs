@@ -6,7 +6,8 @@ namespace TQ.SceneManager;
 /// <summary>
 /// Base of every screen, dialog and overlay. The root object carries a <see cref="Canvas"/> and a
 /// <see cref="CanvasGroup"/>. A loaded screen is invisible and takes no input; showing switches the canvas
-/// on, and the pointer reaches the screen only once its show animation has finished. The back key closes
+/// on, and the pointer reaches the screen once its show animation has finished, or from its first frame
+/// with <see cref="ClicksDuringAnimations"/>. The back key closes
 /// the screen unless <see cref="OnKeyBack"/> is overridden.
 /// Build one with <see cref="SceneRoots.CreateScreen{T}"/>.
 /// </summary>
@@ -16,6 +17,14 @@ public class UIScreen : SceneBase
     protected readonly List<GraphicRaycaster> m_raycasters = new();
     protected CanvasGroup? m_canvasGroup;
     private Camera? m_camera;
+
+    /// <summary>
+    /// Screens take clicks from the first frame they are shown, and a screen that starts hiding (the loading
+    /// screen too) takes no more and lets them through to what it uncovers: the animations are only a look.
+    /// The window turns it on; headless runs keep clicks for the animations' ends, the timing their recorded
+    /// autoplay days were played with.
+    /// </summary>
+    public static bool ClicksDuringAnimations;
 
     public Canvas? Canvas => m_canvas;
     public CanvasGroup? CanvasGroup => m_canvasGroup;
@@ -38,6 +47,17 @@ public class UIScreen : SceneBase
         if (m_canvas == null) return;
         m_canvas.planeDistance = 1f;
         m_canvas.enabled = true;
+        if (!ClicksDuringAnimations) return;
+        SetInteractable(true);
+        SetRaycastersActive(true);
+    }
+
+    public override void OnHideStart()
+    {
+        // A second press on a fading button must not count.
+        if (!ClicksDuringAnimations) return;
+        SetInteractable(false);
+        SetRaycastersActive(false);
     }
 
     public override void OnShowComplete()

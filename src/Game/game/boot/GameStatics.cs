@@ -27,6 +27,8 @@ public static class GameStatics
 
         // Content
         LoadingScreen.ClearResources();
+        UIScreen.ClicksDuringAnimations = false;
+        LoadingScreen.LoadScenesTogether = false;
         ZonePictures.Clear();
         CurrentZone.Source = null;
         DefinitionAsset.Localise = term => term;
