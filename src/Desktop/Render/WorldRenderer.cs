@@ -227,19 +227,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void Collect(Camera cam)
     {
-        var list = MeshRenderer.active;
+        // A span over the engine's list: the loop below is bound by memory, not by the indexer, but
+        // the look-ahead needs random access without bounds checks on an interface.
+        var list = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(MeshRenderer.activeList);
         var frustum = cam.frustum;
         int mask = cam.cullingMask;
         float ground = RenderSettings.shadowGroundHeight;
         float strength = QualitySettings.shadows == ShadowQuality.Disable ? 0f : RenderSettings.shadowStrength;
         float fade = MathF.Max(0.01f, RenderSettings.shadowFadeHeight);
         var eye = cam.transform.position;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < list.Length; i++)
         {
+            Prefetch.Ahead(list, i);
             var r = list[i];
             var mesh = r.mesh;
             if (mesh == null || (mask & (1 << (r.gameObject.layer & 31))) == 0) continue;
-            var bounds = r.bounds;
+            ref readonly var world = ref r.WorldAndBounds(out var bounds);
             if (!frustum.Intersects(bounds)) continue;
 
             var drawn = mesh;
@@ -247,14 +250,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var col = r.color;
             if (merge && r.texture == null && MergedDraw.Fits(drawn, col))
             {
-                m_merged.Add(drawn, r.localToWorldMatrix, col);
+                m_merged.Add(drawn, world, col);
             }
             else
             {
                 var batch = GetBatch(drawn, r.texture);
                 if (batch.Count == 0) m_frame.Add(batch);
                 if (batch.Count == batch.Instances.Length) Array.Resize(ref batch.Instances, batch.Count * 2);
-                var m = r.localToWorldMatrix;
+                var m = world;
                 m.M14 = col.r; m.M24 = col.g; m.M34 = col.b;
                 batch.Instances[batch.Count++] = Matrix4x4.Transpose(m);
             }
