@@ -15,9 +15,9 @@ internal static unsafe class Prefetch
     // Renderers ahead: far enough to hide a memory round trip, near enough to stay in the cache.
     private const int Lead = 16;
 
-    /// <summary>For renderer <paramref name="i"/> of the list: renderers, their objects, then their transforms, in stages.</summary>
+    /// <summary>For component <paramref name="i"/> of the list: components, their objects, then their transforms, in stages.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static void Ahead(ReadOnlySpan<MeshRenderer> list, int i)
+    public static void Ahead<T>(ReadOnlySpan<T> list, int i) where T : Component
     {
         if (!Sse.IsSupported) return;
         if (i + 2 * Lead < list.Length) Lines(list[i + 2 * Lead], 4);

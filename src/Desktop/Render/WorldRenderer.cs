@@ -269,14 +269,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
         }
 
-        var blobs = BlobShadow.active;
-        for (int i = 0; i < blobs.Count; i++)
+        if (strength <= 0) return;
+        var blobs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(BlobShadow.activeList);
+        for (int i = 0; i < blobs.Length; i++)
         {
+            Prefetch.Ahead(blobs, i);
             var b = blobs[i];
-            if ((mask & (1 << (b.gameObject.layer & 31))) == 0 || strength <= 0) continue;
+            if ((mask & (1 << (b.gameObject.layer & 31))) == 0) continue;
             var t = b.transform;
             var p = t.position;
-            float radius = b.radius * MathF.Max(MathF.Abs(t.lossyScale.X), MathF.Abs(t.lossyScale.Z));
+            var scale = t.lossyScale;
+            float radius = b.radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
             var box = new Bounds(new Vector3(p.X, ground, p.Z), new Vector3(radius * 2, 0.1f, radius * 2));
             if (!frustum.Intersects(box)) continue;
             AddShadow(p, radius, strength * b.opacity, ground, fade);
