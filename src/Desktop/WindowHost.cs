@@ -111,12 +111,14 @@ internal static class WindowHost
 
         int frame = 0;
         bool focused = true;
+        var watch = new FrameWatch();
         int exitCode = 0;
         try
         {
             while (!Raylib.WindowShouldClose() && !App.quitRequested)
             {
                 float dt = Raylib.GetFrameTime();
+                watch.Begin();
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 if (w != Screen.width || h != Screen.height) Screen.SetSize(w, h);
 
@@ -141,7 +143,10 @@ internal static class WindowHost
                     Loop.Frame(dt, repeat: step > 0);
                 }
                 BootClock.AfterFrame();
+                // After the first screen is up, so the compiling does not delay it.
+                if (BootClock.FirstClickable != null) JitPrewarm.Start();
                 AudioOutput.Tick(dt);
+                watch.EngineDone();
 
                 frame++;
                 bool last = frameLimit.HasValue && frame >= frameLimit.Value;
@@ -149,6 +154,7 @@ internal static class WindowHost
                 renderer.TakeSnapshots();
                 Raylib.BeginDrawing();
                 renderer.Render(Screen.width, Screen.height);
+                watch.WorldDone();
                 UiPass.Draw();
                 DrawSaveProblem();
                 if ((last && screenshot != null) || f12)
@@ -159,6 +165,7 @@ internal static class WindowHost
                     else if (!last) Log.Info($"screenshot saved to {path}");
                 }
                 Raylib.EndDrawing();
+                watch.End();
                 if (f12) EmptyScratchDirectory();
                 if (last) break;
             }

@@ -81,6 +81,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Native.Flush(); // meshes go straight to GL; raylib's own batch holds nothing here
     }
 
+    public static string? variant;
     public void Render(int width, int height)
     {
         if (++m_frames % 600 == 0) m_meshes.Sweep();
@@ -431,12 +432,15 @@ internal sealed unsafe class WorldShader : IDisposable
 internal sealed class Textures : IDisposable
 {
     private readonly Dictionary<string, Texture2D> m_loaded = new();
+    /// <summary>Textures loaded since start (the frame watch names frames that load one).</summary>
+    public static int loads;
 
     public Texture2D Get(string? resourcePath)
     {
         if (string.IsNullOrEmpty(resourcePath)) return default;
         if (m_loaded.TryGetValue(resourcePath, out var t)) return t;
         t = default;
+        loads++;
         var file = Resources.Resolve(resourcePath, ".png");
         if (file == null || !File.Exists(file)) Log.Warn($"[Renderer] no texture at '{resourcePath}'; drawing it plain");
         else
