@@ -90,18 +90,6 @@ internal static class BattleBench
             }
             Use(renderer, plainPath: false);
             Frame(renderer, battle, arrows, null); // the last frame's counts are ours
-            if (Environment.GetEnvironmentVariable("UIDUMP") != null)
-            {
-                var dl = Loop.GetSystem<Engine.UI.UiSystem>().BuildDrawList();
-                double area = 0;
-                for (int i = 0; i < dl.Count; i++)
-                {
-                    var it = dl[i];
-                    area += it.rect.width * it.rect.height;
-                    Console.WriteLine($"ui {i}: {it.graphic.GetType().Name} {it.graphic.gameObject.name} {it.rect} alpha {it.alpha}");
-                }
-                Console.WriteLine($"ui items {dl.Count}, area {area / (Width * Height):0.00} screens");
-            }
             report = Format(enemies, arrows, ours, plain, renderer, bytes / (double)Math.Max(1, ours.Count));
             if (options.ScreenshotPath != null)
             {
@@ -145,17 +133,8 @@ internal static class BattleBench
     }
     private static string s_label = "every kind";
 
-    static readonly string? s_variant = Environment.GetEnvironmentVariable("VARIANT");
-    internal static bool s_noUi;
     private static void Use(WorldRenderer r, bool plainPath)
     {
-        if (s_variant != null)
-        {
-            QualitySettings.shadows = plainPath && s_variant == "noshadow" ? ShadowQuality.Disable : ShadowQuality.All;
-            s_noUi = plainPath && s_variant == "noui";
-            WorldRenderer.variant = plainPath ? s_variant : null;
-            return;
-        }
         r.merge = !plainPath;
         r.flushTriangles = plainPath ? 0 : WorldRenderer.DefaultFlushTriangles;
     }
@@ -191,7 +170,7 @@ internal static class BattleBench
         long t2 = Stopwatch.GetTimestamp();
         s_watch.WorldDone();
         long a2 = GC.GetAllocatedBytesForCurrentThread();
-        if (!s_noUi) UiPass.Draw();
+        UiPass.Draw();
         Rlgl.DrawRenderBatchActive();
         long tu = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();

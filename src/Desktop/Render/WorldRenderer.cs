@@ -81,7 +81,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Native.Flush(); // meshes go straight to GL; raylib's own batch holds nothing here
     }
 
-    public static string? variant;
     public void Render(int width, int height)
     {
         if (++m_frames % 600 == 0) m_meshes.Sweep();
