@@ -144,7 +144,12 @@ internal static class WindowHost
                 }
                 BootClock.AfterFrame();
                 // After the first screen is up, so the compiling does not delay it.
-                if (BootClock.FirstClickable != null) JitPrewarm.Start();
+                if (BootClock.FirstClickable != null)
+                {
+                    JitPrewarm.Start();
+                    // The first loading screen after that hides the renderer's one-off preparations.
+                    if (TQ.SceneManager.Manager.Current?.LoadingScene is { IsShown: true }) renderer.PrewarmEffects();
+                }
                 AudioOutput.Tick(dt);
                 watch.EngineDone();
 

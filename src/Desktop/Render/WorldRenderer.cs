@@ -62,6 +62,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     private int m_frames;
+    private bool m_prewarm, m_prewarmAsked;
+
+    /// <summary>
+    /// Has the next drawn camera prepare the software renderer's code for the effect pass's states, which
+    /// costs tens of milliseconds once (asked for behind a loading screen, not on a battle's first hit).
+    /// </summary>
+    public void PrewarmEffects()
+    {
+        if (m_prewarmAsked) return;
+        m_prewarmAsked = m_prewarm = true;
+    }
     private long m_sinceFlush;
     private Action<long>? m_submitted; // made once: a method group would be a new delegate every frame
 
@@ -179,6 +190,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetCullFace(0);
 
         m_world.Apply(cam.transform.position);
+        if (m_prewarm)
+        {
+            m_prewarm = false;
+            long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            m_effects.Prewarm(m_shadowQuad);
+            Native.Flush();
+            Log.Dev($"[Renderer] the effect pass's states prepared in {System.Diagnostics.Stopwatch.GetElapsedTime(p0).TotalMilliseconds:0.0} ms");
+        }
         Rlgl.DisableColorBlend(); // the world is opaque; blending would read back every pixel
         var cap = capture;
         if (cap != null) { cap.Projection = cam.projectionMatrix; cap.View = cam.worldToCameraMatrix; cap.Eye = cam.transform.position; }
