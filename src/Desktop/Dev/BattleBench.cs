@@ -176,7 +176,7 @@ internal static class BattleBench
         Raylib.EndDrawing();
         long t3 = Stopwatch.GetTimestamp();
         long a3 = GC.GetAllocatedBytesForCurrentThread();
-        s_watch.End();
+        s_watch.End(); // after the count: noting a hitch allocates its line
         into?.Add(Ms(t3 - t0), Ms(t1 - t0), Ms(t2 - t1), collect, Ms(t3 - t2), Ms(tu - t2));
         into?.Allocated(a1 - a0, a2 - a1, a3 - a2);
     }

@@ -76,15 +76,18 @@ internal sealed class UiFonts
         (bold ? m_boldUsed : m_regularUsed)[i] = m_frame;
         if (slots[i] is { } f) return f;
         var pending = bold ? m_boldPending : m_regularPending;
+        var failed = bold ? m_boldFailed : m_regularFailed;
         if (pending[i] is { } job && job.IsCompleted)
         {
             pending[i] = null;
-            if (job.Result is { } built) return Keep(slots, i, Finish(built));
-            throw new InvalidOperationException($"the font '{(bold ? m_boldFile : m_regularFile)}' could not be read at {atlasSize} px");
+            if (job.IsCompletedSuccessfully && job.Result is { } built) return Keep(slots, i, Finish(built));
+            // Noted once; the size is drawn from its neighbour from now on.
+            failed[i] = true;
+            Log.Error($"[UI] the font '{(bold ? m_boldFile : m_regularFile)}' could not be made at {atlasSize} px: {job.Exception?.InnerException?.Message ?? "no glyphs"}");
         }
         if (!wait && Nearest(slots, i) is int near)
         {
-            pending[i] ??= Build(bold, atlasSize);
+            if (!failed[i]) pending[i] ??= Build(bold, atlasSize);
             atlasSize = s_sizes[near];
             return slots[near]!.Value;
         }
@@ -98,6 +101,12 @@ internal sealed class UiFonts
     {
         slots[i] = font;
         return font;
+    }
+
+    private static Built? SafeResult(Task<Built?> job)
+    {
+        try { return job.Result; }
+        catch (AggregateException) { return null; } // already noted, or the game is closing
     }
 
     private static int? Nearest(Font?[] slots, int i)
@@ -123,15 +132,16 @@ internal sealed class UiFonts
 
     private readonly Task<Built?>?[] m_regularPending = new Task<Built?>?[s_sizes.Length];
     private readonly Task<Built?>?[] m_boldPending = new Task<Built?>?[s_sizes.Length];
-    private byte[]? m_regularBytes, m_boldBytes;
+    private readonly bool[] m_regularFailed = new bool[s_sizes.Length], m_boldFailed = new bool[s_sizes.Length];
 
     private unsafe Task<Built?> Build(bool bold, int size)
     {
-        var bytes = bold ? m_boldBytes ??= File.ReadAllBytes(m_boldFile) : m_regularBytes ??= File.ReadAllBytes(m_regularFile);
+        var file = bold ? m_boldFile : m_regularFile;
         var codepoints = m_codepoints;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         return Task.Run(() =>
         {
+            var bytes = File.ReadAllBytes(file);
             // As raylib's own font loading does it, short of the texture.
             fixed (byte* data = bytes)
             fixed (int* cps = codepoints)
@@ -190,7 +200,7 @@ internal sealed class UiFonts
         foreach (var pending in new[] { m_regularPending, m_boldPending })
             for (int i = 0; i < pending.Length; i++)
             {
-                if (pending[i]?.Result is { } b)
+                if (pending[i] is { } job && SafeResult(job) is { } b)
                 {
                     Raylib.UnloadFontData(b.Glyphs, b.Count);
                     Raylib.MemFree(b.Recs);
