@@ -237,7 +237,7 @@ internal static class BattleBench
         sb.AppendLine("(of it, gathering the draw lists), interface and swap (the wait for the software renderer to finish).");
         Line(sb, "ours ", ours);
         Line(sb, "plain", plain);
-        sb.AppendLine(ci, $"longest measured frame: {s_watch.Longest}");
+        sb.AppendLine(ci, $"longest measured frame (either path): {s_watch.Longest}");
         sb.AppendLine(ci, $"warm-up frames over {FrameWatch.HitchMs} ms: {s_warmupWatch.Hitches.Count}; longest: {s_warmupWatch.Longest}");
         foreach (var h in s_warmupWatch.Hitches.Take(8)) sb.AppendLine("  " + h);
         sb.AppendLine(ci, $"last frame: {renderer.drawCalls} draw calls, {renderer.instances} renderers drawn, {renderer.triangles} triangles; {bytesPerFrame:0} bytes allocated per frame " +
