@@ -124,6 +124,7 @@ internal static class WindowHost
 
         int frame = 0;
         bool focused = true;
+        var watch = new FrameWatch();
         int exitCode = 0;
         try
         {
@@ -132,6 +133,7 @@ internal static class WindowHost
                 BootClock.FrameStart();
                 long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 float dt = Raylib.GetFrameTime();
+                watch.Begin();
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 if (w != Screen.width || h != Screen.height) Screen.SetSize(w, h);
 
@@ -157,7 +159,15 @@ internal static class WindowHost
                 }
                 BootClock.AfterFrame();
                 bench?.AfterFrame();
+                // After the first screen is up, so the compiling does not delay it.
+                if (BootClock.FirstClickable != null)
+                {
+                    JitPrewarm.Start();
+                    // The first loading screen after that hides the renderer's one-off preparations.
+                    if (TQ.SceneManager.Manager.Current?.LoadingScene is { IsShown: true }) renderer.PrewarmEffects();
+                }
                 AudioOutput.Tick(dt);
+                watch.EngineDone();
 
                 frame++;
                 bool last = frameLimit.HasValue && frame >= frameLimit.Value;
@@ -165,6 +175,7 @@ internal static class WindowHost
                 renderer.TakeSnapshots();
                 Raylib.BeginDrawing();
                 renderer.Render(Screen.width, Screen.height);
+                watch.WorldDone();
                 UiPass.Draw();
                 DrawSaveProblem();
                 if ((last && screenshot != null) || f12)
@@ -177,6 +188,7 @@ internal static class WindowHost
                 // The wait for the frame cap would be idle: work that can wait fills it.
                 if (frameCap > 0) UiPass.UseSpareTime(1.0 / frameCap - System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalSeconds);
                 Raylib.EndDrawing();
+                watch.End();
                 if (f12) EmptyScratchDirectory();
                 if (last) break;
             }

@@ -22,6 +22,8 @@ internal static class BattleBench
     /// <summary>A quick player keeps about five arrows in the air (the bot shoots three or four a second).</summary>
     public const int DefaultEnemies = 200, DefaultArrows = 5, DefaultFrames = 400, WarmupFrames = 1000, BlockFrames = 50;
     private const float Step = 1f / 60f;
+    /// <summary>A frame longer than this misses a 60 Hz display's refresh (with a little slack).</summary>
+    public const double BudgetMs = 17.5;
 
     public static int Run(Options options)
     {
@@ -72,6 +74,8 @@ internal static class BattleBench
                 Frame(renderer, battle, arrows, null);
             }
 
+            s_warmupWatch = s_watch;
+            s_watch = new FrameWatch();
             var ours = new Sample(frames + BlockFrames);
             var plain = new Sample(frames + BlockFrames);
             long bytes = 0;
@@ -146,22 +150,35 @@ internal static class BattleBench
         Raylib.EndDrawing();
     }
 
+    private static FrameWatch s_watch = new(), s_warmupWatch = new();
+
     private static void Frame(WorldRenderer renderer, BattleFixture battle, int arrows, Sample? into)
     {
+        s_watch.Begin();
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         battle.KeepArrowsInFlight(arrows);
         Loop.Frame(Step);
         AudioEngine.AdvanceSimulated(Step);
         long t1 = Stopwatch.GetTimestamp();
+        s_watch.EngineDone();
+        long a1 = GC.GetAllocatedBytesForCurrentThread();
         Raylib.BeginDrawing();
         double collect = renderer.collectMs;
         renderer.Render(Width, Height);
         collect = renderer.collectMs - collect;
         long t2 = Stopwatch.GetTimestamp();
+        s_watch.WorldDone();
+        long a2 = GC.GetAllocatedBytesForCurrentThread();
         UiPass.Draw();
+        Rlgl.DrawRenderBatchActive();
+        long tu = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         long t3 = Stopwatch.GetTimestamp();
-        into?.Add(Ms(t3 - t0), Ms(t1 - t0), Ms(t2 - t1), collect, Ms(t3 - t2));
+        long a3 = GC.GetAllocatedBytesForCurrentThread();
+        s_watch.End(); // after the count: noting a hitch allocates its line
+        into?.Add(Ms(t3 - t0), Ms(t1 - t0), Ms(t2 - t1), collect, Ms(t3 - t2), Ms(tu - t2));
+        into?.Allocated(a1 - a0, a2 - a1, a3 - a2);
     }
 
     internal static void Screenshot(WorldRenderer renderer, string path)
@@ -181,17 +198,22 @@ internal static class BattleBench
     /// <summary>Frame times, with room for all of them (growing lists would count as the frames' allocations).</summary>
     private sealed class Sample
     {
-        public readonly List<double> Frame, Engine, World, Collect, Rest;
+        public readonly List<double> Frame, Engine, World, Collect, Rest, Interface;
         public int Count => Frame.Count;
 
         public Sample(int capacity)
         {
-            Frame = new(capacity); Engine = new(capacity); World = new(capacity); Collect = new(capacity); Rest = new(capacity);
+            Frame = new(capacity); Engine = new(capacity); World = new(capacity); Collect = new(capacity); Rest = new(capacity); Interface = new(capacity);
         }
 
-        public void Add(double frame, double engine, double world, double collect, double rest)
+        /// <summary>Bytes allocated in the engine frame, the world pass and the interface pass, summed.</summary>
+        public long EngineBytes, WorldBytes, InterfaceBytes;
+
+        public void Allocated(long engine, long world, long ui) { EngineBytes += engine; WorldBytes += world; InterfaceBytes += ui; }
+
+        public void Add(double frame, double engine, double world, double collect, double rest, double ui)
         {
-            Frame.Add(frame); Engine.Add(engine); World.Add(world); Collect.Add(collect); Rest.Add(rest);
+            Frame.Add(frame); Engine.Add(engine); World.Add(world); Collect.Add(collect); Rest.Add(rest); Interface.Add(ui);
         }
     }
 
@@ -215,7 +237,11 @@ internal static class BattleBench
         sb.AppendLine("(of it, gathering the draw lists), interface and swap (the wait for the software renderer to finish).");
         Line(sb, "ours ", ours);
         Line(sb, "plain", plain);
-        sb.AppendLine(ci, $"last frame: {renderer.drawCalls} draw calls, {renderer.instances} renderers drawn, {renderer.triangles} triangles; {bytesPerFrame:0} bytes allocated per frame");
+        sb.AppendLine(ci, $"longest measured frame (either path): {s_watch.Longest}");
+        sb.AppendLine(ci, $"warm-up frames over {FrameWatch.HitchMs} ms: {s_warmupWatch.Hitches.Count}; longest: {s_warmupWatch.Longest}");
+        foreach (var h in s_warmupWatch.Hitches.Take(8)) sb.AppendLine("  " + h);
+        sb.AppendLine(ci, $"last frame: {renderer.drawCalls} draw calls, {renderer.instances} renderers drawn, {renderer.triangles} triangles; {bytesPerFrame:0} bytes allocated per frame " +
+            $"(engine {ours.EngineBytes / (double)ours.Count:0}, world {ours.WorldBytes / (double)ours.Count:0}, interface and swap {ours.InterfaceBytes / (double)ours.Count:0})");
         sb.AppendLine("triangles in view by mesh (top 12):");
         foreach (var (name, count, tris, verts) in TrianglesByMesh(12)) sb.AppendLine(ci, $"  {tris,7} = {count,4} x {name} ({verts} vertices)");
         return sb.ToString();
@@ -227,8 +253,9 @@ internal static class BattleBench
         var sorted = s.Frame.ToArray();
         Array.Sort(sorted);
         double mean = sorted.Average(), median = sorted[sorted.Length / 2], p95 = sorted[(int)(sorted.Length * 0.95)];
-        sb.AppendLine(ci, $"{label}: {mean:0.00} / {median:0.00} / {p95:0.00} = {1000.0 / mean:0} fps over {s.Count} frames; " +
-            $"engine {s.Engine.Average():0.00}, world {s.World.Average():0.00} (gathering {s.Collect.Average():0.00}), interface and swap {s.Rest.Average():0.00}");
+        double over = sorted.Count(ms => ms > BudgetMs) * 100.0 / sorted.Length;
+        sb.AppendLine(ci, $"{label}: {mean:0.00} / {median:0.00} / {p95:0.00} = {1000.0 / mean:0} fps over {s.Count} frames, {over:0.0} % over {BudgetMs} ms, longest {sorted[^1]:0.0}; " +
+            $"engine {s.Engine.Average():0.00}, world {s.World.Average():0.00} (gathering {s.Collect.Average():0.00}), interface and swap {s.Rest.Average():0.00} (handing the interface to GL {s.Interface.Average():0.00})");
     }
 
     /// <summary>Where the triangles of the view come from (renderers in the main camera's view, by mesh).</summary>

@@ -21,9 +21,24 @@ internal static unsafe class RenderBench
 {
     public const int Width = 1280, Height = 720;
     private static readonly int[] s_crowds = { 50, 200, 500 };
-    private const int WarmupFrames = 40, BlockFrames = 60, Rounds = 5, LiveFrames = 300;
+    private const int WarmupFrames = 40, BlockFrames = 60, Rounds = 9, LiveFrames = 300;
 
-    private sealed record Row(int Figures, int Instances, int DrawCalls, long Triangles, Stats Ours, Stats Bare, Stats Live, double EngineMs, double SubmitMs, double BytesPerFrame);
+    private sealed record Row(int Figures, int Instances, int DrawCalls, long Triangles, Stats Ours, Stats Bare, Ratios Ratio,
+        Stages OursStages, Stages BareStages, Stats Live, double EngineMs, double SubmitMs, double BytesPerFrame);
+
+    /// <summary>Ours over bare, round by round (each round's medians): their median and spread.</summary>
+    private readonly record struct Ratios(double Median, double Min, double Max)
+    {
+        public static Ratios Of(List<double> r)
+        {
+            var a = r.ToArray();
+            Array.Sort(a);
+            return new Ratios(a[a.Length / 2], a[0], a[^1]);
+        }
+    }
+
+    /// <summary>Where a static frame goes (means, ms): engine frame, gathering the draw lists, the rest of the submission, the swap.</summary>
+    private readonly record struct Stages(double Engine, double Collect, double Submit, double Swap);
 
     private readonly record struct Stats(double Mean, double Median, double P95)
     {
@@ -71,12 +86,31 @@ internal static unsafe class RenderBench
 
                 var ours = new List<double>();
                 var bareTimes = new List<double>();
+                var ratios = new List<double>();
                 var sw = new Stopwatch();
+                s_engineMs = s_submitMs = s_swapMs = 0;
+                double collect0 = renderer.collectMs;
+                bare.SubmitMs = bare.SwapMs = 0;
                 for (int r = 0; r < Rounds; r++)
                 {
-                    for (int i = 0; i < BlockFrames; i++) { sw.Restart(); OursFrame(renderer, drawUi: false); ours.Add(sw.Elapsed.TotalMilliseconds); }
-                    for (int i = 0; i < BlockFrames; i++) { sw.Restart(); bare.Frame(capture); bareTimes.Add(sw.Elapsed.TotalMilliseconds); }
+                    // Which goes first alternates, so neither always follows the other's leftovers.
+                    var roundOurs = new List<double>(BlockFrames);
+                    var roundBare = new List<double>(BlockFrames);
+                    for (int side = 0; side < 2; side++)
+                    {
+                        if ((side == 0) == (r % 2 == 0))
+                            for (int i = 0; i < BlockFrames; i++) { sw.Restart(); OursFrame(renderer, drawUi: false); roundOurs.Add(sw.Elapsed.TotalMilliseconds); }
+                        else
+                            for (int i = 0; i < BlockFrames; i++) { sw.Restart(); bare.Frame(capture); roundBare.Add(sw.Elapsed.TotalMilliseconds); }
+                    }
+                    ratios.Add(Stats.Of(roundOurs).Median / Stats.Of(roundBare).Median);
+                    ours.AddRange(roundOurs);
+                    bareTimes.AddRange(roundBare);
                 }
+                int measured = Rounds * BlockFrames;
+                double collectMs = (renderer.collectMs - collect0) / measured;
+                var oursStages = new Stages(s_engineMs / measured, collectMs, s_submitMs / measured - collectMs, s_swapMs / measured);
+                var bareStages = new Stages(0, 0, bare.SubmitMs / measured, bare.SwapMs / measured);
 
                 // A battle-like frame: the crowd walks, the engine runs its frame, the interface goes on top.
                 BuildWorld(n, live: true);
@@ -87,7 +121,7 @@ internal static unsafe class RenderBench
                 for (int i = 0; i < LiveFrames; i++) { sw.Restart(); OursFrame(renderer, drawUi: true); live.Add(sw.Elapsed.TotalMilliseconds); }
                 allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
-                rows.Add(new Row(n, instances, calls, tris, Stats.Of(ours), Stats.Of(bareTimes), Stats.Of(live), s_engineMs / LiveFrames, s_submitMs / LiveFrames, allocated / (double)LiveFrames));
+                rows.Add(new Row(n, instances, calls, tris, Stats.Of(ours), Stats.Of(bareTimes), Ratios.Of(ratios), oursStages, bareStages, Stats.Of(live), s_engineMs / LiveFrames, s_submitMs / LiveFrames, allocated / (double)LiveFrames));
                 if (Raylib.WindowShouldClose()) break;
             }
         }
@@ -137,7 +171,7 @@ internal static unsafe class RenderBench
     }
 
     // Where a battle frame's time goes on the calling thread: the engine frame, and handing the world to GL.
-    private static double s_engineMs, s_submitMs;
+    private static double s_engineMs, s_submitMs, s_swapMs;
 
     private static void OursFrame(WorldRenderer renderer, bool drawUi)
     {
@@ -151,6 +185,7 @@ internal static unsafe class RenderBench
         s_submitMs += (t2 - t1) * 1000.0 / Stopwatch.Frequency;
         if (drawUi) UiPass.Draw();
         Raylib.EndDrawing();
+        s_swapMs += Stopwatch.GetElapsedTime(t2).TotalMilliseconds;
     }
 
     private static string Format(List<Row> rows)
@@ -162,11 +197,20 @@ internal static unsafe class RenderBench
         sb.AppendLine("with the same shader; 'battle' = walking crowd, engine frame, renderer and interface (of which: engine");
         sb.AppendLine("frame, and the renderer handing the world to GL on the calling thread; bytes allocated per battle frame).");
         sb.AppendLine();
-        sb.AppendLine("figures  triangles  instances  draws  ours                   bare                   ours/bare  battle                 fps  engine  submit  bytes");
+        sb.AppendLine(ci, $"ours/bare: {Rounds} rounds of {BlockFrames} frames each side, alternating; the median of the rounds' ratios of medians, and their spread.");
+        sb.AppendLine();
+        sb.AppendLine("figures  triangles  instances  draws  ours                   bare                   ours/bare  (spread)     battle                 fps  engine  submit  bytes");
         foreach (var r in rows)
         {
             sb.AppendLine(ci,
-                $"{r.Figures,7}  {r.Triangles,9}  {r.Instances,9}  {r.DrawCalls,5}  {Cell(r.Ours),-21}  {Cell(r.Bare),-21}  {r.Ours.Mean / r.Bare.Mean,9:0.00}  {Cell(r.Live),-21}  {r.Live.Fps,3:0}  {r.EngineMs,6:0.00}  {r.SubmitMs,6:0.00}  {r.BytesPerFrame,5:0}");
+                $"{r.Figures,7}  {r.Triangles,9}  {r.Instances,9}  {r.DrawCalls,5}  {Cell(r.Ours),-21}  {Cell(r.Bare),-21}  {r.Ratio.Median,9:0.00}  {r.Ratio.Min:0.00}-{r.Ratio.Max:0.00}    {Cell(r.Live),-21}  {r.Live.Fps,3:0}  {r.EngineMs,6:0.00}  {r.SubmitMs,6:0.00}  {r.BytesPerFrame,5:0}");
+        }
+        sb.AppendLine();
+        sb.AppendLine("static frame by stage (means, ms): engine frame, gathering the draw lists, the rest of the submission, end of frame and swap");
+        foreach (var r in rows)
+        {
+            var o = r.OursStages; var b = r.BareStages;
+            sb.AppendLine(ci, $"{r.Figures,7}  ours {o.Engine:0.00} + {o.Collect:0.00} + {o.Submit:0.00} + {o.Swap:0.00}   bare {b.Submit:0.00} + {b.Swap:0.00}");
         }
         return sb.ToString();
 
@@ -191,8 +235,11 @@ internal static unsafe class RenderBench
             m_quad = GpuMeshes.Upload(Primitives.plane);
         }
 
+        public double SubmitMs, SwapMs;
+
         public void Frame(DrawCapture c)
         {
+            long t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(WorldRenderer.ToRaylib(RenderSettings.skyHorizonColor));
             Raylib.DrawRectangleGradientV(0, 0, Width, Height / 3, WorldRenderer.ToRaylib(RenderSettings.skyTopColor), WorldRenderer.ToRaylib(RenderSettings.skyHorizonColor));
@@ -231,7 +278,10 @@ internal static unsafe class RenderBench
             Rlgl.SetCullFace(1);
             Raylib.EndMode3D();
             if (m_sinceFlush > 0) Native.Flush();
+            long t1 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            SubmitMs += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            SwapMs += Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
         }
 
         private long m_sinceFlush;

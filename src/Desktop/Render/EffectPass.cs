@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Raylib_cs;
+using RMesh = Raylib_cs.Mesh;
 
 namespace Desktop.Render;
 
@@ -54,6 +55,28 @@ internal sealed unsafe class EffectPass : IDisposable
         Raylib.EndBlendMode();
         Raylib.BeginBlendMode(BlendMode.Additive);
         Flush(m_buckets[(int)FxBlend.Glow]);
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// Draws nothing visible in each of the pass's blends once: the software renderer compiles its code
+    /// for a state on the state's first draw, which would otherwise fall on the frame of a battle's first spell.
+    /// </summary>
+    public void Prewarm(RMesh mesh)
+    {
+        // A matrix of zeros puts every corner on one point (no pixel) with no opacity.
+        var none = stackalloc Matrix4x4[1];
+        none[0] = default;
+        Rlgl.DisableColorBlend();
+        Raylib.DrawMeshInstanced(mesh, m_material, none, 1);
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        Raylib.DrawMeshInstanced(mesh, m_material, none, 1);
+        Raylib.EndBlendMode();
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Raylib.DrawMeshInstanced(mesh, m_material, none, 1);
         Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
     }

@@ -38,8 +38,12 @@ internal sealed unsafe class GpuMeshes : IDisposable
         return true;
     }
 
+    /// <summary>Meshes uploaded since start (the frame watch names frames that upload).</summary>
+    public static int uploads;
+
     public static RMesh Upload(Engine.Mesh src)
     {
+        uploads++;
         var tris = src.triangles;
         bool sequential = tris.Length == src.vertexCount;
         for (int i = 0; sequential && i < tris.Length; i++) sequential = tris[i] == i;

@@ -62,6 +62,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     private int m_frames;
+    private bool m_prewarm, m_prewarmAsked;
+
+    /// <summary>
+    /// Has the next drawn camera prepare the software renderer's code for the effect pass's states, which
+    /// costs tens of milliseconds once (asked for behind a loading screen, not on a battle's first hit).
+    /// </summary>
+    public void PrewarmEffects()
+    {
+        if (m_prewarmAsked) return;
+        m_prewarmAsked = m_prewarm = true;
+    }
     private long m_sinceFlush;
     private Action<long>? m_submitted; // made once: a method group would be a new delegate every frame
 
@@ -179,6 +190,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetCullFace(0);
 
         m_world.Apply(cam.transform.position);
+        if (m_prewarm)
+        {
+            m_prewarm = false;
+            long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            m_effects.Prewarm(m_shadowQuad);
+            Native.Flush();
+            Log.Dev($"[Renderer] the effect pass's states prepared in {System.Diagnostics.Stopwatch.GetElapsedTime(p0).TotalMilliseconds:0.0} ms");
+        }
         Rlgl.DisableColorBlend(); // the world is opaque; blending would read back every pixel
         var cap = capture;
         if (cap != null) { cap.Projection = cam.projectionMatrix; cap.View = cam.worldToCameraMatrix; cap.Eye = cam.transform.position; }
@@ -227,19 +246,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void Collect(Camera cam)
     {
-        var list = MeshRenderer.active;
+        // A span over the engine's list: the loop below is bound by memory, not by the indexer, but
+        // the look-ahead needs random access without bounds checks on an interface.
+        var list = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(MeshRenderer.activeList);
         var frustum = cam.frustum;
         int mask = cam.cullingMask;
         float ground = RenderSettings.shadowGroundHeight;
         float strength = QualitySettings.shadows == ShadowQuality.Disable ? 0f : RenderSettings.shadowStrength;
         float fade = MathF.Max(0.01f, RenderSettings.shadowFadeHeight);
         var eye = cam.transform.position;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < list.Length; i++)
         {
+            Prefetch.Ahead(list, i);
             var r = list[i];
             var mesh = r.mesh;
             if (mesh == null || (mask & (1 << (r.gameObject.layer & 31))) == 0) continue;
-            var bounds = r.bounds;
+            ref readonly var world = ref r.WorldAndBounds(out var bounds);
             if (!frustum.Intersects(bounds)) continue;
 
             var drawn = mesh;
@@ -247,14 +269,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var col = r.color;
             if (merge && r.texture == null && MergedDraw.Fits(drawn, col))
             {
-                m_merged.Add(drawn, r.localToWorldMatrix, col);
+                m_merged.Add(drawn, world, col);
             }
             else
             {
                 var batch = GetBatch(drawn, r.texture);
                 if (batch.Count == 0) m_frame.Add(batch);
                 if (batch.Count == batch.Instances.Length) Array.Resize(ref batch.Instances, batch.Count * 2);
-                var m = r.localToWorldMatrix;
+                var m = world;
                 m.M14 = col.r; m.M24 = col.g; m.M34 = col.b;
                 batch.Instances[batch.Count++] = Matrix4x4.Transpose(m);
             }
@@ -266,14 +288,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
         }
 
-        var blobs = BlobShadow.active;
-        for (int i = 0; i < blobs.Count; i++)
+        if (strength <= 0) return;
+        var blobs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(BlobShadow.activeList);
+        for (int i = 0; i < blobs.Length; i++)
         {
+            Prefetch.Ahead(blobs, i);
             var b = blobs[i];
-            if ((mask & (1 << (b.gameObject.layer & 31))) == 0 || strength <= 0) continue;
+            if ((mask & (1 << (b.gameObject.layer & 31))) == 0) continue;
             var t = b.transform;
             var p = t.position;
-            float radius = b.radius * MathF.Max(MathF.Abs(t.lossyScale.X), MathF.Abs(t.lossyScale.Z));
+            var scale = t.lossyScale;
+            float radius = b.radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
             var box = new Bounds(new Vector3(p.X, ground, p.Z), new Vector3(radius * 2, 0.1f, radius * 2));
             if (!frustum.Intersects(box)) continue;
             AddShadow(p, radius, strength * b.opacity, ground, fade);
@@ -425,12 +450,15 @@ internal sealed unsafe class WorldShader : IDisposable
 internal sealed class Textures : IDisposable
 {
     private readonly Dictionary<string, Texture2D> m_loaded = new();
+    /// <summary>Textures loaded since start (the frame watch names frames that load one).</summary>
+    public static int loads;
 
     public Texture2D Get(string? resourcePath)
     {
         if (string.IsNullOrEmpty(resourcePath)) return default;
         if (m_loaded.TryGetValue(resourcePath, out var t)) return t;
         t = default;
+        loads++;
         var file = Resources.Resolve(resourcePath, ".png");
         if (file == null || !File.Exists(file)) Log.Warn($"[Renderer] no texture at '{resourcePath}'; drawing it plain");
         else

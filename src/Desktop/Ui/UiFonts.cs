@@ -24,6 +24,9 @@ internal sealed class UiFonts
     private readonly string m_regularFile, m_boldFile;
     private readonly int[] m_codepoints;
 
+    /// <summary>Font sizes made since start (the frame watch names frames that make one).</summary>
+    public static int loads;
+
     public FontMetrics regularMetrics { get; }
     public FontMetrics boldMetrics { get; }
 
@@ -55,26 +58,126 @@ internal sealed class UiFonts
         return list.ToArray();
     }
 
-    /// <summary>The atlas for drawing at a raylib pixel size (line box height).</summary>
-    public Font Get(bool bold, float pixelSize, out int atlasSize)
+    /// <summary>
+    /// The font atlas for drawing at a raylib pixel size (line box height): the one nearest above <paramref name="pixelSize"/>. A size not made yet is made on a worker
+    /// thread (rasterising hundreds of glyphs takes up to tens of milliseconds: a frame's worth mid-battle,
+    /// when a headline first pops up); meanwhile the nearest size already made draws it, scaled. With
+    /// nothing made yet (the first texts of the boot), the size is made at once.
+    /// </summary>
+    public Font Get(bool bold, float pixelSize, out int atlasSize) => Get(bold, pixelSize, out atlasSize, wait: false);
+
+    private Font Get(bool bold, float pixelSize, out int atlasSize, bool wait)
     {
         int i = Slot(pixelSize);
         atlasSize = s_sizes[i];
         var slots = bold ? m_bold : m_regular;
         (bold ? m_boldUsed : m_regularUsed)[i] = m_frame;
         if (slots[i] is { } f) return f;
-        var font = Raylib.LoadFontEx(bold ? m_boldFile : m_regularFile, atlasSize, m_codepoints, m_codepoints.Length);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        var pending = bold ? m_boldPending : m_regularPending;
+        var failed = bold ? m_boldFailed : m_regularFailed;
+        if (pending[i] is { } job && job.IsCompleted)
+        {
+            pending[i] = null;
+            if (job.IsCompletedSuccessfully && job.Result is { } built) return Keep(slots, i, Finish(built));
+            // Noted once; the size is drawn from its neighbour from now on.
+            failed[i] = true;
+            Log.Error($"[UI] the font '{(bold ? m_boldFile : m_regularFile)}' could not be made at {atlasSize} px: {job.Exception?.InnerException?.Message ?? "no glyphs"}");
+        }
+        if (!wait && Nearest(slots, i) is int near)
+        {
+            if (!failed[i]) pending[i] ??= Build(bold, atlasSize);
+            atlasSize = s_sizes[near];
+            return slots[near]!.Value;
+        }
+        var made = (pending[i] ?? Build(bold, atlasSize)).Result;
+        pending[i] = null;
+        if (made == null) throw new InvalidOperationException($"the font '{(bold ? m_boldFile : m_regularFile)}' could not be read at {atlasSize} px");
+        return Keep(slots, i, Finish(made));
+    }
+
+    private static Font Keep(Font?[] slots, int i, Font font)
+    {
         slots[i] = font;
+        return font;
+    }
+
+    private static Built? SafeResult(Task<Built?> job)
+    {
+        try { return job.Result; }
+        catch (AggregateException) { return null; } // already noted, or the game is closing
+    }
+
+    private static int? Nearest(Font?[] slots, int i)
+    {
+        for (int d = 1; d < s_sizes.Length; d++)
+        {
+            if (i + d < slots.Length && slots[i + d] != null) return i + d; // a larger atlas scales down more cleanly
+            if (i - d >= 0 && slots[i - d] != null) return i - d;
+        }
+        return null;
+    }
+
+    /// <summary>A size's glyphs and atlas, made off the window's thread (they are memory only; the texture is made on the window's thread).</summary>
+    private sealed unsafe class Built
+    {
+        public int Size;
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public int Count;
+        public Image Atlas;
+        public long Started;
+    }
+
+    private readonly Task<Built?>?[] m_regularPending = new Task<Built?>?[s_sizes.Length];
+    private readonly Task<Built?>?[] m_boldPending = new Task<Built?>?[s_sizes.Length];
+    private readonly bool[] m_regularFailed = new bool[s_sizes.Length], m_boldFailed = new bool[s_sizes.Length];
+
+    private unsafe Task<Built?> Build(bool bold, int size)
+    {
+        var file = bold ? m_boldFile : m_regularFile;
+        var codepoints = m_codepoints;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        return Task.Run(() =>
+        {
+            var bytes = File.ReadAllBytes(file);
+            // As raylib's own font loading does it, short of the texture.
+            fixed (byte* data = bytes)
+            fixed (int* cps = codepoints)
+            {
+                var glyphs = Raylib.LoadFontData(data, bytes.Length, size, cps, codepoints.Length, FontType.Default);
+                if (glyphs == null) return null;
+                Rectangle* recs;
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+                for (int g = 0; g < codepoints.Length; g++)
+                {
+                    Raylib.UnloadImage(glyphs[g].Image);
+                    glyphs[g].Image = Raylib.ImageFromImage(atlas, recs[g]);
+                }
+                return new Built { Size = size, Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas, Started = started };
+            }
+        });
+    }
+
+    // raylib's padding around each glyph of a TrueType atlas.
+    private const int GlyphPadding = 4;
+
+    private unsafe Font Finish(Built b)
+    {
+        var font = new Font { BaseSize = b.Size, GlyphCount = b.Count, GlyphPadding = GlyphPadding, Glyphs = b.Glyphs, Recs = b.Recs };
+        font.Texture = Raylib.LoadTextureFromImage(b.Atlas);
+        Raylib.UnloadImage(b.Atlas);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        loads++;
+        Log.Dev($"[UI] font atlas at {b.Size} px ready {System.Diagnostics.Stopwatch.GetElapsedTime(b.Started).TotalMilliseconds:0} ms after it was asked for");
         return font;
     }
 
     private readonly Queue<(bool Bold, float PixelSize)> m_preload = new();
 
     /// <summary>
-    /// Queues the sizes screens use most, for <see cref="PreloadOne"/> to load in frames with time to spare
+    /// Queues the sizes screens use most, for <see cref="PreloadOne"/> to start in frames with time to spare
     /// (before the start screen is up, rasterising them held up the first frame by tens of milliseconds).
-    /// A size drawn before its turn loads when first drawn.
+    /// A size drawn before its turn is made when first drawn.
     /// </summary>
     public void Preload(float canvasScale)
     {
@@ -85,7 +188,7 @@ internal sealed class UiFonts
         }
     }
 
-    /// <summary>Loads one queued size not loaded yet; false when none is left.</summary>
+    /// <summary>Starts one queued size not made yet (on the worker, once any size is made); false when none is left.</summary>
     public bool PreloadOne()
     {
         while (m_preload.TryDequeue(out var p))
@@ -116,8 +219,19 @@ internal sealed class UiFonts
         }
     }
 
-    public void Unload()
+    public unsafe void Unload()
     {
+        foreach (var pending in new[] { m_regularPending, m_boldPending })
+            for (int i = 0; i < pending.Length; i++)
+            {
+                if (pending[i] is { } job && SafeResult(job) is { } b)
+                {
+                    Raylib.UnloadFontData(b.Glyphs, b.Count);
+                    Raylib.MemFree(b.Recs);
+                    Raylib.UnloadImage(b.Atlas);
+                }
+                pending[i] = null;
+            }
         for (int i = 0; i < s_sizes.Length; i++)
         {
             if (m_regular[i] is { } r) Raylib.UnloadFont(r);

@@ -15,6 +15,7 @@ public sealed class BlobShadow : Component
     public float opacity = 1f;
 
     public static IReadOnlyList<BlobShadow> active => s_active;
+    internal static List<BlobShadow> activeList => s_active;
 
     protected override void OnEnable() { m_slot = s_active.Count; s_active.Add(this); }
 

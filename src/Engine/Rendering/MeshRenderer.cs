@@ -48,6 +48,15 @@ public sealed class MeshRenderer : Component
     /// <summary>Renderers currently drawn (enabled on active objects). Do not modify.</summary>
     public static IReadOnlyList<MeshRenderer> active => s_active;
     internal static List<MeshRenderer> tracked => s_tracked;
+    internal static List<MeshRenderer> activeList => s_active;
+
+    /// <summary>The world box, and the world matrix by reference, with one check of the transform (the drawing pass reads both).</summary>
+    internal ref readonly Matrix4x4 WorldAndBounds(out Bounds worldBounds)
+    {
+        RefreshBounds();
+        worldBounds = m_worldBounds;
+        return ref m_world;
+    }
 
     /// <summary>World matrix of the object (cached per transform change).</summary>
     public Matrix4x4 localToWorldMatrix { get { RefreshBounds(); return m_world; } }

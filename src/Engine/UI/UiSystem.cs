@@ -33,7 +33,9 @@ public sealed class UiSystem : EngineSystem
     private bool m_orderDirty;
     private int m_sequence;
     private readonly List<LayoutController> m_layouts = new();
-    private readonly List<UiDrawItem> m_draw = new();
+    // Room for a busy battle's interface (a bar and label over every enemy in view), so the list does
+    // not grow mid-battle when more of them come into view.
+    private readonly List<UiDrawItem> m_draw = new(512);
 
     internal readonly PointerEventData m_pointer = new();
     private Vector2 m_lastPosition;
