@@ -235,6 +235,21 @@ public class AchievementsTests
     }
 
     [Fact]
+    public void A_spell_achievement_is_reported_once_then_more_enemies_under_the_spell_cost_nothing()
+    {
+        using var rig = new Rig();
+        var stun = new FakeEffect("Effect_ArrowStun");
+        var crowd = Enumerable.Range(0, 40).Select(_ => rig.Enemy()).ToList();
+        for (int i = 0; i < 15; i++) rig.A.OnEnemyAffectedBySpell(crowd[i], stun);
+        Assert.Contains(achievement_stunner, rig.Unlocked());
+        // Each further report looked the cloud folder up again, mid-battle.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 15; i < crowd.Count; i++) rig.A.OnEnemyAffectedBySpell(crowd[i], stun);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(40, rig.A.AffectedEnemiesCount("Effect_ArrowStun"));
+    }
+
+    [Fact]
     public void Per_battle_counts_start_again_at_every_battle_and_dead_enemies_leave_the_lists()
     {
         using var rig = new Rig();

@@ -37,6 +37,9 @@ public sealed class AchievementsManager : Component
 
     private readonly List<Enemy>[] affectedEnemies = new List<Enemy>[affectedEnemiesSpells.Length];
     private readonly int[] affectedEnemiesCount = new int[affectedEnemiesSpells.Length];
+    // Reported unlocked while signed in: every enemy after the threshold would report it again, and each
+    // report looks up the cloud folder (a path built each time, mid-battle).
+    private readonly bool[] affectedEnemiesReported = new bool[affectedEnemiesSpells.Length];
     public int killedEnemiesByExplosiveArrow, killedEnemiesByChainLightning, killedEnemiesByArrowsRain;
     public int headshootsByPenetration;
     private Projectile? penetrationProjectile;
@@ -140,7 +143,7 @@ public sealed class AchievementsManager : Component
 
     public void ResetGameplayData()
     {
-        for (int i = 0; i < affectedEnemies.Length; i++) { affectedEnemies[i].Clear(); affectedEnemiesCount[i] = 0; }
+        for (int i = 0; i < affectedEnemies.Length; i++) { affectedEnemies[i].Clear(); affectedEnemiesCount[i] = 0; affectedEnemiesReported[i] = false; }
         m_speedPotions.Clear();
         m_speedPotionKills.Clear();
         usedHealthPotion = receivedDamage = false;
@@ -319,7 +322,11 @@ public sealed class AchievementsManager : Component
         if (list.Contains(enemy)) return;
         list.Add(enemy);
         int count = ++affectedEnemiesCount[spell];
-        if (s_spellAchievements[spell] is { } id && count >= s_spellThresholds[spell]) Unlock(id);
+        if (s_spellAchievements[spell] is { } id && count >= s_spellThresholds[spell] && !affectedEnemiesReported[spell])
+        {
+            Unlock(id);
+            affectedEnemiesReported[spell] = GoogleGamesManager.IsLoggedIn;
+        }
     }
 
     private static IAreaPushAttribute? PushOf(IAttackEffect effect)
