@@ -64,9 +64,7 @@ internal sealed class UiFonts
     /// when a headline first pops up); meanwhile the nearest size already made draws it, scaled. With
     /// nothing made yet (the first texts of the boot), the size is made at once.
     /// </summary>
-    public Font Get(bool bold, float pixelSize, out int atlasSize) => Get(bold, pixelSize, out atlasSize, wait: false);
-
-    private Font Get(bool bold, float pixelSize, out int atlasSize, bool wait)
+    public Font Get(bool bold, float pixelSize, out int atlasSize)
     {
         int i = Slot(pixelSize);
         atlasSize = s_sizes[i];
@@ -75,24 +73,37 @@ internal sealed class UiFonts
         if (slots[i] is { } f) return f;
         var pending = bold ? m_boldPending : m_regularPending;
         var failed = bold ? m_boldFailed : m_regularFailed;
-        if (pending[i] is { } job && job.IsCompleted)
+        if (pending[i] is { IsCompleted: true } job)
         {
             pending[i] = null;
-            if (job.IsCompletedSuccessfully && job.Result is { } built) return Keep(slots, i, Finish(built));
-            // Noted once; the size is drawn from its neighbour from now on.
-            failed[i] = true;
-            Log.Error($"[UI] the font '{(bold ? m_boldFile : m_regularFile)}' could not be made at {atlasSize} px: {job.Exception?.InnerException?.Message ?? "no glyphs"}");
+            if (SafeResult(job) is { } built) return Keep(slots, i, Finish(built));
+            Failed(bold, i, job);
         }
-        if (!wait && Nearest(slots, i) is int near)
+        if (Nearest(slots, i) is int near)
         {
             if (!failed[i]) pending[i] ??= Build(bold, atlasSize);
             atlasSize = s_sizes[near];
             return slots[near]!.Value;
         }
-        var made = (pending[i] ?? Build(bold, atlasSize)).Result;
-        pending[i] = null;
-        if (made == null) throw new InvalidOperationException($"the font '{(bold ? m_boldFile : m_regularFile)}' could not be read at {atlasSize} px");
-        return Keep(slots, i, Finish(made));
+        if (!failed[i])
+        {
+            // Nothing made yet (the first texts of the boot): this size now.
+            var now = pending[i] ?? Build(bold, atlasSize);
+            pending[i] = null;
+            if (SafeResult(now) is { } made) return Keep(slots, i, Finish(made));
+            Failed(bold, i, now);
+        }
+        // No size of this face can be made: raylib's own font keeps the texts readable, as its loader would.
+        var fallback = Raylib.GetFontDefault();
+        atlasSize = fallback.BaseSize;
+        return fallback;
+    }
+
+    /// <summary>Noted once; the size is drawn from a neighbour (or raylib's font) from now on.</summary>
+    private void Failed(bool bold, int i, Task<Built?> job)
+    {
+        (bold ? m_boldFailed : m_regularFailed)[i] = true;
+        Log.Error($"[UI] the font '{(bold ? m_boldFile : m_regularFile)}' could not be made at {s_sizes[i]} px: {job.Exception?.InnerException?.Message ?? "no glyphs"}");
     }
 
     private static Font Keep(Font?[] slots, int i, Font font)
