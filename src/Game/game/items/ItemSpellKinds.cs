@@ -88,13 +88,8 @@ public sealed class ItemSpellStunDamageDef : ItemSpellDef
 {
     public override void TransferValuesToEffect(Effect effect, int L, float P)
     {
-        float s0 = S(0, L, P), s1 = S(1, L, P);
-        var attrs = effect.Attributes;
-        for (int i = 0; i < attrs.Count; i++)
-        {
-            if (attrs[i] is EffectAttributeInstantDamage d) d.Damage = s0;
-            else if (attrs[i] is EffectAttributeStun st) st.Duration = s1;
-        }
+        Each(effect, S(0, L, P), static (EffectAttributeInstantDamage a, float v) => a.Damage = v);
+        Each(effect, S(1, L, P), static (EffectAttributeStun a, float v) => a.Duration = v);
     }
 }
 
@@ -102,13 +97,8 @@ public sealed class ItemSpellFreezeDef : ItemSpellDef
 {
     public override void TransferValuesToEffect(Effect effect, int L, float P)
     {
-        float s0 = S(0, L, P), s1 = S(1, L, P);
-        var attrs = effect.Attributes;
-        for (int i = 0; i < attrs.Count; i++)
-        {
-            if (attrs[i] is EffectAttributeInstantDamage d) d.Damage = s0;
-            else if (attrs[i] is EffectAttributeFreeze f) f.Duration = s1;
-        }
+        Each(effect, S(0, L, P), static (EffectAttributeInstantDamage a, float v) => a.Damage = v);
+        Each(effect, S(1, L, P), static (EffectAttributeFreeze a, float v) => a.Duration = v);
     }
 }
 
