@@ -72,6 +72,7 @@ internal static class WindowHost
 
         EnterScratchDirectory();
         UiPass.BeginLoadingFonts(); // while the window opens
+        JitPrewarm.Start(); // the boot's methods compile while the window opens
         BootClock.Mark("pre-window");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
@@ -159,10 +160,9 @@ internal static class WindowHost
                 }
                 BootClock.AfterFrame();
                 bench?.AfterFrame();
-                // After the first screen is up, so the compiling does not delay it.
                 if (BootClock.FirstClickable != null)
                 {
-                    JitPrewarm.Start();
+                    JitPrewarm.Narrow();
                     // The first loading screen after that hides the renderer's one-off preparations.
                     if (TQ.SceneManager.Manager.Current?.LoadingScene is { IsShown: true }) renderer.PrewarmEffects();
                 }

@@ -22,6 +22,8 @@ internal sealed class UiFonts
     /// <summary>Frames an atlas may go unused before it is unloaded (after a resize, old sizes go).</summary>
     public const int EvictAfterFrames = 1800;
     private readonly string m_regularFile, m_boldFile;
+    // Each face's file, read once for all its sizes (read again only while reading it fails).
+    private readonly Lazy<byte[]> m_regularBytes, m_boldBytes;
     private readonly int[] m_codepoints;
 
     /// <summary>Font sizes made since start (the frame watch names frames that make one).</summary>
@@ -34,6 +36,8 @@ internal sealed class UiFonts
     {
         m_regularFile = regularFile;
         m_boldFile = boldFile;
+        m_regularBytes = new Lazy<byte[]>(() => File.ReadAllBytes(regularFile), LazyThreadSafetyMode.PublicationOnly);
+        m_boldBytes = new Lazy<byte[]>(() => File.ReadAllBytes(boldFile), LazyThreadSafetyMode.PublicationOnly);
         regularMetrics = regular;
         boldMetrics = bold;
         m_codepoints = BuildCodepoints(regularMetrics);
@@ -145,12 +149,12 @@ internal sealed class UiFonts
 
     private unsafe Task<Built?> Build(bool bold, int size)
     {
-        var file = bold ? m_boldFile : m_regularFile;
+        var file = bold ? m_boldBytes : m_regularBytes;
         var codepoints = m_codepoints;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         return Task.Run(() =>
         {
-            var bytes = File.ReadAllBytes(file);
+            var bytes = file.Value; // only read: several sizes may rasterise from it at once
             // As raylib's own font loading does it, short of the texture.
             fixed (byte* data = bytes)
             fixed (int* cps = codepoints)
