@@ -201,6 +201,17 @@ public sealed class Animation : Component, IAnimationPlayer
         AnimationSystem.Current.Remove(this);
     }
 
+    void IAnimationPlayer.Fetch(int stage)
+    {
+        switch (stage)
+        {
+            case 0: Prefetch.Lines(this, 2); break;
+            case 1: Prefetch.Lines(m_states, 1); Prefetch.Lines(m_pose, 2); break;
+            case 2: Prefetch.Items(m_states); m_pose?.FetchParts(); break;
+            default: m_pose?.Fetch(); break;
+        }
+    }
+
     void IAnimationPlayer.Tick()
     {
         if (m_autoPlayPending)

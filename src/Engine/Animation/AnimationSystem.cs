@@ -12,6 +12,7 @@ internal sealed class AnimationSystem : EngineSystem
     private readonly List<IAnimationPlayer?> m_players = new();
     private bool m_holes;
     private bool m_ticking;
+    private const int Lead = 3; // players between prefetch stages
 
     internal void Add(IAnimationPlayer p)
     {
@@ -37,6 +38,11 @@ internal sealed class AnimationSystem : EngineSystem
             int n = m_players.Count;
             for (int i = 0; i < n; i++)
             {
+                // Players ahead, in stages: each stage reads what the one before fetched.
+                if (i + 4 * Lead < n) m_players[i + 4 * Lead]?.Fetch(0);
+                if (i + 3 * Lead < n) m_players[i + 3 * Lead]?.Fetch(1);
+                if (i + 2 * Lead < n) m_players[i + 2 * Lead]?.Fetch(2);
+                if (i + Lead < n) m_players[i + Lead]?.Fetch(3);
                 var p = m_players[i];
                 if (p == null) continue;
                 try { p.Tick(); }
@@ -68,6 +74,8 @@ internal interface IAnimationPlayer
 {
     int Slot { get; set; }
     void Tick();
+    /// <summary>Prefetches what <see cref="Tick"/> will read: stage 0 the player, 1 and 2 what it points to, 3 the parts.</summary>
+    void Fetch(int stage) { }
 }
 
 /// <summary>Time stepping and event firing shared by the clip player and the state machine.</summary>

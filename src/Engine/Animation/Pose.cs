@@ -27,6 +27,8 @@ public sealed class Pose
     public Transform root { get; }
     private readonly Dictionary<string, int> m_index = new();
     private Part[] m_channels = new Part[8];
+    // The parts alone, side by side: a crowd's exclusive clips read only these, a few cache lines a figure.
+    private Transform?[] m_parts = new Transform?[8];
     private int m_count;
     private readonly List<int> m_touched = new();
     internal float m_weight = 1f;
@@ -47,7 +49,17 @@ public sealed class Pose
     internal bool m_exclusive;
 
     /// <summary>The part of a channel (null for a missing part).</summary>
-    public Transform? PartOf(int channel) => (uint)channel < (uint)m_count ? m_channels[channel].t : null;
+    public Transform? PartOf(int channel) => (uint)channel < (uint)m_count ? m_parts[channel] : null;
+
+    internal void FetchParts() => Prefetch.Lines(m_parts, 1 + m_count / 8);
+
+    /// <summary>Prefetches the parts a clip will write.</summary>
+    internal void Fetch()
+    {
+        var parts = m_parts;
+        int n = Math.Min(m_count, parts.Length);
+        for (int i = 0; i < n; i++) Prefetch.Lines(parts[i], 2);
+    }
 
     /// <summary>Clip time being sampled, in seconds.</summary>
     public float time { get; internal set; }
@@ -174,6 +186,7 @@ public sealed class Pose
     public void Rebind()
     {
         m_index.Clear();
+        Array.Clear(m_parts, 0, m_count);
         m_count = 0;
         m_touched.Clear();
         m_missingLogged.Clear();
@@ -185,8 +198,13 @@ public sealed class Pose
         if (m_index.TryGetValue(path, out int i)) return m_channels[i].t == null ? -1 : i;
         var t = path.Length == 0 ? root : root.Find(path);
         if (t == null && m_missingLogged.Add(path)) Log.Warn($"[Animation] '{root.gameObject.name}' has no part '{path}'");
-        if (m_count == m_channels.Length) Array.Resize(ref m_channels, m_count * 2);
+        if (m_count == m_channels.Length)
+        {
+            Array.Resize(ref m_channels, m_count * 2);
+            Array.Resize(ref m_parts, m_count * 2);
+        }
         i = m_count++;
+        m_parts[i] = t;
         m_channels[i] = t == null ? default : new Part
         {
             t = t,

@@ -48,7 +48,7 @@ public abstract class Collider : Component
     private int m_cachedTransformVersion = -1;
     private int m_shapeVersion;
     private int m_cachedShapeVersion = -1;
-    private Transform? m_cachedTransform;
+    internal Transform? m_cachedTransform;
 
     /// <summary>World-space box around the shape.</summary>
     public Bounds bounds { get { Refresh(); return m_bounds; } }

@@ -189,6 +189,8 @@ internal sealed class PhysicsWorld : EngineSystem
     }
 
     /// <summary>Finds the overlapping pairs and sends enter for new ones and exit for ended ones.</summary>
+    private const int FetchLead = 8;
+
     public void Step()
     {
         if (m_dispatching) return; // a callback asked for a pass; the current one finishes first
@@ -202,6 +204,9 @@ internal sealed class PhysicsWorld : EngineSystem
         int continuous = 0;
         for (int i = 0; i < n; i++)
         {
+            // Colliders ahead, then their transforms (a crowd's are scattered over the heap).
+            if (i + 2 * FetchLead < n) Prefetch.Lines(cols[i + 2 * FetchLead], 2);
+            if (i + FetchLead < n) Prefetch.Lines(cols[i + FetchLead].m_cachedTransform, 3);
             var col = cols[i];
             col.Refresh();
             if (col.enterOnce | col.m_onceBit >= 0) UpdateOnceBit(col);
