@@ -49,9 +49,10 @@ public class JitPrewarmTests
     public void The_background_compile_finishes_without_stopping_on_any_method()
     {
         JitPrewarm.Start();
+        JitPrewarm.Narrow(); // as the first screen comes up: one thread goes on to the end
         var until = DateTime.UtcNow.AddSeconds(60);
         while (!JitPrewarm.done && DateTime.UtcNow < until) Thread.Sleep(20);
         Assert.True(JitPrewarm.done, "the background compile did not finish in a minute");
-        Assert.True(JitPrewarm.compiled > 1000, $"only {JitPrewarm.compiled} methods compiled");
+        Assert.True(JitPrewarm.compiled > 5000, $"only {JitPrewarm.compiled} methods compiled");
     }
 }
