@@ -10,7 +10,7 @@ namespace Desktop.Render;
 /// between frames (the software rasteriser sweeps it), so the pass waited on memory one object at a time;
 /// fetched ahead, the waits overlap. A hint only: an object moved by the collector meanwhile is read as usual.
 /// </summary>
-internal static unsafe class Prefetch
+internal static class Prefetch
 {
     // Renderers ahead: far enough to hide a memory round trip, near enough to stay in the cache.
     private const int Lead = 16;
@@ -20,16 +20,9 @@ internal static unsafe class Prefetch
     public static void Ahead<T>(ReadOnlySpan<T> list, int i) where T : Component
     {
         if (!Sse.IsSupported) return;
-        if (i + 2 * Lead < list.Length) Lines(list[i + 2 * Lead], 4);
+        if (i + 2 * Lead < list.Length) Engine.Prefetch.Lines(list[i + 2 * Lead], 4);
         // These read fields of renderers and objects asked for in earlier stages.
-        if (i + Lead < list.Length) Lines(list[i + Lead].gameObject, 2);
-        if (i + Lead / 2 < list.Length) Lines(list[i + Lead / 2].gameObject.transform, 5);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Lines<T>(T obj, int lines) where T : class
-    {
-        byte* p = (byte*)Unsafe.As<T, nint>(ref obj);
-        for (int l = 0; l < lines; l++) Sse.Prefetch0(p + l * 64);
+        if (i + Lead < list.Length) Engine.Prefetch.Lines(list[i + Lead].gameObject, 2);
+        if (i + Lead / 2 < list.Length) Engine.Prefetch.Lines(list[i + Lead / 2].gameObject.transform, 5);
     }
 }

@@ -10,7 +10,7 @@ namespace Engine;
 /// so the per-frame passes waited on memory one object at a time; fetched ahead, the waits overlap.
 /// A hint only: an object moved by the collector meanwhile is simply read as usual.
 /// </summary>
-internal static unsafe class Prefetch
+public static unsafe class Prefetch
 {
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Lines(object? obj, int lines)
