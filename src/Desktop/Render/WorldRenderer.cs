@@ -48,6 +48,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public long triangles { get; private set; }
     /// <summary>Milliseconds spent gathering the draw lists, summed over frames (benchmarks reset it).</summary>
     public double collectMs;
+    /// <summary>Milliseconds spent handing the effect pass to GL, summed over frames.</summary>
+    public double effectsMs;
+    /// <summary>The effect pass's draw calls and instances in the last frame.</summary>
+    public (int calls, int instances) EffectCounts => (m_effects.drawCalls, m_effects.instances);
 
     public WorldRenderer()
     {
@@ -236,7 +240,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             m_shadowCount = 0;
         }
 
+        long e0 = System.Diagnostics.Stopwatch.GetTimestamp();
         m_effects.Draw(cam.frustum);
+        effectsMs += System.Diagnostics.Stopwatch.GetElapsedTime(e0).TotalMilliseconds;
         drawCalls += m_effects.drawCalls;
         instances += m_effects.instances;
 
