@@ -15,7 +15,7 @@ namespace Desktop.Render;
 internal static class SpellWindow
 {
     public const int Width = BattleBench.Width, Height = BattleBench.Height;
-    public const int DefaultEffects = 30, BlockFrames = 60, SettleFrames = 15;
+    public const int DefaultEffects = 30, BlockFrames = 60, SettleFrames = 15, WarmupBlocks = 40;
     private const float Step = 1f / 60f; // the battle benchmark's
 
     private static BattleFixture? Open(Options options, WorldRenderer renderer, int enemies, int arrows)
@@ -140,14 +140,14 @@ internal static class SpellWindow
         var spellsOn = new BattleBench.Sample(frames + BlockFrames);
         long bytes = 0;
         int particles = 0, drawn = 0, effectCalls = 0, effectInstances = 0;
-        // The crowd closes up on the barricade for a while (as in the battle benchmark): both warm up first.
-        for (int round = 0; round < 16; round++) Block(renderer, battle, round % 2 == 1 ? keepLive : null, into: null);
+        // The crowd closes up on the barricade for a while (as in the battle benchmark) and the day's
+        // one-offs of the spells go by (each pooled instance's first use, the spell achievements reached):
+        // both warm up first.
+        for (int round = 0; round < WarmupBlocks; round++) _ = Block(renderer, battle, round % 2 == 1 ? keepLive : null, into: null);
         for (int done = 0; done < frames; done += BlockFrames)
         {
-            Block(renderer, battle, null, bow);
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
-            Block(renderer, battle, keepLive, spellsOn);
-            bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            _ = Block(renderer, battle, null, bow);
+            bytes += Block(renderer, battle, keepLive, spellsOn);
             particles = Particles.Current.Count + Particles.Current.ShownCount;
             drawn = renderer.instances;
             (effectCalls, effectInstances) = renderer.EffectCounts;
@@ -166,15 +166,23 @@ internal static class SpellWindow
         return 0;
     });
 
-    /// <summary>A block of frames with the effects kept live by <paramref name="keepLive"/> (or none at all).</summary>
-    private static void Block(WorldRenderer renderer, BattleFixture battle, Action? keepLive, BattleBench.Sample? into)
+    /// <summary>
+    /// A block of frames with the effects kept live by <paramref name="keepLive"/> (or none at all); the
+    /// bytes allocated over its measured frames.
+    /// </summary>
+    private static long Block(WorldRenderer renderer, BattleFixture battle, Action? keepLive, BattleBench.Sample? into)
     {
         if (keepLive == null)
         {
             battle.AbortAll();
             Particles.Current.Clear();
         }
+        long b0 = 0;
         for (int i = 0; i < BlockFrames; i++)
+        {
+            if (i == SettleFrames) b0 = GC.GetAllocatedBytesForCurrentThread();
             BattleBench.Frame(renderer, battle, BattleBench.DefaultArrows, i < SettleFrames ? null : into, keepLive);
+        }
+        return GC.GetAllocatedBytesForCurrentThread() - b0;
     }
 }
