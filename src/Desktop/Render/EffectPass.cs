@@ -20,6 +20,8 @@ internal sealed unsafe class EffectPass : IDisposable
     }
 
     private readonly GpuMeshes m_meshes;
+    // The effect meshes in the shared-corner layout of the flat shader (a handful, kept for the run).
+    private readonly Dictionary<Engine.Mesh, (int version, RMesh gpu)> m_flat = new();
     private readonly List<Bucket>[] m_buckets = { new(), new(), new() };
     private readonly Shader m_shader;
     private Material m_material;
@@ -114,7 +116,7 @@ internal sealed unsafe class EffectPass : IDisposable
         {
             var b = list[i];
             if (b.Count == 0) continue;
-            if (m_meshes.TryGet(b.Mesh, out var gpu))
+            if (TryGetFlat(b.Mesh, out var gpu))
             {
                 fixed (Matrix4x4* p = b.Instances) Raylib.DrawMeshInstanced(gpu, m_material, p, b.Count);
                 drawCalls++;
@@ -124,7 +126,42 @@ internal sealed unsafe class EffectPass : IDisposable
         }
     }
 
-    public void Dispose() => Raylib.UnloadShader(m_shader);
+    private bool TryGetFlat(Engine.Mesh mesh, out RMesh gpu)
+    {
+        if (m_flat.TryGetValue(mesh, out var held) && held.version == mesh.version) { gpu = held.gpu; return true; }
+        if (held.gpu.VaoId != 0) Raylib.UnloadMesh(held.gpu);
+        m_flat.Remove(mesh);
+        if (mesh.triangleCount == 0 || mesh.vertexCount > ushort.MaxValue) return m_meshes.TryGet(mesh, out gpu);
+        gpu = Upload(FlatLayout.Build(mesh.vertices, mesh.normals, mesh.triangles));
+        m_flat[mesh] = (mesh.version, gpu);
+        return true;
+    }
+
+    private static RMesh Upload(FlatLayout.Result r)
+    {
+        int n = r.Positions.Length;
+        var m = new RMesh { VertexCount = n, TriangleCount = r.Indices.Length / 3 };
+        m.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        m.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        m.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float))); // zeroed; the shader reads none
+        m.Indices = (ushort*)Raylib.MemAlloc((uint)(r.Indices.Length * sizeof(ushort)));
+        for (int i = 0; i < n; i++)
+        {
+            var p = r.Positions[i]; var q = r.Normals[i];
+            m.Vertices[i * 3] = p.X; m.Vertices[i * 3 + 1] = p.Y; m.Vertices[i * 3 + 2] = p.Z;
+            m.Normals[i * 3] = q.X; m.Normals[i * 3 + 1] = q.Y; m.Normals[i * 3 + 2] = q.Z;
+        }
+        for (int i = 0; i < r.Indices.Length; i++) m.Indices[i] = r.Indices[i];
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, gpu) in m_flat.Values) Raylib.UnloadMesh(gpu);
+        m_flat.Clear();
+        Raylib.UnloadShader(m_shader);
+    }
 
     // Unlit with a touch of shading from above so solid shapes read as shapes; the bottom row of the
     // instance matrix is its colour and opacity, reset before use.
