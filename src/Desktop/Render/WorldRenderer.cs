@@ -56,7 +56,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public WorldRenderer()
     {
         m_world = new WorldShader();
-        m_effects = new EffectPass(m_meshes);
+        m_effects = new EffectPass();
         m_shadowShader = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
         m_shadowShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(m_shadowShader, "instanceTransform");
         m_shadowMaterial = Raylib.LoadMaterialDefault();
@@ -198,7 +198,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             m_prewarm = false;
             long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            m_effects.Prewarm(m_shadowQuad);
+            m_effects.Prewarm();
             Native.Flush();
             Log.Dev($"[Renderer] the effect pass's states prepared in {System.Diagnostics.Stopwatch.GetElapsedTime(p0).TotalMilliseconds:0.0} ms");
         }
@@ -241,7 +241,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         long e0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        m_effects.Draw(cam.frustum);
+        m_effects.Draw(cam.frustum, cam.transform.position);
         effectsMs += System.Diagnostics.Stopwatch.GetElapsedTime(e0).TotalMilliseconds;
         drawCalls += m_effects.drawCalls;
         instances += m_effects.instances;
