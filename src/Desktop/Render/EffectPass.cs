@@ -46,7 +46,9 @@ internal sealed unsafe class EffectPass : IDisposable
     private readonly Dictionary<Engine.Mesh, Shape> m_shapes = new();
     private readonly List<Bucket>[] m_buckets = { new(), new(), new() };
     private readonly List<Chunk> m_chunks = new();
-    private int m_chunk = -1; // the chunk being filled, -1 before the first
+    // The chunk being filled, -1 before the first of the frame: a chunk is filled once a frame, so no
+    // buffer is written again while a draw of it may still wait to be rasterised.
+    private int m_chunk = -1;
     private readonly Shader m_shader;
     private Material m_material;
     private Vector3 m_eye;
@@ -69,7 +71,6 @@ internal sealed unsafe class EffectPass : IDisposable
         var fx = Particles.Current;
         if (fx.Count == 0 && fx.ShownCount == 0) return;
         m_eye = eye;
-        m_chunk = -1;
         Gather(fx.Live, frustum);
         Gather(fx.Shown, frustum);
 
@@ -109,8 +110,10 @@ internal sealed unsafe class EffectPass : IDisposable
         Submit(c, count: false);
         Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
-        m_chunk = -1;
     }
+
+    /// <summary>A new frame: the chunks are free to be filled again.</summary>
+    public void NewFrame() => m_chunk = -1;
 
     private void Gather(ReadOnlySpan<Fx> items, Frustum frustum)
     {

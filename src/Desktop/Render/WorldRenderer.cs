@@ -99,6 +99,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Render(int width, int height)
     {
         if (++m_frames % 600 == 0) m_meshes.Sweep();
+        m_effects.NewFrame();
         drawCalls = 0;
         instances = 0;
         triangles = 0;
