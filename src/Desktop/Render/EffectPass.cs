@@ -224,25 +224,8 @@ internal sealed unsafe class EffectPass : IDisposable
             }
         }
 
-        ushort* idx = m.Indices + chunk.Indices;
-        float* corners = m.Vertices + v0 * 3;
-        var eye = m_eye;
-        var si = shape.Indices;
-        int kept = 0;
-        for (int t = 0; t + 2 < si.Length; t += 3)
-        {
-            int a = si[t], b = si[t + 1], c = si[t + 2];
-            var p0 = *(Vector3*)(corners + a * 3);
-            var p1 = *(Vector3*)(corners + b * 3);
-            var p2 = *(Vector3*)(corners + c * 3);
-            if (Vector3.Dot(Vector3.Cross(p1 - p0, p2 - p0), eye - p0) <= 0f) continue;
-            idx[kept] = (ushort)(v0 + a);
-            idx[kept + 1] = (ushort)(v0 + b);
-            idx[kept + 2] = (ushort)(v0 + c);
-            kept += 3;
-        }
+        chunk.Indices += MergedDraw.KeepFacing(m.Vertices + v0 * 3, shape.Indices, v0, m_eye, m.Indices + chunk.Indices);
         chunk.Vertices += nv;
-        chunk.Indices += kept;
     }
 
     private Shape? ShapeOf(Engine.Mesh mesh)

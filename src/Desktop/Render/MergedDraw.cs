@@ -246,26 +246,31 @@ internal sealed unsafe class MergedDraw : IDisposable
             }
         }
 
-        // A face turned away from the eye would be dropped by the renderer anyway, after costing it nearly
-        // as much as a drawn one: the same test on the world-space corners drops it here.
-        ushort* idx = m.Indices + chunk.Indices;
-        float* corners = m.Vertices + v0 * 3;
-        var eye = m_eye;
-        var si = src.Indices;
+        chunk.Indices += KeepFacing(m.Vertices + v0 * 3, src.Indices, v0, m_eye, m.Indices + chunk.Indices);
+    }
+
+    /// <summary>
+    /// Writes into <paramref name="into"/> (offset by <paramref name="v0"/>) the faces of <paramref name="indices"/>
+    /// over the world-space <paramref name="corners"/> that face <paramref name="eye"/>; the count of indices written.
+    /// A face turned away would be dropped by the renderer anyway, after costing it nearly as much as a
+    /// drawn one: the same test on the world-space corners drops it here.
+    /// </summary>
+    internal static int KeepFacing(float* corners, ushort[] indices, int v0, Vector3 eye, ushort* into)
+    {
         int kept = 0;
-        for (int t = 0; t + 2 < si.Length; t += 3)
+        for (int t = 0; t + 2 < indices.Length; t += 3)
         {
-            int a = si[t], b = si[t + 1], c = si[t + 2];
+            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
             var p0 = *(Vector3*)(corners + a * 3);
             var p1 = *(Vector3*)(corners + b * 3);
             var p2 = *(Vector3*)(corners + c * 3);
             if (Vector3.Dot(Vector3.Cross(p1 - p0, p2 - p0), eye - p0) <= 0f) continue;
-            idx[kept] = (ushort)(v0 + a);
-            idx[kept + 1] = (ushort)(v0 + b);
-            idx[kept + 2] = (ushort)(v0 + c);
+            into[kept] = (ushort)(v0 + a);
+            into[kept + 1] = (ushort)(v0 + b);
+            into[kept + 2] = (ushort)(v0 + c);
             kept += 3;
         }
-        chunk.Indices += kept;
+        return kept;
     }
 
     private static Source SourceOf(Engine.Mesh mesh)
