@@ -41,7 +41,7 @@ public class MergedTintTests
 
     [Theory]
     [InlineData(8.5f, 1f, 1f)]
-    [InlineData(1f, -0.1f, 1f)]
+    [InlineData(1f, float.NaN, 1f)]
     public void Colours_beyond_the_limit_are_not_merged(float r, float g, float b) =>
         Assert.False(MergedDraw.Fits(Primitives.cube, new Engine.Color(r, g, b, 1f)));
 }

@@ -80,8 +80,7 @@ internal sealed unsafe class MergedDraw : IDisposable
 
     /// <summary>Whether a renderer can be merged: a small mesh, and a colour within <see cref="MaxTint"/>.</summary>
     public static bool Fits(Engine.Mesh mesh, Engine.Color tint) =>
-        mesh.vertexCount <= MaxMeshVertices && tint.r >= 0f && tint.g >= 0f && tint.b >= 0f
-        && tint.r <= MaxTint && tint.g <= MaxTint && tint.b <= MaxTint;
+        mesh.vertexCount <= MaxMeshVertices && tint.r <= MaxTint && tint.g <= MaxTint && tint.b <= MaxTint;
 
     /// <summary>The colour written for <paramref name="tint"/>: rgb divided by the scale, and the vertex alpha (0..255) that carries it.</summary>
     internal static Vector4 Encode(Engine.Color tint)
