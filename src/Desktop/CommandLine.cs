@@ -70,7 +70,8 @@ public sealed class Options
         "  --spell-shots DIR     photograph each spell in action on a crowd into DIR, then exit\n" +
         "  --enemies N           with --bench-battle or --bench-spells: live enemies (default 200)\n" +
         "  --arrows N            with --bench-battle: arrows kept in flight (default 20)\n" +
-        "  --zone ID             with --bench-battle: fight on this zone's battlefield with its kinds\n" +
+        "  --zone ID             with --bench-battle, --bench-spells or --spell-shots: fight on this zone's\n" +
+        "                        battlefield with its kinds\n" +
         "  --kinds A,B,...       with --bench-battle: the crowd's kinds (enemy identifiers); shooters\n" +
         "                        hold at range with --zone or --kinds\n" +
         "  --autoplay            let the bot play\n" +
@@ -229,7 +230,7 @@ public sealed class Options
         if (Runs.HasValue && !BenchBoot) return "--runs needs --bench-boot";
         if (BenchBoot && (Headless || Autoplay || Frames.HasValue || ScreenshotPath != null || Scene != null)) return "--bench-boot starts the game as a player does; leave out --headless, --autoplay, --frames, --screenshot and --scene";
         if (Arrows.HasValue && !BenchBattle) return "--arrows needs --bench-battle";
-        if (Zone != null && !BenchBattle) return "--zone needs --bench-battle";
+        if (Zone != null && !BenchBattle && !BenchSpells && SpellShotsDir == null) return "--zone needs --bench-battle, --bench-spells or --spell-shots";
         if (Kinds != null && !BenchBattle) return "--kinds needs --bench-battle";
         return null;
     }

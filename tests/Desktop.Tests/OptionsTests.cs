@@ -43,6 +43,8 @@ public class OptionsTests
     [InlineData("--headless --render-music battle --seconds 4 --out a.wav")]
     [InlineData("--headless --autoplay --days 4 --loadout full")]
     [InlineData("--bench-spells --enemies 50 --effects 10")]
+    [InlineData("--bench-spells --zone rimeglacier")]
+    [InlineData("--spell-shots d --zone rimeglacier")]
     [InlineData("--bench-boot --runs 3 --data-dir x")]
     public void Meaningful_combinations_still_parse(string line)
     {

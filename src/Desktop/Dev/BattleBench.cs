@@ -46,20 +46,7 @@ internal static class BattleBench
             try
             {
                 battle.Boot();
-                var zone = options.Zone == null ? null : ZoneCatalog.Find(options.Zone)
-                    ?? throw new InvalidOperationException($"no zone '{options.Zone}' (zones: {string.Join(", ", ZoneCatalog.All.Select(z => z.ID))})");
-                if (zone != null) battle.InZone(zone);
-                var kindIds = options.Kinds ?? zone?.EnemyIDs;
-                List<Enemy>? kinds = null;
-                if (kindIds != null)
-                {
-                    kinds = EnemyCatalog.PrototypesOf(kindIds);
-                    if (kinds.Count != kindIds.Count)
-                        throw new InvalidOperationException($"unknown kinds in {string.Join(",", kindIds)} (kinds: {string.Join(", ", EnemyCatalog.Definitions.Select(d => d.ID))})");
-                }
-                battle.StartDay().Hold().FillCrowd(enemies, arrows, kinds);
-                if (kinds != null) battle.HoldShootersAtRange();
-                s_label = zone != null ? $"zone {zone.ID}" : kinds != null ? "kinds " + string.Join(",", kindIds!) : "every kind";
+                s_label = FillCrowd(options, battle, enemies, arrows);
             }
             catch (InvalidOperationException e)
             {
@@ -90,7 +77,7 @@ internal static class BattleBench
             }
             Use(renderer, plainPath: false);
             Frame(renderer, battle, arrows, null); // the last frame's counts are ours
-            report = Format(enemies, arrows, ours, plain, renderer, bytes / (double)Math.Max(1, ours.Count));
+            report = Format(enemies, arrows, ours, plain, renderer, bytes);
             if (options.ScreenshotPath != null)
             {
                 // The same frame both ways: the two pictures should not differ.
@@ -111,6 +98,28 @@ internal static class BattleBench
         Console.Write(report);
         if (options.OutPath != null) File.WriteAllText(options.OutPath, report);
         return 0;
+    }
+
+    /// <summary>
+    /// Starts the day (in "--zone", with "--kinds" or every kind) held open with the crowd and arrows in
+    /// flight; the crowd's name for the report. An unknown zone or kind throws, naming the known ones.
+    /// </summary>
+    internal static string FillCrowd(Options options, BattleFixture battle, int enemies, int arrows)
+    {
+        var zone = options.Zone == null ? null : ZoneCatalog.Find(options.Zone)
+            ?? throw new InvalidOperationException($"no zone '{options.Zone}' (zones: {string.Join(", ", ZoneCatalog.All.Select(z => z.ID))})");
+        if (zone != null) battle.InZone(zone);
+        var kindIds = options.Kinds ?? zone?.EnemyIDs;
+        List<Enemy>? kinds = null;
+        if (kindIds != null)
+        {
+            kinds = EnemyCatalog.PrototypesOf(kindIds);
+            if (kinds.Count != kindIds.Count)
+                throw new InvalidOperationException($"unknown kinds in {string.Join(",", kindIds)} (kinds: {string.Join(", ", EnemyCatalog.Definitions.Select(d => d.ID))})");
+        }
+        battle.StartDay().Hold().FillCrowd(enemies, arrows, kinds);
+        if (kinds != null) battle.HoldShootersAtRange();
+        return zone != null ? $"zone {zone.ID}" : kinds != null ? "kinds " + string.Join(",", kindIds!) : "every kind";
     }
 
     /// <summary>A fresh world in a window of the benchmark's size without vsync (the cost of a frame, not the display's rate).</summary>
@@ -152,21 +161,24 @@ internal static class BattleBench
 
     private static FrameWatch s_watch = new(), s_warmupWatch = new();
 
-    private static void Frame(WorldRenderer renderer, BattleFixture battle, int arrows, Sample? into)
+    /// <summary>A measured frame (into <paramref name="into"/> when given); <paramref name="before"/> runs first, timed with the engine.</summary>
+    internal static void Frame(WorldRenderer renderer, BattleFixture battle, int arrows, Sample? into, Action? before = null)
     {
         s_watch.Begin();
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         battle.KeepArrowsInFlight(arrows);
+        before?.Invoke();
         Loop.Frame(Step);
         AudioEngine.AdvanceSimulated(Step);
         long t1 = Stopwatch.GetTimestamp();
         s_watch.EngineDone();
         long a1 = GC.GetAllocatedBytesForCurrentThread();
         Raylib.BeginDrawing();
-        double collect = renderer.collectMs;
+        double collect = renderer.collectMs, effects = renderer.effectsMs;
         renderer.Render(Width, Height);
         collect = renderer.collectMs - collect;
+        effects = renderer.effectsMs - effects;
         long t2 = Stopwatch.GetTimestamp();
         s_watch.WorldDone();
         long a2 = GC.GetAllocatedBytesForCurrentThread();
@@ -177,7 +189,7 @@ internal static class BattleBench
         long t3 = Stopwatch.GetTimestamp();
         long a3 = GC.GetAllocatedBytesForCurrentThread();
         s_watch.End(); // after the count: noting a hitch allocates its line
-        into?.Add(Ms(t3 - t0), Ms(t1 - t0), Ms(t2 - t1), collect, Ms(t3 - t2), Ms(tu - t2));
+        into?.Add(Ms(t3 - t0), Ms(t1 - t0), Ms(t2 - t1), collect, effects, Ms(t3 - t2), Ms(tu - t2));
         into?.Allocated(a1 - a0, a2 - a1, a3 - a2);
     }
 
@@ -196,14 +208,14 @@ internal static class BattleBench
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Frame times, with room for all of them (growing lists would count as the frames' allocations).</summary>
-    private sealed class Sample
+    internal sealed class Sample
     {
-        public readonly List<double> Frame, Engine, World, Collect, Rest, Interface;
+        public readonly List<double> Frame, Engine, World, Collect, Effects, Rest, Interface;
         public int Count => Frame.Count;
 
         public Sample(int capacity)
         {
-            Frame = new(capacity); Engine = new(capacity); World = new(capacity); Collect = new(capacity); Rest = new(capacity); Interface = new(capacity);
+            Frame = new(capacity); Engine = new(capacity); World = new(capacity); Collect = new(capacity); Effects = new(capacity); Rest = new(capacity); Interface = new(capacity);
         }
 
         /// <summary>Bytes allocated in the engine frame, the world pass and the interface pass, summed.</summary>
@@ -211,13 +223,21 @@ internal static class BattleBench
 
         public void Allocated(long engine, long world, long ui) { EngineBytes += engine; WorldBytes += world; InterfaceBytes += ui; }
 
-        public void Add(double frame, double engine, double world, double collect, double rest, double ui)
+        public void Add(double frame, double engine, double world, double collect, double effects, double rest, double ui)
         {
-            Frame.Add(frame); Engine.Add(engine); World.Add(world); Collect.Add(collect); Rest.Add(rest); Interface.Add(ui);
+            Frame.Add(frame); Engine.Add(engine); World.Add(world); Collect.Add(collect); Effects.Add(effects); Rest.Add(rest); Interface.Add(ui);
+        }
+
+        /// <summary>Bytes per frame, in all (<paramref name="total"/>, counted around whole blocks) and by part.</summary>
+        public string BytesLine(long total)
+        {
+            double n = Math.Max(1, Count);
+            return string.Create(CultureInfo.InvariantCulture,
+                $"{total / n:0} bytes allocated per frame (engine {EngineBytes / n:0}, world {WorldBytes / n:0}, interface and swap {InterfaceBytes / n:0})");
         }
     }
 
-    private static string Format(int enemies, int arrows, Sample ours, Sample plain, WorldRenderer renderer, double bytesPerFrame)
+    private static string Format(int enemies, int arrows, Sample ours, Sample plain, WorldRenderer renderer, long bytes)
     {
         var ci = CultureInfo.InvariantCulture;
         int far = 0, figures = 0, launched = 0;
@@ -240,14 +260,13 @@ internal static class BattleBench
         sb.AppendLine(ci, $"longest measured frame (either path): {s_watch.Longest}");
         sb.AppendLine(ci, $"warm-up frames over {FrameWatch.HitchMs} ms: {s_warmupWatch.Hitches.Count}; longest: {s_warmupWatch.Longest}");
         foreach (var h in s_warmupWatch.Hitches.Take(8)) sb.AppendLine("  " + h);
-        sb.AppendLine(ci, $"last frame: {renderer.drawCalls} draw calls, {renderer.instances} renderers drawn, {renderer.triangles} triangles; {bytesPerFrame:0} bytes allocated per frame " +
-            $"(engine {ours.EngineBytes / (double)ours.Count:0}, world {ours.WorldBytes / (double)ours.Count:0}, interface and swap {ours.InterfaceBytes / (double)ours.Count:0})");
+        sb.AppendLine(ci, $"last frame: {renderer.drawCalls} draw calls, {renderer.instances} renderers drawn, {renderer.triangles} triangles; {ours.BytesLine(bytes)}");
         sb.AppendLine("triangles in view by mesh (top 12):");
         foreach (var (name, count, tris, verts) in TrianglesByMesh(12)) sb.AppendLine(ci, $"  {tris,7} = {count,4} x {name} ({verts} vertices)");
         return sb.ToString();
     }
 
-    private static void Line(StringBuilder sb, string label, Sample s)
+    internal static void Line(StringBuilder sb, string label, Sample s)
     {
         var ci = CultureInfo.InvariantCulture;
         var sorted = s.Frame.ToArray();
@@ -255,7 +274,7 @@ internal static class BattleBench
         double mean = sorted.Average(), median = sorted[sorted.Length / 2], p95 = sorted[(int)(sorted.Length * 0.95)];
         double over = sorted.Count(ms => ms > BudgetMs) * 100.0 / sorted.Length;
         sb.AppendLine(ci, $"{label}: {mean:0.00} / {median:0.00} / {p95:0.00} = {1000.0 / mean:0} fps over {s.Count} frames, {over:0.0} % over {BudgetMs} ms, longest {sorted[^1]:0.0}; " +
-            $"engine {s.Engine.Average():0.00}, world {s.World.Average():0.00} (gathering {s.Collect.Average():0.00}), interface and swap {s.Rest.Average():0.00} (handing the interface to GL {s.Interface.Average():0.00})");
+            $"engine {s.Engine.Average():0.00}, world {s.World.Average():0.00} (gathering {s.Collect.Average():0.00}, effects {s.Effects.Average():0.00}), interface and swap {s.Rest.Average():0.00} (handing the interface to GL {s.Interface.Average():0.00})");
     }
 
     /// <summary>Where the triangles of the view come from (renderers in the main camera's view, by mesh).</summary>

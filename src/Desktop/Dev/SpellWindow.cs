@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Desktop.Ui;
@@ -16,21 +15,22 @@ namespace Desktop.Render;
 internal static class SpellWindow
 {
     public const int Width = BattleBench.Width, Height = BattleBench.Height;
-    public const int DefaultEffects = 30, BlockFrames = 60, SettleFrames = 15;
+    public const int DefaultEffects = 30, BlockFrames = 60, SettleFrames = 15, WarmupBlocks = 40;
     private const float Step = 1f / 60f; // the battle benchmark's
 
     private static BattleFixture? Open(Options options, WorldRenderer renderer, int enemies, int arrows)
     {
         var battle = new BattleFixture(() => Frame(renderer), Step);
-        try { battle.Boot().StartDay().Hold().FillCrowd(enemies, arrows); }
+        try { s_label = BattleBench.FillCrowd(options, battle.Boot(), enemies, arrows); }
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine($"Palisade: {e.Message}");
             return null;
         }
-        _ = options;
         return battle;
     }
+
+    private static string s_label = "every kind";
 
     private static int InWindow(Options options, string title, Func<WorldRenderer, int> body)
     {
@@ -134,60 +134,55 @@ internal static class SpellWindow
         if (battle == null) return 1;
         SpellCrowd.Prewarm(effectsEach: 8 * effects);
         var spells = SpellCrowd.Spells();
+        Action keepLive = () => battle.KeepLive(effects, spells);
         // Room for every time taken: the lists' growth would count as the frames' allocations.
-        var bow = new List<double>(frames + BlockFrames);
-        var spellsOn = new List<double>(frames + BlockFrames);
+        var bow = new BattleBench.Sample(frames + BlockFrames);
+        var spellsOn = new BattleBench.Sample(frames + BlockFrames);
         long bytes = 0;
-        int blocks = 0, particles = 0, drawn = 0;
-        // The crowd closes up on the barricade for a while (as in the battle benchmark): both warm up first.
-        for (int round = 0; round < 16; round++) Block(renderer, battle, spells, effects, on: round % 2 == 1, into: null);
+        int particles = 0, drawn = 0, effectCalls = 0, effectInstances = 0;
+        // The crowd closes up on the barricade for a while (as in the battle benchmark) and the day's
+        // one-offs of the spells go by (each pooled instance's first use, the spell achievements reached):
+        // both warm up first.
+        for (int round = 0; round < WarmupBlocks; round++) _ = Block(renderer, battle, round % 2 == 1 ? keepLive : null, into: null);
         for (int done = 0; done < frames; done += BlockFrames)
         {
-            Block(renderer, battle, spells, effects, on: false, bow);
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
-            Block(renderer, battle, spells, effects, on: true, spellsOn);
-            blocks++;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            _ = Block(renderer, battle, null, bow);
+            bytes += Block(renderer, battle, keepLive, spellsOn);
             particles = Particles.Current.Count + Particles.Current.ShownCount;
             drawn = renderer.instances;
+            (effectCalls, effectInstances) = renderer.EffectCounts;
         }
         var ci = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
-        sb.AppendLine(ci, $"Spell benchmark, {Width}x{Height}, {enemies} live enemies, {BattleBench.DefaultArrows} arrows in flight, HUD; no vsync.");
-        sb.AppendLine(ci, $"Alternating blocks of {BlockFrames} frames (the first {SettleFrames} of each not counted). Frame ms mean / median / 95th percentile (fps):");
-        Line(sb, "bow only   ", bow);
-        Line(sb, $"{effects} effects", spellsOn);
-        sb.AppendLine(ci, $"with effects: {particles} particles and mesh effects in the last frame, {drawn} instances drawn; {bytes / (double)Math.Max(1, blocks * BlockFrames):0} bytes allocated per frame");
+        sb.AppendLine(ci, $"Spell benchmark, {Width}x{Height}, {enemies} live enemies of {s_label}, {BattleBench.DefaultArrows} arrows in flight, HUD; no vsync.");
+        sb.AppendLine(ci, $"Alternating blocks of {BlockFrames} frames (the first {SettleFrames} of each not counted). Frame ms mean / median / 95th percentile; then the parts (means):");
+        sb.AppendLine("engine frame, world handed to GL (of it, gathering the draw lists and the effect pass), interface and swap.");
+        BattleBench.Line(sb, "bow only   ", bow);
+        BattleBench.Line(sb, $"{effects} effects", spellsOn);
+        sb.AppendLine(ci, $"with effects: {particles} particles and mesh effects in the last frame, {effectInstances} drawn in {effectCalls} calls, {drawn} instances drawn in all;");
+        sb.AppendLine(ci, $"  {spellsOn.BytesLine(bytes)}");
         Console.Write(sb.ToString());
         if (options.OutPath != null) File.WriteAllText(options.OutPath, sb.ToString());
         return 0;
     });
 
-    /// <summary>A block of frames with the effects kept live (or none at all).</summary>
-    private static void Block(WorldRenderer renderer, BattleFixture battle, List<ItemSpellDef> spells, int effects, bool on, List<double>? into)
+    /// <summary>
+    /// A block of frames with the effects kept live by <paramref name="keepLive"/> (or none at all); the
+    /// bytes allocated over its measured frames.
+    /// </summary>
+    private static long Block(WorldRenderer renderer, BattleFixture battle, Action? keepLive, BattleBench.Sample? into)
     {
-        if (!on)
+        if (keepLive == null)
         {
             battle.AbortAll();
             Particles.Current.Clear();
         }
+        long b0 = 0;
         for (int i = 0; i < BlockFrames; i++)
         {
-            long t0 = Stopwatch.GetTimestamp();
-            battle.KeepArrowsInFlight(BattleBench.DefaultArrows);
-            if (on) battle.KeepLive(effects, spells);
-            Frame(renderer);
-            if (i < SettleFrames || into == null) continue;
-            into.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            if (i == SettleFrames) b0 = GC.GetAllocatedBytesForCurrentThread();
+            BattleBench.Frame(renderer, battle, BattleBench.DefaultArrows, i < SettleFrames ? null : into, keepLive);
         }
-    }
-
-    private static void Line(StringBuilder sb, string label, List<double> ms)
-    {
-        if (ms.Count == 0) return;
-        var sorted = ms.ToArray();
-        Array.Sort(sorted);
-        double mean = sorted.Average(), median = sorted[sorted.Length / 2], p95 = sorted[(int)(sorted.Length * 0.95)];
-        sb.AppendLine(CultureInfo.InvariantCulture, $"  {label}: {mean,6:0.00} / {median,6:0.00} / {p95,6:0.00} ms  ({1000 / mean:0} / {1000 / median:0} / {1000 / p95:0} fps)");
+        return GC.GetAllocatedBytesForCurrentThread() - b0;
     }
 }

@@ -71,9 +71,26 @@ internal sealed unsafe class MergedDraw : IDisposable
     public int instances => m_jobCount;
     public int triangles { get; private set; }
 
-    /// <summary>Whether a renderer can be merged: a small mesh, and a colour that fits 8-bit vertex colours.</summary>
+    /// <summary>
+    /// Brightest colour a renderer can have merged. A colour above 1 (a status tint, a hit's flash) is
+    /// written divided by a scale the vertex alpha carries (alpha = 1 / scale; the shader multiplies it
+    /// back), so a tinted figure stays in the merge; an untinted one keeps alpha 1 and its exact bytes.
+    /// </summary>
+    public const float MaxTint = 255f / 32f;
+
+    /// <summary>Whether a renderer can be merged: a small mesh, and a colour within <see cref="MaxTint"/>.</summary>
     public static bool Fits(Engine.Mesh mesh, Engine.Color tint) =>
-        mesh.vertexCount <= MaxMeshVertices && tint.r <= 1f && tint.g <= 1f && tint.b <= 1f;
+        mesh.vertexCount <= MaxMeshVertices && tint.r <= MaxTint && tint.g <= MaxTint && tint.b <= MaxTint;
+
+    /// <summary>The colour written for <paramref name="tint"/>: rgb divided by the scale, and the vertex alpha (0..255) that carries it.</summary>
+    internal static Vector4 Encode(Engine.Color tint)
+    {
+        float top = MathF.Max(tint.r, MathF.Max(tint.g, tint.b));
+        if (top <= 1f) return new Vector4(tint.r, tint.g, tint.b, 255f);
+        float alpha = MathF.Max(1f, MathF.Floor(255f / top)); // the scale 255 / alpha is at least the brightest channel
+        float k = alpha / 255f;
+        return new Vector4(tint.r * k, tint.g * k, tint.b * k, alpha);
+    }
 
     /// <summary>Starts a camera's list.</summary>
     public void Begin(Vector3 eye)
@@ -106,7 +123,7 @@ internal sealed unsafe class MergedDraw : IDisposable
         var chunk = m_chunks[m_used - 1];
         if (m_jobCount == m_jobs.Length) Array.Resize(ref m_jobs, m_jobCount * 2);
         ref var job = ref m_jobs[m_jobCount++];
-        var t = new Vector4(tint.r, tint.g, tint.b, 0);
+        var t = Encode(tint);
         // The slot still holds last frame's job: a crowd standing still leaves its chunks as they are.
         if (!chunk.Changed && (job.Source != src || job.World != world || job.Tint != t || job.Chunk != m_used - 1 || job.FirstVertex != chunk.Vertices))
             chunk.Changed = true;
@@ -207,7 +224,8 @@ internal sealed unsafe class MergedDraw : IDisposable
         var r2 = new Vector4(w.M21, w.M22, w.M23, 0);
         var r3 = new Vector4(w.M31, w.M32, w.M33, 0);
         var r4 = new Vector4(w.M41, w.M42, w.M43, 0);
-        var k = job.Tint;
+        var k = job.Tint with { W = 0 };
+        byte alpha = (byte)job.Tint.W;
         var half = new Vector4(0.5f);
         var top = new Vector4(255f);
         // Four floats written where three belong: the next vertex overwrites the fourth (the buffers have room for it).
@@ -223,30 +241,35 @@ internal sealed unsafe class MergedDraw : IDisposable
                 *(Vector4*)pos = r1 * p.X + r2 * p.Y + r3 * p.Z + r4;
                 *(Vector4*)nrm = r1 * n.X + r2 * n.Y + r3 * n.Z;
                 var c = Vector4.Clamp(d[2] * k + half, Vector4.Zero, top);
-                col[0] = (byte)c.X; col[1] = (byte)c.Y; col[2] = (byte)c.Z; col[3] = 255;
+                col[0] = (byte)c.X; col[1] = (byte)c.Y; col[2] = (byte)c.Z; col[3] = alpha;
             }
         }
 
-        // A face turned away from the eye would be dropped by the renderer anyway, after costing it nearly
-        // as much as a drawn one: the same test on the world-space corners drops it here.
-        ushort* idx = m.Indices + chunk.Indices;
-        float* corners = m.Vertices + v0 * 3;
-        var eye = m_eye;
-        var si = src.Indices;
+        chunk.Indices += KeepFacing(m.Vertices + v0 * 3, src.Indices, v0, m_eye, m.Indices + chunk.Indices);
+    }
+
+    /// <summary>
+    /// Writes into <paramref name="into"/> (offset by <paramref name="v0"/>) the faces of <paramref name="indices"/>
+    /// over the world-space <paramref name="corners"/> that face <paramref name="eye"/>; the count of indices written.
+    /// A face turned away would be dropped by the renderer anyway, after costing it nearly as much as a
+    /// drawn one: the same test on the world-space corners drops it here.
+    /// </summary>
+    internal static int KeepFacing(float* corners, ushort[] indices, int v0, Vector3 eye, ushort* into)
+    {
         int kept = 0;
-        for (int t = 0; t + 2 < si.Length; t += 3)
+        for (int t = 0; t + 2 < indices.Length; t += 3)
         {
-            int a = si[t], b = si[t + 1], c = si[t + 2];
+            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
             var p0 = *(Vector3*)(corners + a * 3);
             var p1 = *(Vector3*)(corners + b * 3);
             var p2 = *(Vector3*)(corners + c * 3);
             if (Vector3.Dot(Vector3.Cross(p1 - p0, p2 - p0), eye - p0) <= 0f) continue;
-            idx[kept] = (ushort)(v0 + a);
-            idx[kept + 1] = (ushort)(v0 + b);
-            idx[kept + 2] = (ushort)(v0 + c);
+            into[kept] = (ushort)(v0 + a);
+            into[kept + 1] = (ushort)(v0 + b);
+            into[kept + 2] = (ushort)(v0 + c);
             kept += 3;
         }
-        chunk.Indices += kept;
+        return kept;
     }
 
     private static Source SourceOf(Engine.Mesh mesh)

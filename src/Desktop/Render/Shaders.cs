@@ -45,7 +45,8 @@ internal static class Shaders
         void main()
         {
         #ifdef MERGED
-            vec3 tint = vec3(1.0);
+            // A colour brighter than the bytes hold comes divided by the scale its alpha carries (1: none).
+            vec3 tint = vec3(1.0 / vertexColor.a);
             vec4 world = vec4(vertexPosition, 1.0);
             vec3 n = normalize(vertexNormal);
         #else

@@ -48,11 +48,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public long triangles { get; private set; }
     /// <summary>Milliseconds spent gathering the draw lists, summed over frames (benchmarks reset it).</summary>
     public double collectMs;
+    /// <summary>Milliseconds spent handing the effect pass to GL, summed over frames.</summary>
+    public double effectsMs;
+    /// <summary>The effect pass's draw calls and instances in the last frame.</summary>
+    public (int calls, int instances) EffectCounts => (m_effects.drawCalls, m_effects.instances);
 
     public WorldRenderer()
     {
         m_world = new WorldShader();
-        m_effects = new EffectPass(m_meshes);
+        m_effects = new EffectPass();
         m_shadowShader = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
         m_shadowShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(m_shadowShader, "instanceTransform");
         m_shadowMaterial = Raylib.LoadMaterialDefault();
@@ -95,6 +99,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Render(int width, int height)
     {
         if (++m_frames % 600 == 0) m_meshes.Sweep();
+        m_effects.NewFrame();
         drawCalls = 0;
         instances = 0;
         triangles = 0;
@@ -194,7 +199,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             m_prewarm = false;
             long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            m_effects.Prewarm(m_shadowQuad);
+            m_effects.Prewarm();
             Native.Flush();
             Log.Dev($"[Renderer] the effect pass's states prepared in {System.Diagnostics.Stopwatch.GetElapsedTime(p0).TotalMilliseconds:0.0} ms");
         }
@@ -236,7 +241,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             m_shadowCount = 0;
         }
 
-        m_effects.Draw(cam.frustum);
+        long e0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        m_effects.Draw(cam.frustum, cam.transform.position);
+        effectsMs += System.Diagnostics.Stopwatch.GetElapsedTime(e0).TotalMilliseconds;
         drawCalls += m_effects.drawCalls;
         instances += m_effects.instances;
 

@@ -10,9 +10,17 @@ internal sealed class TweenSystem : EngineSystem
     public override int Order => 200;
     private const int MaxLoopsPerStep = 1000;
 
-    private readonly List<TweenCore> m_active = new(64);
-    private readonly Stack<TweenCore> m_free = new();
+    /// <summary>Tweens made ahead: a push over a packed crowd starts one per enemy at once, mid-battle.</summary>
+    public const int Reserved = 128;
+
+    private readonly List<TweenCore> m_active = new(Reserved);
+    private readonly Stack<TweenCore> m_free = new(Reserved);
     private int m_nextId = 1;
+
+    public TweenSystem()
+    {
+        for (int i = 0; i < Reserved; i++) m_free.Push(new TweenCore());
+    }
 
     public int ActiveCount
     {

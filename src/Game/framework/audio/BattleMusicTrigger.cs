@@ -22,8 +22,8 @@ public sealed class BattleMusicTrigger : Component
     public EState State => m_state;
     public int Count => m_enemies.Count;
 
-    /// <summary>Hit zones the lists hold without growing (a day's crowd is well below this).</summary>
-    public const int RESERVED_COLLIDERS = 128;
+    /// <summary>Hit zones the lists hold without growing (two a head: a crowd of 200 is below this).</summary>
+    public const int RESERVED_COLLIDERS = 512;
 
     protected override void OnEnable()
     {

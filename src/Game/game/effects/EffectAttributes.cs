@@ -7,7 +7,7 @@ public sealed class EffectAttributeInstantDamage : EffectAttributeBase, IInstant
     public float Damage;
     public bool isAreaEffect;
     public float Radius;
-    private readonly List<Enemy> m_inRange = new();
+    private readonly List<Enemy> m_inRange = new(64); // a blast in a packed crowd does not grow it
 
     public override void OnProcessStart(Enemy? enemy)
     {
@@ -274,7 +274,7 @@ public sealed class EffectAttributePush : EffectAttributeBase, IAreaPushAttribut
     public float Force = 1;
     public bool isAreaEffect;
     public float Radius;
-    public readonly List<Enemy> affectedEnemies = new();
+    public readonly List<Enemy> affectedEnemies = new(64); // a push in a packed crowd does not grow it
     private Tweener m_tweener;
     public override EEnemyEffectKind Kind => EEnemyEffectKind.Push;
 

@@ -183,8 +183,9 @@ public sealed class EffectZone : EffectDelivery
 
     internal float m_radius = 1;
     internal float m_duration = 1;
-    private readonly List<AffectedEnemy> m_affectedEnemies = new();
-    private readonly List<Enemy> m_walk = new();
+    // Room for a packed crowd in the zone, so a busy day does not grow them mid-battle.
+    private readonly List<AffectedEnemy> m_affectedEnemies = new(64);
+    private readonly List<Enemy> m_walk = new(64);
     private float m_elapsedTime;
 
     public override bool IsZoneEffect => true;
@@ -212,13 +213,18 @@ public sealed class EffectZone : EffectDelivery
         float r2 = m_radius * m_radius;
         if (enemies != null)
         {
-            // A sub-effect that kills takes its enemy out of the registry: the walk goes over a copy.
+            // A sub-effect that kills takes its enemy out of the registry: the walk goes over a copy of
+            // those in the zone (a sub-effect's start moves no other enemy).
             m_walk.Clear();
-            m_walk.AddRange(enemies);
+            for (int i = 0; i < enemies.Count; i++)
+            {
+                var e = enemies[i];
+                if (!e.IsDead && Vector3.DistanceSquared(e.CachedTransform.position, at) <= r2) m_walk.Add(e);
+            }
             for (int i = 0; i < m_walk.Count; i++)
             {
                 var e = m_walk[i];
-                if (e.IsDead || Vector3.DistanceSquared(e.CachedTransform.position, at) > r2 || IsServed(e)) continue;
+                if (e.IsDead || IsServed(e)) continue;
                 var sub = ApplySubEffect(e);
                 if (sub == null || sub.IsFinished) continue;
                 m_affectedEnemies.Add(new AffectedEnemy { Enemy = e, Effect = sub });

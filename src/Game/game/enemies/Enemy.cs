@@ -62,7 +62,8 @@ public class Enemy : Component
     protected float m_distanceToTarget;
     protected float m_dodgeElapsedTime;
     protected int m_performedDodges;
-    private List<IEnemyEffectAttribute>? m_appliedEffects;
+    // Made with the (pooled) enemy, with room for a pile of statuses: a spell's hit allocates nothing.
+    private List<IEnemyEffectAttribute>? m_appliedEffects = new(8);
     private static IEnemyEffectAttribute[] s_shieldWalk = new IEnemyEffectAttribute[8];
     private IEnemyEffectAttribute? m_pushEffect;
     protected int m_totalAppliedEffects;

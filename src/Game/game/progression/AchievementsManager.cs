@@ -52,7 +52,8 @@ public sealed class AchievementsManager : Component
 
     public AchievementsManager()
     {
-        for (int i = 0; i < affectedEnemies.Length; i++) affectedEnemies[i] = new List<Enemy>(64);
+        // Room for a busy field's crowd under one spell, so counting them does not grow the lists mid-battle.
+        for (int i = 0; i < affectedEnemies.Length; i++) affectedEnemies[i] = new List<Enemy>(256);
     }
 
     protected override void Awake()
