@@ -57,8 +57,7 @@ public sealed class Pose
     internal void Fetch()
     {
         var parts = m_parts;
-        int n = Math.Min(m_count, parts.Length);
-        for (int i = 0; i < n; i++) Prefetch.Lines(parts[i], 2);
+        for (int i = 0; i < m_count; i++) Prefetch.Lines(parts[i], 2);
     }
 
     /// <summary>Clip time being sampled, in seconds.</summary>

@@ -188,9 +188,9 @@ internal sealed class PhysicsWorld : EngineSystem
         m_onceBits = 0;
     }
 
-    /// <summary>Finds the overlapping pairs and sends enter for new ones and exit for ended ones.</summary>
-    private const int FetchLead = 8;
+    private const int FetchLead = 8; // colliders between the prefetch stages
 
+    /// <summary>Finds the overlapping pairs and sends enter for new ones and exit for ended ones.</summary>
     public void Step()
     {
         if (m_dispatching) return; // a callback asked for a pass; the current one finishes first

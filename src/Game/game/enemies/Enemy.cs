@@ -63,7 +63,7 @@ public class Enemy : Component
     protected float m_dodgeElapsedTime;
     protected int m_performedDodges;
     // Made with the (pooled) enemy, with room for a pile of statuses: a spell's hit allocates nothing.
-    private List<IEnemyEffectAttribute>? m_appliedEffects = new(8);
+    private readonly List<IEnemyEffectAttribute> m_appliedEffects = new(8);
     private static IEnemyEffectAttribute[] s_shieldWalk = new IEnemyEffectAttribute[8];
     private IEnemyEffectAttribute? m_pushEffect;
     protected int m_totalAppliedEffects;
@@ -134,8 +134,8 @@ public class Enemy : Component
     public EState PreviousState => m_previousState;
     public ECooldownState AttackCooldownState => m_attackCooldownState;
     public float DistanceToTarget => m_distanceToTarget;
-    public int AppliedEffectsCount => m_appliedEffects?.Count ?? 0;
-    public IReadOnlyList<IEnemyEffectAttribute>? AppliedEffects => m_appliedEffects;
+    public int AppliedEffectsCount => m_appliedEffects.Count;
+    public IReadOnlyList<IEnemyEffectAttribute> AppliedEffects => m_appliedEffects;
     public int TotalAppliedEffects => m_totalAppliedEffects;
     internal EnemyHealthBar? HealthBar => m_healthBar;
     /// <summary>A push effect holds the enemy (its hit reaction waits for it).</summary>
@@ -182,7 +182,7 @@ public class Enemy : Component
         m_prepareTimers.Clear();
         m_attackEntryWaiting = false;
         StopAllRoutines();
-        m_appliedEffects?.Clear();
+        m_appliedEffects.Clear();
     }
 
     /// <summary>Turns to face the target along the depth axis; enemies never converge sideways.</summary>
@@ -439,7 +439,7 @@ public class Enemy : Component
             if (m_supportShield <= 0) m_supportShield = m_supportShieldTime = 0;
             if (damage <= 0) return;
         }
-        if (m_appliedEffects != null && m_appliedEffects.Count > 0)
+        if (m_appliedEffects.Count > 0)
         {
             // A shield that is used up leaves the list: the walk goes over a copy so the next one is not skipped.
             int n = m_appliedEffects.Count;
@@ -595,23 +595,22 @@ public class Enemy : Component
         effect.OnProcessStart(this);
         if (IsDead || effect.IsFinished) return;
         // Attributes that finished without leaving (an arrow's penetration through this enemy) go now.
-        m_appliedEffects?.RemoveAll(s_finished);
+        m_appliedEffects.RemoveAll(s_finished);
         int n = effect.AttributeCount;
         for (int i = 0; i < n; i++)
         {
             var a = effect.GetAttribute(i);
             if (a == null || a.IsFinished) continue;
-            (m_appliedEffects ??= new List<IEnemyEffectAttribute>()).Add(a);
+            m_appliedEffects.Add(a);
             if (a.Kind == EEnemyEffectKind.Push) m_pushEffect = a;
         }
     }
 
-    public void OnEffectFinished(IEnemyEffectAttribute attribute) => m_appliedEffects?.Remove(attribute);
+    public void OnEffectFinished(IEnemyEffectAttribute attribute) => m_appliedEffects.Remove(attribute);
     private static readonly Predicate<IEnemyEffectAttribute> s_finished = a => a.IsFinished;
 
     private bool HasStunOrFreeze()
     {
-        if (m_appliedEffects == null) return false;
         for (int i = 0; i < m_appliedEffects.Count; i++)
             if (m_appliedEffects[i].Kind is EEnemyEffectKind.Stun or EEnemyEffectKind.Freeze) return true;
         return false;
@@ -632,7 +631,6 @@ public class Enemy : Component
         if (HasStunOrFreeze()) return;
         m_currentSpeed = m_speed;
         Presentation?.RestoreSpeeds();
-        if (m_appliedEffects == null) return;
         for (int i = 0; i < m_appliedEffects.Count; i++)
             if (m_appliedEffects[i].Kind == EEnemyEffectKind.Speed) ModifySpeedByPct(m_appliedEffects[i].SpeedModifier);
     }
@@ -653,7 +651,6 @@ public class Enemy : Component
     public void RestoreDamage()
     {
         m_currentDamage = m_damage;
-        if (m_appliedEffects == null) return;
         for (int i = 0; i < m_appliedEffects.Count; i++)
             if (m_appliedEffects[i].Kind == EEnemyEffectKind.DamageReduction) ReduceDamageByPct(m_appliedEffects[i].DamageReduction);
     }
@@ -693,7 +690,7 @@ public class Enemy : Component
     /// <summary>Returns the enemy to the pool after its death presentation (called by its own wiring).</summary>
     public void Despawn()
     {
-        m_appliedEffects?.Clear();
+        m_appliedEffects.Clear();
         m_pushEffect = null;
         RestoreFullSpeed();
         RestoreOriginalMeshMaterial();
