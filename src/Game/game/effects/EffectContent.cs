@@ -133,9 +133,10 @@ public static class EffectContent
             e.m_particleEffectTime = particleTime;
             e.m_impactSound = EffectSounds.For(name);
             attributes(go);
-            // Collected as the instance is made (the pools are filled behind the loading screen), not on its first cast.
-            e.OnProcessAwake();
             s_decorate?.Invoke(name, e);
+            // Collected as the instance is made, decorations included (the pools are filled behind the
+            // loading screen), not on its first cast.
+            e.OnProcessAwake();
         });
     }
 
