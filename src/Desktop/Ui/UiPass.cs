@@ -131,15 +131,6 @@ internal static class UiPass
         s_scissorRect = r;
     }
 
-    /// <summary>Narrows the clip for one draw (a fill), then <see cref="PopClip"/> restores it.</summary>
-    private static void PushClip(in UiDrawItem item, Rect r)
-    {
-        var c = item.clipped ? Rect.Intersect(item.clip, r) : r;
-        SetClip(true, c);
-    }
-
-    private static void PopClip(in UiDrawItem item) => SetClip(item.clipped, item.clip);
-
     private static Rect Snap(Rect r)
     {
         float x0 = MathF.Round(r.x), y0 = MathF.Round(r.y), x1 = MathF.Round(r.xMax), y1 = MathF.Round(r.yMax);
@@ -184,11 +175,11 @@ internal static class UiPass
         }
         else if (color.A > 0 && img.hasVisibleFill)
         {
-            bool partial = img.type == ImageType.Filled && img.fillAmount < 1f;
-            if (partial) PushClip(item, FillRect(rect, img));
-            if (ri <= 0) Raylib.DrawRectangleRec(R(rect), color);
-            else NineSlice(s_textures.Mask(ri), ri, rect, ri, color, true);
-            if (partial) PopClip(item);
+            // A partial fill is its shape cut at the fill's edge, as the geometry: a scissor would end
+            // raylib's batch twice per bar, and a field of health bars would be hundreds of draws.
+            Rect? cut = img.type == ImageType.Filled && img.fillAmount < 1f ? Snap(FillRect(rect, img)) : null;
+            if (ri > 0) NineSlice(s_textures.Mask(ri), ri, rect, ri, color, true, cut);
+            else if ((cut is { } c ? Rect.Intersect(rect, c) : rect) is { width: > 0, height: > 0 } shown) Raylib.DrawRectangleRec(R(shown), color);
         }
 
         if (img.outlineWidth > 0 && img.outlineColor.a > 0)
@@ -256,13 +247,15 @@ internal static class UiPass
     }
 
     /// <summary>Nine-slice of a generated shape: the same border on every side, in texels and on screen.</summary>
-    private static void NineSlice(Texture2D tex, float srcBorder, Rect dst, float dstBorder, RColor color, bool center)
+    /// <param name="cut">Only the part inside this rectangle is drawn, each piece cropped with its picture.</param>
+    private static void NineSlice(Texture2D tex, float srcBorder, Rect dst, float dstBorder, RColor color, bool center, Rect? cut = null)
     {
         var src = new Rectangle(0, 0, tex.Width, tex.Height);
-        NineSliceBorders(tex, src, srcBorder, srcBorder, srcBorder, srcBorder, dst, dstBorder, dstBorder, dstBorder, dstBorder, color, center);
+        NineSliceBorders(tex, src, srcBorder, srcBorder, srcBorder, srcBorder, dst, dstBorder, dstBorder, dstBorder, dstBorder, color, center, cut);
     }
 
-    private static void NineSliceBorders(Texture2D tex, Rectangle src, float sl, float st, float sr, float sb, Rect dst, float dl, float dt, float dr, float db, RColor color, bool center)
+    private static void NineSliceBorders(Texture2D tex, Rectangle src, float sl, float st, float sr, float sb, Rect dst, float dl, float dt, float dr, float db, RColor color, bool center,
+        Rect? cut = null)
     {
         // Borders shrink together when the rectangle is smaller than they are.
         float fx = dl + dr > dst.width && dl + dr > 0 ? dst.width / (dl + dr) : 1f;
@@ -279,8 +272,22 @@ internal static class UiPass
             float w = dx[i + 1] - dx[i], h = dy[j + 1] - dy[j];
             if (w <= 0 || h <= 0) continue;
             var s = new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]);
-            Raylib.DrawTexturePro(tex, s, new Rectangle(dx[i], dy[j], w, h), Vector2.Zero, 0, color);
+            var d = new Rectangle(dx[i], dy[j], w, h);
+            if (cut is { } c && !Crop(ref d, ref s, c)) continue;
+            Raylib.DrawTexturePro(tex, s, d, Vector2.Zero, 0, color);
         }
+    }
+
+    /// <summary>Cuts a piece to <paramref name="cut"/>, its source in proportion; false when nothing is left.</summary>
+    internal static bool Crop(ref Rectangle dst, ref Rectangle src, Rect cut)
+    {
+        float x0 = MathF.Max(dst.X, cut.x), x1 = MathF.Min(dst.X + dst.Width, cut.xMax);
+        float y0 = MathF.Max(dst.Y, cut.y), y1 = MathF.Min(dst.Y + dst.Height, cut.yMax);
+        if (x1 <= x0 || y1 <= y0) return false;
+        float u = src.Width / dst.Width, v = src.Height / dst.Height;
+        src = new Rectangle(src.X + (x0 - dst.X) * u, src.Y + (y0 - dst.Y) * v, (x1 - x0) * u, (y1 - y0) * v);
+        dst = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+        return true;
     }
 
     private static void DrawRadial(Rect rect, UImage img, RColor color, Texture2D? tex, Rectangle src)
