@@ -248,10 +248,9 @@ internal static class UiPass
 
     /// <summary>Nine-slice of a generated shape: the same border on every side, in texels and on screen.</summary>
     /// <param name="cut">Only the part inside this rectangle is drawn, each piece cropped with its picture.</param>
-    private static void NineSlice(Texture2D tex, float srcBorder, Rect dst, float dstBorder, RColor color, bool center, Rect? cut = null)
+    private static void NineSlice(UiPicture picture, float srcBorder, Rect dst, float dstBorder, RColor color, bool center, Rect? cut = null)
     {
-        var src = new Rectangle(0, 0, tex.Width, tex.Height);
-        NineSliceBorders(tex, src, srcBorder, srcBorder, srcBorder, srcBorder, dst, dstBorder, dstBorder, dstBorder, dstBorder, color, center, cut);
+        NineSliceBorders(picture.Texture, picture.Source, srcBorder, srcBorder, srcBorder, srcBorder, dst, dstBorder, dstBorder, dstBorder, dstBorder, color, center, cut);
     }
 
     private static void NineSliceBorders(Texture2D tex, Rectangle src, float sl, float st, float sr, float sb, Rect dst, float dl, float dt, float dr, float db, RColor color, bool center,
@@ -298,11 +297,13 @@ internal static class UiPass
         var c = pts[0];
         // Triangles go into raylib's quad batch as quads with a repeated corner, as raylib's own shapes do,
         // so they batch with everything else and keep their texture.
-        Rlgl.SetTexture(tex?.Id ?? s_textures.white.Id);
+        var white = s_textures.white;
+        var t = tex ?? white.Texture;
+        // Plain colour samples the middle of the white square only.
+        var s = tex != null ? src : new Rectangle(white.Source.X + 0.5f, white.Source.Y + 0.5f, white.Source.Width - 1, white.Source.Height - 1);
+        Rlgl.SetTexture(t.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        var t = tex ?? s_textures.white;
-        var s = tex != null ? src : new Rectangle(0, 0, 1, 1);
         for (int i = 1; i + 1 < n; i++)
         {
             var a = pts[i];

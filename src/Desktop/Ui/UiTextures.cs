@@ -4,27 +4,37 @@ using Raylib_cs;
 
 namespace Desktop.Ui;
 
+/// <summary>A picture the UI draws: a texture and the part of it that holds the picture.</summary>
+internal readonly record struct UiPicture(Texture2D Texture, Rectangle Source);
+
 /// <summary>
 /// Textures the UI draws with: sprites (from files or built in code), and generated white shapes tinted
 /// per draw: rounded-corner masks and edge rings per pixel radius (nine-sliced, so corners stay crisp and
-/// smooth at any size) and one soft shadow.
+/// smooth at any size), one soft shadow and plain white. The generated shapes share one texture, which is
+/// also raylib's texture for its own rectangles: raylib starts a new draw at every change of texture, and a
+/// field of health bars (a frame and a fill each) would otherwise be hundreds of draws.
 /// </summary>
 internal sealed class UiTextures
 {
     private readonly Dictionary<Sprite, (Texture2D tex, int version)> m_sprites = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Sprite> m_failed = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<int, Texture2D> m_masks = new();
-    private readonly Dictionary<int, Texture2D> m_rings = new();
+    private readonly Dictionary<int, UiPicture> m_masks = new();
+    private readonly Dictionary<int, UiPicture> m_rings = new();
+    private readonly ShapeSheet m_sheet = new();
 
     /// <summary>Falloff of the shadow texture in texels; drawn stretched to the shadow's size.</summary>
     public const int ShadowEdge = 32;
-    public Texture2D shadow { get; private set; }
-    public Texture2D white { get; private set; }
+    public UiPicture shadow { get; private set; }
+    public UiPicture white { get; private set; }
 
     public void Init()
     {
-        shadow = MakeShadow();
-        white = FromPixels(1, 1, new byte[] { 255, 255, 255, 255 });
+        m_sheet.Init();
+        shadow = m_sheet.Add(ShadowPixels(), 2 * ShadowEdge + 2);
+        white = m_sheet.Add(new byte[] { 255, 255, 255, 255, 255, 255, 255, 255, 255, 255, 255, 255, 255, 255, 255, 255 }, 2);
+        // Only the inside of the white square is sampled, so raylib's rectangles stay plain white.
+        var w = white.Source;
+        Raylib.SetShapesTexture(white.Texture, new Rectangle(w.X + 0.5f, w.Y + 0.5f, w.Width - 1, w.Height - 1));
     }
 
     public bool TryGetSprite(Sprite sprite, out Texture2D tex)
@@ -48,28 +58,28 @@ internal sealed class UiTextures
     }
 
     /// <summary>White rounded rectangle of corner radius r (2r + 2 texels square), anti-aliased.</summary>
-    public Texture2D Mask(int r)
+    public UiPicture Mask(int r)
     {
         if (m_masks.TryGetValue(r, out var t)) return t;
-        t = MakeRounded(r, 0);
+        t = m_sheet.Add(RoundedPixels(r, 0, out int size), size);
         m_masks[r] = t;
         return t;
     }
 
     /// <summary>White edge of width w inside a rounded rectangle of radius r.</summary>
-    public Texture2D Ring(int r, int w)
+    public UiPicture Ring(int r, int w)
     {
         int key = r * 1024 + w;
         if (m_rings.TryGetValue(key, out var t)) return t;
-        t = MakeRounded(r, w);
+        t = m_sheet.Add(RoundedPixels(r, w, out int size), size);
         m_rings[key] = t;
         return t;
     }
 
-    private static Texture2D MakeRounded(int r, int ring)
+    private static byte[] RoundedPixels(int r, int ring, out int s)
     {
         int b = Math.Max(r, ring);
-        int s = 2 * b + 2;
+        s = 2 * b + 2;
         var px = new byte[s * s * 4];
         float half = s * 0.5f;
         for (int y = 0; y < s; y++)
@@ -83,9 +93,7 @@ internal sealed class UiTextures
             px[i] = px[i + 1] = px[i + 2] = 255;
             px[i + 3] = (byte)MathF.Round(a * 255);
         }
-        var tex = FromPixels(s, s, px);
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        return tex;
+        return px;
     }
 
     // Pixel coverage of a rounded square of half size h and radius r, centred at the origin.
@@ -97,7 +105,7 @@ internal sealed class UiTextures
         return Math.Clamp(0.5f - sd, 0f, 1f);
     }
 
-    private static Texture2D MakeShadow()
+    private static byte[] ShadowPixels()
     {
         int e = ShadowEdge, s = 2 * e + 2;
         var px = new byte[s * s * 4];
@@ -113,9 +121,7 @@ internal sealed class UiTextures
             px[i] = px[i + 1] = px[i + 2] = 255;
             px[i + 3] = (byte)MathF.Round(a * 255);
         }
-        var tex = FromPixels(s, s, px);
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        return tex;
+        return px;
     }
 
     private static unsafe Texture2D FromPixels(int w, int h, byte[] rgba)
@@ -130,10 +136,79 @@ internal sealed class UiTextures
     public void Unload()
     {
         foreach (var e in m_sprites.Values) Raylib.UnloadTexture(e.tex);
-        foreach (var t in m_masks.Values) Raylib.UnloadTexture(t);
-        foreach (var t in m_rings.Values) Raylib.UnloadTexture(t);
-        if (shadow.Id != 0) Raylib.UnloadTexture(shadow);
-        if (white.Id != 0) Raylib.UnloadTexture(white);
+        if (white.Texture.Id != 0)
+        {
+            // raylib's rectangles go back to its own white texel before the sheet goes.
+            var texel = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetShapesTexture(texel, new Rectangle(0, 0, 1, 1));
+        }
+        m_sheet.Unload();
+        shadow = white = default;
         m_sprites.Clear(); m_masks.Clear(); m_rings.Clear(); m_failed.Clear();
+    }
+
+    /// <summary>
+    /// The generated shapes, packed in rows into one texture. Each keeps a border of its own edge texels
+    /// around it, so filtering at its edge reads what it would read from a texture of its own (the shapes
+    /// are symmetric, so that is also what a wrapping texture gave). A shape that no longer fits gets a
+    /// texture of its own.
+    /// </summary>
+    internal sealed class ShapeSheet
+    {
+        private const int Size = 1024;
+        private Texture2D m_texture;
+        private int m_x, m_y, m_rowHeight;
+        private readonly List<Texture2D> m_own = new();
+
+        public void Init()
+        {
+            var blank = Raylib.GenImageColor(Size, Size, new Raylib_cs.Color(255, 255, 255, 0));
+            m_texture = Raylib.LoadTextureFromImage(blank);
+            Raylib.UnloadImage(blank);
+            Raylib.SetTextureFilter(m_texture, TextureFilter.Bilinear);
+            m_x = m_y = m_rowHeight = 0;
+        }
+
+        /// <summary>Puts a square of <paramref name="size"/> texels (RGBA) on the sheet.</summary>
+        public unsafe UiPicture Add(byte[] rgba, int size)
+        {
+            int padded = size + 2;
+            if (m_x + padded > Size) { m_x = 0; m_y += m_rowHeight; m_rowHeight = 0; }
+            if (m_texture.Id == 0 || padded > Size || m_y + padded > Size)
+            {
+                var own = FromPixels(size, size, rgba);
+                Raylib.SetTextureFilter(own, TextureFilter.Bilinear);
+                m_own.Add(own);
+                return new UiPicture(own, new Rectangle(0, 0, size, size));
+            }
+            var px = Bordered(rgba, size);
+            fixed (byte* p = px) Raylib.UpdateTextureRec(m_texture, new Rectangle(m_x, m_y, padded, padded), p);
+            var picture = new UiPicture(m_texture, new Rectangle(m_x + 1, m_y + 1, size, size));
+            m_x += padded;
+            m_rowHeight = Math.Max(m_rowHeight, padded);
+            return picture;
+        }
+
+        /// <summary>A square of <paramref name="size"/> texels with a copy of its edge texels around it.</summary>
+        internal static byte[] Bordered(byte[] rgba, int size)
+        {
+            int padded = size + 2;
+            var px = new byte[padded * padded * 4];
+            for (int y = 0; y < padded; y++)
+            for (int x = 0; x < padded; x++)
+            {
+                int sx = Math.Clamp(x - 1, 0, size - 1), sy = Math.Clamp(y - 1, 0, size - 1);
+                Array.Copy(rgba, (sy * size + sx) * 4, px, (y * padded + x) * 4, 4);
+            }
+            return px;
+        }
+
+        public void Unload()
+        {
+            if (m_texture.Id != 0) Raylib.UnloadTexture(m_texture);
+            m_texture = default;
+            foreach (var t in m_own) Raylib.UnloadTexture(t);
+            m_own.Clear();
+        }
     }
 }
