@@ -10,7 +10,8 @@ namespace Desktop;
 /// methods are then mostly compiled while the main thread waits on the window, and a path first taken
 /// mid-game (the end of a day with its save and results, a spell's first cast, a dialog opened for the
 /// first time) runs compiled code instead of stopping the frame to compile a hundred methods.
-/// Compiling runs no code of the game: static constructors wait for first use as before. The methods are
+/// Compiling runs no code of the game: static constructors wait for first use as before (the one thing run
+/// is the file writer's warm-up, once compiling is done, which touches no file or state). The methods are
 /// read from the assemblies' metadata, so the pass makes no reflection objects (it made 12 MB of them).
 /// </summary>
 internal static class JitPrewarm
@@ -66,6 +67,10 @@ internal static class JitPrewarm
             }
         }
         if (Interlocked.Decrement(ref s_running) != 0) return;
+        // Generic code over the game's own value types cannot be compiled from the list; what the first
+        // day's end would otherwise compile in one frame is set up by using it once, on nothing.
+        try { TQ.Social.LocalGamesServices.WarmUpWriter(); }
+        catch (Exception e) { Log.Dev($"[Prewarm] the file writer's warm-up failed: {e.Message}"); }
         done = true;
         Log.Dev($"[Prewarm] {compiled} methods compiled in the background in {s_clock.Elapsed.TotalSeconds:0.00} s");
     }

@@ -248,10 +248,31 @@ public sealed class LocalGamesServices : IGamesServicesClient
         return result;
     }
 
+    // One options object for every write: the serialiser keeps what it learns of the types in it, and
+    // learning them again for each write cost milliseconds of the frame an achievement moved in.
+    private static readonly JsonSerializerOptions s_writeOptions = new() { WriteIndented = true };
+
     private void WriteJson(string file, Dictionary<string, object?> content)
     {
         if (PathOf(file) is not { } path) return;
-        AtomicWrite(path, JsonSerializer.SerializeToUtf8Bytes(content, new JsonSerializerOptions { WriteIndented = true }));
+        AtomicWrite(path, JsonSerializer.SerializeToUtf8Bytes(content, s_writeOptions));
+    }
+
+    /// <summary>
+    /// Writes a throwaway record shaped like this service's files to memory, so that the first real write
+    /// (an achievement mid-battle, the score at the end of the first day) does not stop a frame while the
+    /// serialiser sets itself up. Touches no file and no state of the service; safe on any thread.
+    /// </summary>
+    public static void WarmUpWriter()
+    {
+        using var kept = JsonDocument.Parse("{\"score\":1}");
+        var sample = new Dictionary<string, object?>(StringComparer.Ordinal)
+        {
+            ["board"] = new List<Dictionary<string, object>> { new() { ["score"] = 1L, ["date"] = Date(DateTime.UnixEpoch) } },
+            ["achievement"] = new Dictionary<string, object> { ["progress"] = 1.0, ["revealed"] = true, ["steps"] = 1 },
+            ["kept"] = kept.RootElement.Clone(),
+        };
+        JsonSerializer.SerializeToUtf8Bytes(sample, s_writeOptions);
     }
 
     public void ShowLeaderboard(string? leaderboardId) => Engine.Log.Dev(LOG_TAG + " leaderboard " + (leaderboardId ?? "(all)"));
