@@ -271,7 +271,7 @@ internal static class BattleBench
         var ci = CultureInfo.InvariantCulture;
         var sorted = s.Frame.ToArray();
         Array.Sort(sorted);
-        double mean = sorted.Average(), median = sorted[sorted.Length / 2], p95 = P95(sorted);
+        double mean = sorted.Average(), median = sorted[sorted.Length / 2], p95 = sorted[P95Index(sorted.Length)];
         double over = sorted.Count(ms => ms > BudgetMs) * 100.0 / sorted.Length;
         sb.AppendLine(ci, $"{label}: {mean:0.00} / {median:0.00} / {p95:0.00} = {1000.0 / mean:0} fps over {s.Count} frames, {over:0.0} % over {BudgetMs} ms, longest {sorted[^1]:0.0}; " +
             $"engine {s.Engine.Average():0.00}, world {s.World.Average():0.00} (gathering {s.Collect.Average():0.00}, effects {s.Effects.Average():0.00}), interface and swap {s.Rest.Average():0.00} (handing the interface to GL {s.Interface.Average():0.00})");
@@ -284,8 +284,10 @@ internal static class BattleBench
     {
         var sorted = values.ToArray();
         Array.Sort(sorted);
-        return sorted[(int)(sorted.Length * 0.95)];
+        return sorted[P95Index(sorted.Length)];
     }
+
+    private static int P95Index(int count) => (int)(count * 0.95);
 
     /// <summary>Where the triangles of the view come from (renderers in the main camera's view, by mesh).</summary>
     private static List<(string name, int count, long triangles, int vertices)> TrianglesByMesh(int top)

@@ -297,10 +297,8 @@ internal static class UiPass
         var c = pts[0];
         // Triangles go into raylib's quad batch as quads with a repeated corner, as raylib's own shapes do,
         // so they batch with everything else and keep their texture.
-        var white = s_textures.white;
-        var t = tex ?? white.Texture;
-        // Plain colour samples the middle of the white square only.
-        var s = tex != null ? src : new Rectangle(white.Source.X + 0.5f, white.Source.Y + 0.5f, white.Source.Width - 1, white.Source.Height - 1);
+        var t = tex ?? s_textures.white.Texture;
+        var s = tex != null ? src : s_textures.white.Source;
         Rlgl.SetTexture(t.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);

@@ -25,16 +25,17 @@ internal sealed class UiTextures
     /// <summary>Falloff of the shadow texture in texels; drawn stretched to the shadow's size.</summary>
     public const int ShadowEdge = 32;
     public UiPicture shadow { get; private set; }
+    /// <summary>Plain white: the middle of a white square, so filtering never reaches its neighbours.</summary>
     public UiPicture white { get; private set; }
 
     public void Init()
     {
         m_sheet.Init();
         shadow = m_sheet.Add(ShadowPixels(), 2 * ShadowEdge + 2);
-        white = m_sheet.Add(new byte[] { 255, 255, 255, 255, 255, 255, 255, 255, 255, 255, 255, 255, 255, 255, 255, 255 }, 2);
-        // Only the inside of the white square is sampled, so raylib's rectangles stay plain white.
-        var w = white.Source;
-        Raylib.SetShapesTexture(white.Texture, new Rectangle(w.X + 0.5f, w.Y + 0.5f, w.Width - 1, w.Height - 1));
+        var square = m_sheet.Add(new byte[] { 255, 255, 255, 255, 255, 255, 255, 255, 255, 255, 255, 255, 255, 255, 255, 255 }, 2);
+        var r = square.Source;
+        white = square with { Source = new Rectangle(r.X + 0.5f, r.Y + 0.5f, r.Width - 1, r.Height - 1) };
+        Raylib.SetShapesTexture(white.Texture, white.Source); // raylib's rectangles too
     }
 
     public bool TryGetSprite(Sprite sprite, out Texture2D tex)

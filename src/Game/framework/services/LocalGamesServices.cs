@@ -137,7 +137,7 @@ public sealed class LocalGamesServices : IGamesServicesClient
         // Best first; an equal score keeps its earliest date.
         scores.Sort((a, b) => a.Value != b.Value ? b.Value.CompareTo(a.Value) : a.DateUtc.CompareTo(b.DateUtc));
         if (scores.Count > LEADERBOARD_SIZE) scores.RemoveRange(LEADERBOARD_SIZE, scores.Count - LEADERBOARD_SIZE);
-        board[leaderboardId] = scores.Select(s => new Dictionary<string, object> { ["score"] = s.Value, ["date"] = Date(s.DateUtc) }).ToList();
+        board[leaderboardId] = scores.Select(ScoreEntry).ToList();
         WriteJson(LEADERBOARD_FILE, board);
     }
 
@@ -208,13 +208,18 @@ public sealed class LocalGamesServices : IGamesServicesClient
     {
         all[id] = state;
         var file = new Dictionary<string, object?>(StringComparer.Ordinal);
-        foreach (var (key, a) in all)
-        {
-            var entry = new Dictionary<string, object> { ["progress"] = a.Progress, ["revealed"] = a.Revealed, ["steps"] = a.Steps };
-            if (a.UnlockedUtc is { } date) entry["unlocked"] = Date(date);
-            file[key] = entry;
-        }
+        foreach (var (key, a) in all) file[key] = AchievementEntry(a);
         WriteJson(ACHIEVEMENTS_FILE, file);
+    }
+
+    // How a score and an achievement are stored in their files.
+    private static Dictionary<string, object> ScoreEntry(Score s) => new() { ["score"] = s.Value, ["date"] = Date(s.DateUtc) };
+
+    private static Dictionary<string, object> AchievementEntry(AchievementState a)
+    {
+        var entry = new Dictionary<string, object> { ["progress"] = a.Progress, ["revealed"] = a.Revealed, ["steps"] = a.Steps };
+        if (a.UnlockedUtc is { } date) entry["unlocked"] = Date(date);
+        return entry;
     }
 
     private static AchievementState Parse(JsonElement e)
@@ -268,8 +273,8 @@ public sealed class LocalGamesServices : IGamesServicesClient
         using var kept = JsonDocument.Parse("{\"score\":1}");
         var sample = new Dictionary<string, object?>(StringComparer.Ordinal)
         {
-            ["board"] = new List<Dictionary<string, object>> { new() { ["score"] = 1L, ["date"] = Date(DateTime.UnixEpoch) } },
-            ["achievement"] = new Dictionary<string, object> { ["progress"] = 1.0, ["revealed"] = true, ["steps"] = 1 },
+            ["board"] = new List<Dictionary<string, object>> { ScoreEntry(new Score(1, DateTime.UnixEpoch)) },
+            ["achievement"] = AchievementEntry(new AchievementState(1, true, 1, DateTime.UnixEpoch)),
             ["kept"] = kept.RootElement.Clone(),
         };
         JsonSerializer.SerializeToUtf8Bytes(sample, s_writeOptions);
