@@ -178,7 +178,7 @@ internal static class UiPass
             // A partial fill is its shape cut at the fill's edge, as the geometry: a scissor would end
             // raylib's batch twice per bar, and a field of health bars would be hundreds of draws.
             Rect? cut = img.type == ImageType.Filled && img.fillAmount < 1f ? Snap(FillRect(rect, img)) : null;
-            if (ri > 0) NineSlice(s_textures.Mask(ri), ri, rect, ri, color, true, cut);
+            if (ri > 0) Rounded(ri, 0, rect, ri, color, true, cut);
             else if ((cut is { } c ? Rect.Intersect(rect, c) : rect) is { width: > 0, height: > 0 } shown) Raylib.DrawRectangleRec(R(shown), color);
         }
 
@@ -190,7 +190,7 @@ internal static class UiPass
             else
             {
                 int b = Math.Max(ri, w);
-                NineSlice(s_textures.Ring(ri, w), b, rect, b, oc, false);
+                Rounded(ri, w, rect, b, oc, false);
             }
         }
     }
@@ -244,6 +244,27 @@ internal static class UiPass
             return;
         }
         Raylib.DrawTexturePro(tex, src, R(dst), Vector2.Zero, 0, color);
+    }
+
+    /// <summary>Shapes up to this tall are drawn from pictures stretched to their height (one per height in use).</summary>
+    private const int StripMaxHeight = 64;
+
+    /// <summary>
+    /// A rounded shape (a mask, or a ring of width <paramref name="ring"/>) nine-sliced with <paramref name="border"/>
+    /// texels and pixels on every side. A low one (a bar, a button) is drawn from its picture stretched to its
+    /// height: one piece per column instead of three, on the same texels.
+    /// </summary>
+    private static void Rounded(int r, int ring, Rect dst, int border, RColor color, bool center, Rect? cut = null)
+    {
+        int height = (int)dst.height;
+        if (height > StripMaxHeight || height != dst.height)
+        {
+            NineSlice(ring > 0 ? s_textures.Ring(r, ring) : s_textures.Mask(r), border, dst, border, color, center, cut);
+            return;
+        }
+        // The one row is the middle one: its middle piece holds the top and bottom edges, so it is drawn even for a ring.
+        var p = s_textures.Strip(r, ring, height);
+        NineSliceBorders(p.Texture, p.Source, border, 0, border, 0, dst, border, 0, border, 0, color, true, cut);
     }
 
     /// <summary>Nine-slice of a generated shape: the same border on every side, in texels and on screen.</summary>

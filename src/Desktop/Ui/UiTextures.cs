@@ -20,6 +20,7 @@ internal sealed class UiTextures
     private readonly HashSet<Sprite> m_failed = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, UiPicture> m_masks = new();
     private readonly Dictionary<int, UiPicture> m_rings = new();
+    private readonly Dictionary<long, UiPicture> m_strips = new();
     private readonly ShapeSheet m_sheet = new();
 
     /// <summary>Falloff of the shadow texture in texels; drawn stretched to the shadow's size.</summary>
@@ -75,6 +76,49 @@ internal sealed class UiTextures
         t = m_sheet.Add(RoundedPixels(r, w, out int size), size);
         m_rings[key] = t;
         return t;
+    }
+
+    /// <summary>
+    /// <see cref="Mask"/> (<paramref name="ring"/> 0) or <see cref="Ring"/> as its nine-slice draws it at
+    /// <paramref name="height"/> pixels: its rows already stretched, so each column of the shape is one piece
+    /// where the nine-slice takes three (a field of health bars is over a thousand pieces a frame).
+    /// </summary>
+    public UiPicture Strip(int r, int ring, int height)
+    {
+        long key = ((long)height << 32) | (uint)(r * 1024 + ring);
+        if (m_strips.TryGetValue(key, out var t)) return t;
+        var square = RoundedPixels(r, ring, out int size);
+        t = m_sheet.Add(Stretched(square, size, Math.Max(r, ring), height), size, height);
+        m_strips[key] = t;
+        return t;
+    }
+
+    /// <summary>
+    /// The rows of a square nine-slice picture (RGBA, <paramref name="size"/> texels, <paramref name="border"/>
+    /// texels of corner) as a draw <paramref name="height"/> pixels tall samples them, filtered between rows
+    /// as the draw's filtering would: the corners' rows squeezed when the height is under two corners, the
+    /// two middle rows stretched over the rest.
+    /// </summary>
+    internal static byte[] Stretched(byte[] square, int size, int border, int height)
+    {
+        int row = size * 4;
+        var px = new byte[row * height];
+        float corner = MathF.Min(border, height * 0.5f); // each corner row's height on screen
+        float middle = height - 2 * corner;
+        for (int y = 0; y < height; y++)
+        {
+            float c = y + 0.5f, v;
+            if (c < corner) v = c * border / corner;
+            else if (c < height - corner) v = border + (c - corner) * (size - 2 * border) / middle;
+            else v = size - border + (c - (height - corner)) * border / corner;
+            float t = v - 0.5f;
+            int i0 = (int)MathF.Floor(t);
+            float f = t - i0;
+            int r0 = Math.Clamp(i0, 0, size - 1) * row, r1 = Math.Clamp(i0 + 1, 0, size - 1) * row;
+            for (int x = 0; x < row; x++)
+                px[y * row + x] = (byte)MathF.Round(square[r0 + x] + (square[r1 + x] - square[r0 + x]) * f);
+        }
+        return px;
     }
 
     private static byte[] RoundedPixels(int r, int ring, out int s)
@@ -171,35 +215,38 @@ internal sealed class UiTextures
         }
 
         /// <summary>Puts a square of <paramref name="size"/> texels (RGBA) on the sheet.</summary>
-        public unsafe UiPicture Add(byte[] rgba, int size)
+        public UiPicture Add(byte[] rgba, int size) => Add(rgba, size, size);
+
+        /// <summary>Puts a picture of <paramref name="width"/> by <paramref name="height"/> texels (RGBA) on the sheet.</summary>
+        public unsafe UiPicture Add(byte[] rgba, int width, int height)
         {
-            int padded = size + 2;
-            if (m_x + padded > Size) { m_x = 0; m_y += m_rowHeight; m_rowHeight = 0; }
-            if (m_texture.Id == 0 || padded > Size || m_y + padded > Size)
+            int pw = width + 2, ph = height + 2;
+            if (m_x + pw > Size) { m_x = 0; m_y += m_rowHeight; m_rowHeight = 0; }
+            if (m_texture.Id == 0 || pw > Size || m_y + ph > Size)
             {
-                var own = FromPixels(size, size, rgba);
+                var own = FromPixels(width, height, rgba);
                 Raylib.SetTextureFilter(own, TextureFilter.Bilinear);
                 m_own.Add(own);
-                return new UiPicture(own, new Rectangle(0, 0, size, size));
+                return new UiPicture(own, new Rectangle(0, 0, width, height));
             }
-            var px = Bordered(rgba, size);
-            fixed (byte* p = px) Raylib.UpdateTextureRec(m_texture, new Rectangle(m_x, m_y, padded, padded), p);
-            var picture = new UiPicture(m_texture, new Rectangle(m_x + 1, m_y + 1, size, size));
-            m_x += padded;
-            m_rowHeight = Math.Max(m_rowHeight, padded);
+            var px = Bordered(rgba, width, height);
+            fixed (byte* p = px) Raylib.UpdateTextureRec(m_texture, new Rectangle(m_x, m_y, pw, ph), p);
+            var picture = new UiPicture(m_texture, new Rectangle(m_x + 1, m_y + 1, width, height));
+            m_x += pw;
+            m_rowHeight = Math.Max(m_rowHeight, ph);
             return picture;
         }
 
-        /// <summary>A square of <paramref name="size"/> texels with a copy of its edge texels around it.</summary>
-        internal static byte[] Bordered(byte[] rgba, int size)
+        /// <summary>A picture of <paramref name="width"/> by <paramref name="height"/> texels with a copy of its edge texels around it.</summary>
+        internal static byte[] Bordered(byte[] rgba, int width, int height)
         {
-            int padded = size + 2;
-            var px = new byte[padded * padded * 4];
-            for (int y = 0; y < padded; y++)
-            for (int x = 0; x < padded; x++)
+            int pw = width + 2, ph = height + 2;
+            var px = new byte[pw * ph * 4];
+            for (int y = 0; y < ph; y++)
+            for (int x = 0; x < pw; x++)
             {
-                int sx = Math.Clamp(x - 1, 0, size - 1), sy = Math.Clamp(y - 1, 0, size - 1);
-                Array.Copy(rgba, (sy * size + sx) * 4, px, (y * padded + x) * 4, 4);
+                int sx = Math.Clamp(x - 1, 0, width - 1), sy = Math.Clamp(y - 1, 0, height - 1);
+                Array.Copy(rgba, (sy * width + sx) * 4, px, (y * pw + x) * 4, 4);
             }
             return px;
         }
