@@ -80,7 +80,7 @@ internal sealed class UiFonts
         if (pending[i] is { IsCompleted: true } job)
         {
             pending[i] = null;
-            if (SafeResult(job) is { } built) return Keep(slots, i, Finish(built));
+            if (SafeResult(job) is { } built) return Keep(slots, i, Finish(built, bold));
             Failed(bold, i, job);
         }
         if (Nearest(slots, i) is int near)
@@ -94,7 +94,7 @@ internal sealed class UiFonts
             // Nothing made yet (the first texts of the boot): this size now.
             var now = pending[i] ?? Build(bold, atlasSize);
             pending[i] = null;
-            if (SafeResult(now) is { } made) return Keep(slots, i, Finish(made));
+            if (SafeResult(now) is { } made) return Keep(slots, i, Finish(made, bold));
             Failed(bold, i, now);
         }
         // No size of this face can be made: raylib's own font keeps the texts readable, as its loader would.
@@ -141,6 +141,8 @@ internal sealed class UiFonts
         public int Count;
         public Image Atlas;
         public long Started;
+        /// <summary>The atlas's coverage, one byte per texel, for its outline (null when the atlas is not grey and alpha).</summary>
+        public byte[]? Coverage;
     }
 
     private readonly Task<Built?>?[] m_regularPending = new Task<Built?>?[s_sizes.Length];
@@ -168,7 +170,7 @@ internal sealed class UiFonts
                     Raylib.UnloadImage(glyphs[g].Image);
                     glyphs[g].Image = Raylib.ImageFromImage(atlas, recs[g]);
                 }
-                return new Built { Size = size, Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas, Started = started };
+                return new Built { Size = size, Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas, Started = started, Coverage = OutlineBand.CoverageOf(atlas) };
             }
         });
     }
@@ -176,8 +178,9 @@ internal sealed class UiFonts
     // raylib's padding around each glyph of a TrueType atlas.
     private const int GlyphPadding = 4;
 
-    private unsafe Font Finish(Built b)
+    private unsafe Font Finish(Built b, bool bold)
     {
+        (bold ? m_boldBands : m_regularBands)[Slot(b.Size)] = b.Coverage != null ? new OutlineBand(b.Coverage, b.Atlas.Width, b.Atlas.Height) : null;
         var font = new Font { BaseSize = b.Size, GlyphCount = b.Count, GlyphPadding = GlyphPadding, Glyphs = b.Glyphs, Recs = b.Recs };
         font.Texture = Raylib.LoadTextureFromImage(b.Atlas);
         Raylib.UnloadImage(b.Atlas);
@@ -229,8 +232,8 @@ internal sealed class UiFonts
         if (m_frame % 300 != 0) return;
         for (int i = 0; i < s_sizes.Length; i++)
         {
-            if (m_regular[i] is { } r && m_frame - m_regularUsed[i] > EvictAfterFrames) { Raylib.UnloadFont(r); m_regular[i] = null; }
-            if (m_bold[i] is { } b && m_frame - m_boldUsed[i] > EvictAfterFrames) { Raylib.UnloadFont(b); m_bold[i] = null; }
+            if (m_regular[i] is { } r && m_frame - m_regularUsed[i] > EvictAfterFrames) { Raylib.UnloadFont(r); m_regular[i] = null; m_regularBands[i] = null; }
+            if (m_bold[i] is { } b && m_frame - m_boldUsed[i] > EvictAfterFrames) { Raylib.UnloadFont(b); m_bold[i] = null; m_boldBands[i] = null; }
         }
     }
 
@@ -252,6 +255,30 @@ internal sealed class UiFonts
             if (m_regular[i] is { } r) Raylib.UnloadFont(r);
             if (m_bold[i] is { } b) Raylib.UnloadFont(b);
             m_regular[i] = m_bold[i] = null;
+            m_regularBands[i] = m_boldBands[i] = null;
         }
+    }
+
+    private readonly OutlineBand?[] m_regularBands = new OutlineBand?[s_sizes.Length];
+    private readonly OutlineBand?[] m_boldBands = new OutlineBand?[s_sizes.Length];
+
+    /// <summary>
+    /// Whether <paramref name="font"/> (as <see cref="Get"/> gave it, at <paramref name="atlasSize"/>) holds its
+    /// glyphs' outline of <paramref name="width"/> atlas texels for copies of opacity <paramref name="alpha"/>,
+    /// <paramref name="bandOffset"/> texels below the glyphs: one opaque copy of a text drawn from there is its
+    /// outline, where eight offset see-through copies were. The outline is made on a worker the first time it
+    /// is asked for (a few widths and opacities per atlas); until then, and past those few, this is false and
+    /// the text is outlined with copies. The call that finds one made gives the font its new texture, which the
+    /// caller draws the text's glyphs with too.
+    /// </summary>
+    public bool TryOutline(bool bold, int atlasSize, float width, float alpha, ref Font font, out float bandOffset)
+    {
+        bandOffset = 0;
+        int i = Array.IndexOf(s_sizes, atlasSize);
+        var slots = bold ? m_bold : m_regular;
+        if (i < 0 || slots[i] is not { } f || f.Texture.Id != font.Texture.Id || (bold ? m_boldBands : m_regularBands)[i] is not { } band) return false;
+        bandOffset = band.Offset(width, alpha, ref f);
+        slots[i] = font = f;
+        return bandOffset > 0;
     }
 }

@@ -358,7 +358,7 @@ internal static class UiPass
         var metrics = text.bold ? fonts.boldMetrics : fonts.regularMetrics;
         float em = layout.fontSize * k;                  // em size in pixels
         float boxPx = em * metrics.lineHeight;           // raylib size: the line box height
-        var font = fonts.Get(text.bold, boxPx, out _);
+        var font = fonts.Get(text.bold, boxPx, out int atlasSize);
         var color = ToRaylib(text.drawColor, item.alpha);
         if (color.A == 0) return;
 
@@ -376,16 +376,22 @@ internal static class UiPass
             else
             {
                 float o = MathF.Max(1f, MathF.Abs(d.X));
-                for (int dyi = -1; dyi <= 1; dyi++)
-                for (int dxi = -1; dxi <= 1; dxi++)
-                    if (dxi != 0 || dyi != 0) DrawLines(text, layout, font, metrics, em, boxPx, rect, top, lineAdvance, k, s, ec, new Vector2(dxi * o, dyi * o));
+                // The outline drawn once from the atlas's outline band, or as eight copies offset around the text.
+                // The band holds the copies' cover at the outline colour's own opacity; the fade of the text comes on top.
+                if (fonts.TryOutline(text.bold, atlasSize, o * atlasSize / boxPx, text.effectColor.a, ref font, out float band))
+                    DrawLines(text, layout, font, metrics, em, boxPx, rect, top, lineAdvance, k, s, ToRaylib(text.effectColor with { a = 1f }, item.alpha * text.drawColor.a), Vector2.Zero, band);
+                else
+                    for (int dyi = -1; dyi <= 1; dyi++)
+                    for (int dxi = -1; dxi <= 1; dxi++)
+                        if (dxi != 0 || dyi != 0) DrawLines(text, layout, font, metrics, em, boxPx, rect, top, lineAdvance, k, s, ec, new Vector2(dxi * o, dyi * o));
             }
         }
         DrawLines(text, layout, font, metrics, em, boxPx, rect, top, lineAdvance, k, s, color, Vector2.Zero);
     }
 
+    /// <param name="band">Above 0: the glyphs are read this many texels lower in the atlas (its outline band).</param>
     private static void DrawLines(Text text, TextLayout layout, Font font, FontMetrics metrics, float em, float boxPx, Rect rect, float top,
-        float lineAdvance, float k, string s, RColor color, Vector2 offset)
+        float lineAdvance, float k, string s, RColor color, Vector2 offset, float band = 0)
     {
         float ha = text.horizontalAlignment;
         var lines = layout.lines;
@@ -399,9 +405,25 @@ internal static class UiPass
             {
                 int cp = s[i];
                 if (char.IsHighSurrogate(s[i]) && i + 1 < end && char.IsLowSurrogate(s[i + 1])) { cp = char.ConvertToUtf32(s[i], s[i + 1]); i++; }
-                if (cp > ' ') Raylib.DrawTextCodepoint(font, cp, new Vector2(MathF.Round(x), y), boxPx, color);
+                if (cp <= ' ') { }
+                else if (band > 0) DrawGlyph(font, cp, new Vector2(MathF.Round(x), y), boxPx, color, band);
+                else Raylib.DrawTextCodepoint(font, cp, new Vector2(MathF.Round(x), y), boxPx, color);
                 x += metrics.Advance(cp) * em;
             }
         }
+    }
+
+    /// <summary>A glyph placed as raylib places it, read <paramref name="band"/> texels lower in the atlas.</summary>
+    private static unsafe void DrawGlyph(Font font, int codepoint, Vector2 position, float size, RColor color, float band)
+    {
+        int index = Raylib.GetGlyphIndex(font, codepoint);
+        float scale = size / font.BaseSize;
+        var rec = font.Recs[index];
+        var glyph = font.Glyphs[index];
+        float pad = font.GlyphPadding;
+        var src = new Rectangle(rec.X - pad, rec.Y - pad + band, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        var dst = new Rectangle(position.X + (glyph.OffsetX - pad) * scale, position.Y + (glyph.OffsetY - pad) * scale,
+            (rec.Width + 2 * pad) * scale, (rec.Height + 2 * pad) * scale);
+        Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0, color);
     }
 }
