@@ -11,7 +11,7 @@ namespace Desktop.Ui;
 /// unchanged on top and each outline below them, so an outlined text is two copies (outline, then glyphs)
 /// from one texture instead of nine.
 /// </summary>
-internal sealed class OutlineBand
+internal sealed unsafe class OutlineBand : IDisposable
 {
     /// <summary>The widest outline made this way, in texels: a wider one would reach the next glyph's padding.</summary>
     public const float MaxWidth = 3f;
@@ -22,31 +22,25 @@ internal sealed class OutlineBand
     /// <summary>Atlases up to this many texels get outlines: a larger one's texture would take a frame to hand over.</summary>
     public const int MaxTexels = 1024 * 1024;
 
-    private readonly byte[] m_coverage;
-    private readonly List<(float Width, float Alpha, byte[] Texels)> m_bands = new();
-    // The next outline, and the taller texture's texels with it, made together on a worker.
-    private (float Width, float Alpha, Task<(byte[] Band, byte[] Texels)> Job)? m_pending;
-    private bool m_failed;
+    // The atlas image (grey and alpha) and each outline's alpha live in native memory: they are made once
+    // and read by the worker, and a field of megabytes would only load the collector.
+    private Image m_atlas;
+    private readonly List<(float Width, float Alpha, IntPtr Texels)> m_bands = new();
+    private (float Width, float Alpha, Task<IntPtr> Job)? m_pending;
+    private bool m_failed, m_disposed;
 
     /// <summary>The atlas's size in texels; the outlines follow it, one <see cref="Height"/> below the other.</summary>
-    public int Width { get; }
-    public int Height { get; }
+    public int Width => m_atlas.Width;
+    public int Height => m_atlas.Height;
 
-    public OutlineBand(byte[] coverage, int width, int height)
-    {
-        m_coverage = coverage;
-        Width = width;
-        Height = height;
-    }
+    private OutlineBand(Image atlas) { m_atlas = atlas; }
 
-    /// <summary>The alpha of a grey-and-alpha atlas image, one byte per texel; null for any other format.</summary>
-    public static unsafe byte[]? CoverageOf(Image atlas)
+    /// <summary>Outlines for a font atlas, owning its image from now on; null (the image freed) when it is not grey and alpha.</summary>
+    public static OutlineBand? For(Image atlas)
     {
-        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Data == null) return null;
-        var texels = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
-        var alpha = new byte[atlas.Width * atlas.Height];
-        for (int i = 0; i < alpha.Length; i++) alpha[i] = texels[i * 2 + 1];
-        return alpha;
+        if (atlas.Format == PixelFormat.UncompressedGrayAlpha && atlas.Data != null) return new OutlineBand(atlas);
+        Raylib.UnloadImage(atlas);
+        return null;
     }
 
     /// <summary>
@@ -56,20 +50,20 @@ internal sealed class OutlineBand
     /// </summary>
     public float Offset(float width, float alpha, ref Font font)
     {
-        if (m_failed || !(width > 0) || width > MaxWidth || !(alpha > 0) || alpha > 1 || Width * Height > MaxTexels) return 0;
+        if (m_failed || m_disposed || !(width > 0) || width > MaxWidth || !(alpha > 0) || alpha > 1 || Width * Height > MaxTexels) return 0;
         if (m_pending is { } p && p.Job.IsCompleted)
         {
             m_pending = null;
-            (byte[] Band, byte[] Texels) made;
-            try { made = p.Job.Result; }
+            IntPtr band;
+            try { band = p.Job.Result; }
             catch (AggregateException e)
             {
                 Log.Error($"[UI] a font outline could not be made: {e.InnerException?.Message}");
                 m_failed = true;
                 return 0;
             }
-            m_bands.Add((p.Width, p.Alpha, made.Band));
-            if (!Swap(made.Texels, ref font)) { m_failed = true; return 0; }
+            m_bands.Add((p.Width, p.Alpha, band));
+            if (!Swap(ref font)) { m_failed = true; return 0; }
         }
         for (int i = 0; i < m_bands.Count; i++)
         {
@@ -78,48 +72,41 @@ internal sealed class OutlineBand
         }
         if (m_pending == null && m_bands.Count < MaxBands)
         {
-            var layers = new List<byte[]> { m_coverage };
-            foreach (var b in m_bands) layers.Add(b.Texels);
+            var atlas = (IntPtr)m_atlas.Data;
             int w = Width, h = Height;
             m_pending = (width, alpha, Task.Run(() =>
             {
-                var band = Spread(layers[0], w, h, width, alpha);
-                layers.Add(band);
-                return (band, GreyAndAlpha(layers));
+                var band = (IntPtr)NativeMemory.AllocZeroed((nuint)(w * h));
+                Spread(new ReadOnlySpan<byte>((void*)atlas, w * h * 2), w, h, width, alpha, new Span<byte>((void*)band, w * h));
+                return band;
             }));
         }
         return 0;
     }
 
-    /// <summary>Layers of alpha (one byte per texel) one below the other, as white texels of that alpha.</summary>
-    private static byte[] GreyAndAlpha(List<byte[]> layers)
+    /// <summary>The atlas texture replaced by one with the glyphs on top and each outline below them, as white texels of their alpha.</summary>
+    private bool Swap(ref Font font)
     {
-        int n = layers[0].Length;
-        var texels = new byte[n * layers.Count * 2];
-        for (int layer = 0; layer < layers.Count; layer++)
-        {
-            var alpha = layers[layer];
-            int at = layer * n * 2;
-            for (int i = 0; i < n; i++)
-            {
-                texels[at + i * 2] = 255;
-                texels[at + i * 2 + 1] = alpha[i];
-            }
-        }
-        return texels;
-    }
-
-    private unsafe bool Swap(byte[] texels, ref Font font)
-    {
-        int layers = texels.Length / (Width * Height * 2);
-        var handle = GCHandle.Alloc(texels, GCHandleType.Pinned);
+        int n = Width * Height, layers = 1 + m_bands.Count;
+        var texels = (byte*)NativeMemory.Alloc((nuint)(n * 2 * layers));
         Texture2D tall;
         try
         {
-            var image = new Image { Data = (void*)handle.AddrOfPinnedObject(), Width = Width, Height = Height * layers, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            Buffer.MemoryCopy(m_atlas.Data, texels, n * 2, n * 2);
+            for (int layer = 1; layer < layers; layer++)
+            {
+                var alpha = (byte*)m_bands[layer - 1].Texels;
+                var at = texels + layer * n * 2;
+                for (int i = 0; i < n; i++)
+                {
+                    at[i * 2] = 255;
+                    at[i * 2 + 1] = alpha[i];
+                }
+            }
+            var image = new Image { Data = texels, Width = Width, Height = Height * layers, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
             tall = Raylib.LoadTextureFromImage(image);
         }
-        finally { handle.Free(); }
+        finally { NativeMemory.Free(texels); }
         if (tall.Id == 0) return false;
         Raylib.SetTextureFilter(tall, TextureFilter.Bilinear);
         Rlgl.DrawRenderBatchActive(); // texts already batched this frame still read the old texture
@@ -128,14 +115,33 @@ internal sealed class OutlineBand
         return true;
     }
 
+    /// <summary>Frees the atlas image and the outlines (once a worker still making one is done with them).</summary>
+    public void Dispose()
+    {
+        if (m_disposed) return;
+        m_disposed = true;
+        if (m_pending is { } p && !p.Job.IsCompleted) p.Job.ContinueWith(_ => Free(), TaskScheduler.Default);
+        else Free();
+    }
+
+    private void Free()
+    {
+        if (m_pending is { } p && p.Job.IsCompletedSuccessfully) NativeMemory.Free((void*)p.Job.Result);
+        m_pending = null;
+        foreach (var b in m_bands) NativeMemory.Free((void*)b.Texels);
+        m_bands.Clear();
+        Raylib.UnloadImage(m_atlas);
+        m_atlas = default;
+    }
+
     /// <summary>
-    /// What eight copies of <paramref name="coverage"/> (one byte per texel) at opacity <paramref name="alpha"/>,
+    /// Writes into <paramref name="band"/> (one byte per texel) what eight copies of the atlas's glyphs
+    /// (<paramref name="atlas"/>: grey and alpha, two bytes per texel) at opacity <paramref name="alpha"/>,
     /// shifted by <paramref name="width"/> texels along the axes and diagonals and read with linear
     /// filtering as a draw reads them, cover together when blended one over the other.
     /// </summary>
-    internal static byte[] Spread(byte[] coverage, int w, int h, float width, float alpha)
+    internal static void Spread(ReadOnlySpan<byte> atlas, int w, int h, float width, float alpha, Span<byte> band)
     {
-        var band = new byte[w * h];
         Span<float> dx = stackalloc float[8], dy = stackalloc float[8];
         int k = 0;
         for (int y = -1; y <= 1; y++)
@@ -146,32 +152,33 @@ internal sealed class OutlineBand
         for (int x = 0; x < w; x++)
         {
             // Nothing within reach: nothing to spread here (most of an atlas is padding).
-            if (!AnyNear(coverage, w, h, x, y, reach)) continue;
+            if (!AnyNear(atlas, w, h, x, y, reach)) { band[y * w + x] = 0; continue; }
             float open = 1f;
-            for (int d = 0; d < 8; d++) open *= 1f - alpha * Sample(coverage, w, h, x - dx[d], y - dy[d]) / 255f;
+            for (int d = 0; d < 8; d++) open *= 1f - alpha * Sample(atlas, w, h, x - dx[d], y - dy[d]) / 255f;
             band[y * w + x] = (byte)MathF.Round((1f - open) * 255f);
         }
-        return band;
     }
 
-    private static bool AnyNear(byte[] coverage, int w, int h, int x, int y, int reach)
+    private static bool AnyNear(ReadOnlySpan<byte> atlas, int w, int h, int x, int y, int reach)
     {
         int y0 = Math.Max(0, y - reach), y1 = Math.Min(h - 1, y + reach), x0 = Math.Max(0, x - reach), x1 = Math.Min(w - 1, x + reach);
         for (int j = y0; j <= y1; j++)
-            if (coverage.AsSpan(j * w + x0, x1 - x0 + 1).IndexOfAnyExcept((byte)0) >= 0) return true;
+        for (int i = x0; i <= x1; i++)
+            if (atlas[(j * w + i) * 2 + 1] != 0) return true;
         return false;
     }
 
     /// <summary>Linear filtering between texel centres (at whole coordinates); nothing outside the atlas.</summary>
-    private static float Sample(byte[] coverage, int w, int h, float u, float v)
+    private static float Sample(ReadOnlySpan<byte> atlas, int w, int h, float u, float v)
     {
         int i = (int)MathF.Floor(u), j = (int)MathF.Floor(v);
         float fu = u - i, fv = v - j;
-        float a = At(coverage, w, h, i, j), b = At(coverage, w, h, i + 1, j);
-        float c = At(coverage, w, h, i, j + 1), d = At(coverage, w, h, i + 1, j + 1);
+        float a = At(atlas, w, h, i, j), b = At(atlas, w, h, i + 1, j);
+        float c = At(atlas, w, h, i, j + 1), d = At(atlas, w, h, i + 1, j + 1);
         return (a + (b - a) * fu) * (1 - fv) + (c + (d - c) * fu) * fv;
     }
 
-    private static float At(byte[] coverage, int w, int h, int x, int y) =>
-        (uint)x < (uint)w && (uint)y < (uint)h ? coverage[y * w + x] : 0f;
+    // The alpha of a texel of a grey-and-alpha atlas.
+    private static float At(ReadOnlySpan<byte> atlas, int w, int h, int x, int y) =>
+        (uint)x < (uint)w && (uint)y < (uint)h ? atlas[(y * w + x) * 2 + 1] : 0f;
 }

@@ -141,8 +141,6 @@ internal sealed class UiFonts
         public int Count;
         public Image Atlas;
         public long Started;
-        /// <summary>The atlas's coverage, one byte per texel, for its outline (null when the atlas is not grey and alpha).</summary>
-        public byte[]? Coverage;
     }
 
     private readonly Task<Built?>?[] m_regularPending = new Task<Built?>?[s_sizes.Length];
@@ -170,7 +168,7 @@ internal sealed class UiFonts
                     Raylib.UnloadImage(glyphs[g].Image);
                     glyphs[g].Image = Raylib.ImageFromImage(atlas, recs[g]);
                 }
-                return new Built { Size = size, Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas, Started = started, Coverage = OutlineBand.CoverageOf(atlas) };
+                return new Built { Size = size, Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas, Started = started };
             }
         });
     }
@@ -180,10 +178,13 @@ internal sealed class UiFonts
 
     private unsafe Font Finish(Built b, bool bold)
     {
-        (bold ? m_boldBands : m_regularBands)[Slot(b.Size)] = b.Coverage != null ? new OutlineBand(b.Coverage, b.Atlas.Width, b.Atlas.Height) : null;
         var font = new Font { BaseSize = b.Size, GlyphCount = b.Count, GlyphPadding = GlyphPadding, Glyphs = b.Glyphs, Recs = b.Recs };
         font.Texture = Raylib.LoadTextureFromImage(b.Atlas);
-        Raylib.UnloadImage(b.Atlas);
+        // The atlas image stays with its outlines, which are made from it (it is freed with them).
+        var bands = bold ? m_boldBands : m_regularBands;
+        int slot = Slot(b.Size);
+        bands[slot]?.Dispose();
+        bands[slot] = OutlineBand.For(b.Atlas);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         loads++;
         Log.Dev($"[UI] font atlas at {b.Size} px ready {System.Diagnostics.Stopwatch.GetElapsedTime(b.Started).TotalMilliseconds:0} ms after it was asked for");
@@ -232,8 +233,8 @@ internal sealed class UiFonts
         if (m_frame % 300 != 0) return;
         for (int i = 0; i < s_sizes.Length; i++)
         {
-            if (m_regular[i] is { } r && m_frame - m_regularUsed[i] > EvictAfterFrames) { Raylib.UnloadFont(r); m_regular[i] = null; m_regularBands[i] = null; }
-            if (m_bold[i] is { } b && m_frame - m_boldUsed[i] > EvictAfterFrames) { Raylib.UnloadFont(b); m_bold[i] = null; m_boldBands[i] = null; }
+            if (m_regular[i] is { } r && m_frame - m_regularUsed[i] > EvictAfterFrames) { Raylib.UnloadFont(r); m_regular[i] = null; DropBand(m_regularBands, i); }
+            if (m_bold[i] is { } b && m_frame - m_boldUsed[i] > EvictAfterFrames) { Raylib.UnloadFont(b); m_bold[i] = null; DropBand(m_boldBands, i); }
         }
     }
 
@@ -255,8 +256,15 @@ internal sealed class UiFonts
             if (m_regular[i] is { } r) Raylib.UnloadFont(r);
             if (m_bold[i] is { } b) Raylib.UnloadFont(b);
             m_regular[i] = m_bold[i] = null;
-            m_regularBands[i] = m_boldBands[i] = null;
+            DropBand(m_regularBands, i);
+            DropBand(m_boldBands, i);
         }
+    }
+
+    private static void DropBand(OutlineBand?[] bands, int i)
+    {
+        bands[i]?.Dispose();
+        bands[i] = null;
     }
 
     private readonly OutlineBand?[] m_regularBands = new OutlineBand?[s_sizes.Length];

@@ -17,9 +17,10 @@ public class OutlineBandTests
     {
         // A glyph of two texels side by side in a 6 x 5 atlas: (2, 2) and (3, 2).
         const int w = 6, h = 5;
-        var coverage = new byte[w * h];
-        coverage[2 * w + 2] = coverage[2 * w + 3] = 255;
-        var band = OutlineBand.Spread(coverage, w, h, 1f, alpha);
+        var atlas = new byte[w * h * 2]; // grey and alpha
+        atlas[(2 * w + 2) * 2 + 1] = atlas[(2 * w + 3) * 2 + 1] = 255;
+        var band = new byte[w * h];
+        OutlineBand.Spread(atlas, w, h, 1f, alpha, band);
         byte At(int x, int y) => band[y * w + x];
 
         Assert.Equal(oneCopy, At(1, 1));    // a corner: only the copy shifted up and left reaches it
