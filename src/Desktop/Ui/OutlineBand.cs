@@ -35,10 +35,13 @@ internal sealed unsafe class OutlineBand : IDisposable
 
     private OutlineBand(Image atlas) { m_atlas = atlas; }
 
-    /// <summary>Outlines for a font atlas, owning its image from now on; null (the image freed) when it is not grey and alpha.</summary>
+    /// <summary>
+    /// Outlines for a font atlas, owning its image from now on; null (the image freed) for an atlas that gets
+    /// none: one not grey and alpha, or larger than <see cref="MaxTexels"/>.
+    /// </summary>
     public static OutlineBand? For(Image atlas)
     {
-        if (atlas.Format == PixelFormat.UncompressedGrayAlpha && atlas.Data != null) return new OutlineBand(atlas);
+        if (atlas.Format == PixelFormat.UncompressedGrayAlpha && atlas.Data != null && atlas.Width * atlas.Height <= MaxTexels) return new OutlineBand(atlas);
         Raylib.UnloadImage(atlas);
         return null;
     }
@@ -50,7 +53,7 @@ internal sealed unsafe class OutlineBand : IDisposable
     /// </summary>
     public float Offset(float width, float alpha, ref Font font)
     {
-        if (m_failed || m_disposed || !(width > 0) || width > MaxWidth || !(alpha > 0) || alpha > 1 || Width * Height > MaxTexels) return 0;
+        if (m_failed || m_disposed || !(width > 0) || width > MaxWidth || !(alpha > 0) || alpha > 1) return 0;
         if (m_pending is { } p && p.Job.IsCompleted)
         {
             m_pending = null;
