@@ -73,18 +73,21 @@ internal sealed unsafe class OutlineBand : IDisposable
             var b = m_bands[i];
             if (MathF.Abs(width - b.Width) <= b.Width * Tolerance && MathF.Abs(alpha - b.Alpha) < 0.01f) return (i + 1) * Height;
         }
-        if (m_pending == null && m_bands.Count < MaxBands)
-        {
-            var atlas = (IntPtr)m_atlas.Data;
-            int w = Width, h = Height;
-            m_pending = (width, alpha, Task.Run(() =>
-            {
-                var band = (IntPtr)NativeMemory.AllocZeroed((nuint)(w * h));
-                Spread(new ReadOnlySpan<byte>((void*)atlas, w * h * 2), w, h, width, alpha, new Span<byte>((void*)band, w * h));
-                return band;
-            }));
-        }
+        if (m_pending == null && m_bands.Count < MaxBands) m_pending = (width, alpha, Make(width, alpha));
         return 0;
+    }
+
+    // On its own: a lambda over the caller's parameters would cost the caller an allocation on every call.
+    private Task<IntPtr> Make(float width, float alpha)
+    {
+        var atlas = (IntPtr)m_atlas.Data;
+        int w = Width, h = Height;
+        return Task.Run(() =>
+        {
+            var band = (IntPtr)NativeMemory.AllocZeroed((nuint)(w * h));
+            Spread(new ReadOnlySpan<byte>((void*)atlas, w * h * 2), w, h, width, alpha, new Span<byte>((void*)band, w * h));
+            return band;
+        });
     }
 
     /// <summary>The atlas texture replaced by one with the glyphs on top and each outline below them, as white texels of their alpha.</summary>

@@ -21,6 +21,8 @@ internal sealed class UiTextures
     private readonly Dictionary<int, UiPicture> m_masks = new();
     private readonly Dictionary<int, UiPicture> m_rings = new();
     private readonly Dictionary<long, UiPicture> m_strips = new();
+    private readonly Dictionary<int, byte[]> m_squares = new();
+    private byte[] m_stripScratch = Array.Empty<byte>();
     private readonly ShapeSheet m_sheet = new();
 
     /// <summary>Falloff of the shadow texture in texels; drawn stretched to the shadow's size.</summary>
@@ -87,8 +89,13 @@ internal sealed class UiTextures
     {
         long key = ((long)height << 32) | (uint)(r * 1024 + ring);
         if (m_strips.TryGetValue(key, out var t)) return t;
-        var square = RoundedPixels(r, ring, out int size);
-        t = m_sheet.Add(Stretched(square, size, Math.Max(r, ring), height), size, height);
+        // Bars change height as they come nearer: a new height mid-battle reuses the shape and the scratch rows.
+        int shape = r * 1024 + ring;
+        if (!m_squares.TryGetValue(shape, out var square)) m_squares[shape] = square = RoundedPixels(r, ring, out _);
+        int size = 2 * Math.Max(r, ring) + 2, bytes = size * 4 * height;
+        if (m_stripScratch.Length < bytes) m_stripScratch = new byte[Math.Max(bytes, m_stripScratch.Length * 2)];
+        Stretched(square, size, Math.Max(r, ring), height, m_stripScratch);
+        t = m_sheet.Add(m_stripScratch.AsSpan(0, bytes), size, height);
         m_strips[key] = t;
         return t;
     }
@@ -99,10 +106,9 @@ internal sealed class UiTextures
     /// as the draw's filtering would: the corners' rows squeezed when the height is under two corners, the
     /// two middle rows stretched over the rest.
     /// </summary>
-    internal static byte[] Stretched(byte[] square, int size, int border, int height)
+    internal static void Stretched(byte[] square, int size, int border, int height, Span<byte> px)
     {
         int row = size * 4;
-        var px = new byte[row * height];
         float corner = MathF.Min(border, height * 0.5f); // each corner row's height on screen
         float middle = height - 2 * corner;
         for (int y = 0; y < height; y++)
@@ -118,7 +124,6 @@ internal sealed class UiTextures
             for (int x = 0; x < row; x++)
                 px[y * row + x] = (byte)MathF.Round(square[r0 + x] + (square[r1 + x] - square[r0 + x]) * f);
         }
-        return px;
     }
 
     private static byte[] RoundedPixels(int r, int ring, out int s)
@@ -217,20 +222,23 @@ internal sealed class UiTextures
         /// <summary>Puts a square of <paramref name="size"/> texels (RGBA) on the sheet.</summary>
         public UiPicture Add(byte[] rgba, int size) => Add(rgba, size, size);
 
+        private byte[] m_scratch = Array.Empty<byte>();
+
         /// <summary>Puts a picture of <paramref name="width"/> by <paramref name="height"/> texels (RGBA) on the sheet.</summary>
-        public unsafe UiPicture Add(byte[] rgba, int width, int height)
+        public unsafe UiPicture Add(ReadOnlySpan<byte> rgba, int width, int height)
         {
             int pw = width + 2, ph = height + 2;
             if (m_x + pw > Size) { m_x = 0; m_y += m_rowHeight; m_rowHeight = 0; }
             if (m_texture.Id == 0 || pw > Size || m_y + ph > Size)
             {
-                var own = FromPixels(width, height, rgba);
+                var own = FromPixels(width, height, rgba.ToArray());
                 Raylib.SetTextureFilter(own, TextureFilter.Bilinear);
                 m_own.Add(own);
                 return new UiPicture(own, new Rectangle(0, 0, width, height));
             }
-            var px = Bordered(rgba, width, height);
-            fixed (byte* p = px) Raylib.UpdateTextureRec(m_texture, new Rectangle(m_x, m_y, pw, ph), p);
+            if (m_scratch.Length < pw * ph * 4) m_scratch = new byte[Math.Max(pw * ph * 4, m_scratch.Length * 2)];
+            Bordered(rgba, width, height, m_scratch);
+            fixed (byte* p = m_scratch) Raylib.UpdateTextureRec(m_texture, new Rectangle(m_x, m_y, pw, ph), p);
             var picture = new UiPicture(m_texture, new Rectangle(m_x + 1, m_y + 1, width, height));
             m_x += pw;
             m_rowHeight = Math.Max(m_rowHeight, ph);
@@ -238,17 +246,15 @@ internal sealed class UiTextures
         }
 
         /// <summary>A picture of <paramref name="width"/> by <paramref name="height"/> texels with a copy of its edge texels around it.</summary>
-        internal static byte[] Bordered(byte[] rgba, int width, int height)
+        internal static void Bordered(ReadOnlySpan<byte> rgba, int width, int height, Span<byte> px)
         {
             int pw = width + 2, ph = height + 2;
-            var px = new byte[pw * ph * 4];
             for (int y = 0; y < ph; y++)
             for (int x = 0; x < pw; x++)
             {
                 int sx = Math.Clamp(x - 1, 0, width - 1), sy = Math.Clamp(y - 1, 0, height - 1);
-                Array.Copy(rgba, (sy * width + sx) * 4, px, (y * pw + x) * 4, 4);
+                rgba.Slice((sy * width + sx) * 4, 4).CopyTo(px.Slice((y * pw + x) * 4, 4));
             }
-            return px;
         }
 
         public void Unload()

@@ -14,7 +14,8 @@ public class ShapeSheetTests
     {
         // 2x2 texels, each a different grey with its own alpha.
         byte[] texels = { 10, 10, 10, 1, 20, 20, 20, 2, 30, 30, 30, 3, 40, 40, 40, 4 };
-        var framed = UiTextures.ShapeSheet.Bordered(texels, 2, 2);
+        var framed = new byte[4 * 4 * 4];
+        UiTextures.ShapeSheet.Bordered(texels, 2, 2, framed);
         Assert.Equal(4 * 4 * 4, framed.Length);
         byte[] alphaRows =
         {
@@ -45,8 +46,8 @@ public class ShapeSheetTests
         byte[] rowAlpha = { 0, 80, 80, 160 };
         var square = new byte[4 * 4 * 4];
         for (int i = 0; i < 16; i++) square[i * 4 + 3] = rowAlpha[i / 4];
-        var strip = UiTextures.Stretched(square, 4, 1, height);
-        Assert.Equal(4 * height * 4, strip.Length);
+        var strip = new byte[4 * height * 4];
+        UiTextures.Stretched(square, 4, 1, height, strip);
         for (int y = 0; y < height; y++)
         for (int x = 0; x < 4; x++)
             Assert.Equal(alphas[y], strip[(y * 4 + x) * 4 + 3]);
