@@ -405,9 +405,12 @@ internal static class UiPass
             {
                 int cp = s[i];
                 if (char.IsHighSurrogate(s[i]) && i + 1 < end && char.IsLowSurrogate(s[i + 1])) { cp = char.ConvertToUtf32(s[i], s[i + 1]); i++; }
-                if (cp <= ' ') { }
-                else if (band > 0) DrawGlyph(font, cp, new Vector2(MathF.Round(x), y), boxPx, color, band);
-                else Raylib.DrawTextCodepoint(font, cp, new Vector2(MathF.Round(x), y), boxPx, color);
+                if (cp > ' ')
+                {
+                    var at = new Vector2(MathF.Round(x), y);
+                    if (band > 0) DrawGlyph(font, cp, at, boxPx, color, band);
+                    else Raylib.DrawTextCodepoint(font, cp, at, boxPx, color);
+                }
                 x += metrics.Advance(cp) * em;
             }
         }

@@ -87,14 +87,14 @@ internal sealed class UiTextures
     /// </summary>
     public UiPicture Strip(int r, int ring, int height)
     {
-        long key = ((long)height << 32) | (uint)(r * 1024 + ring);
+        int shape = r * 1024 + ring;
+        long key = ((long)height << 32) | (uint)shape;
         if (m_strips.TryGetValue(key, out var t)) return t;
         // Bars change height as they come nearer: a new height mid-battle reuses the shape and the scratch rows.
-        int shape = r * 1024 + ring;
+        int border = Math.Max(r, ring), size = 2 * border + 2, bytes = size * 4 * height;
         if (!m_squares.TryGetValue(shape, out var square)) m_squares[shape] = square = RoundedPixels(r, ring, out _);
-        int size = 2 * Math.Max(r, ring) + 2, bytes = size * 4 * height;
         if (m_stripScratch.Length < bytes) m_stripScratch = new byte[Math.Max(bytes, m_stripScratch.Length * 2)];
-        Stretched(square, size, Math.Max(r, ring), height, m_stripScratch);
+        Stretched(square, size, border, height, m_stripScratch);
         t = m_sheet.Add(m_stripScratch.AsSpan(0, bytes), size, height);
         m_strips[key] = t;
         return t;
